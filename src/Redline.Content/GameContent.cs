@@ -1,0 +1,13 @@
+using Redline.Engine;
+
+namespace Redline.Content;
+
+/// <summary>Every scene the game can load, by name.</summary>
+public static class GameContent
+{
+    public static SceneCatalog CreateCatalog()
+    {
+        var catalog = new SceneCatalog();
+        return catalog;
+    }
+}

@@ -1,0 +1,335 @@
+using System;
+using System.Collections.Generic;
+
+namespace Redline.Engine;
+
+/// <summary>A system the host steps once per physics step, after every FixedUpdate.</summary>
+public interface IFixedStepSystem
+{
+    void FixedStep(float deltaTime);
+}
+
+/// <summary>A system the host runs once per frame after LateUpdate (particles, tweens, audio).</summary>
+public interface IFrameSystem
+{
+    void Frame(float deltaTime, float unscaledDeltaTime);
+}
+
+/// <summary>
+/// Owns the scenes, the clock and the frame loop. <see cref="Step"/> advances exactly the unscaled time it is
+/// given, so tests can take any step; a window loop caps long real frames before passing them on.
+/// </summary>
+public sealed partial class EngineHost : IDisposable
+{
+    [ThreadStatic] static EngineHost? current;
+
+    /// <summary>Most frames run no more physics steps than this; the rest of the time is dropped.</summary>
+    public const int maxFixedStepsPerFrame = 2000;
+
+    readonly List<Behaviour?> running = new(256);
+    int runningHoles;
+    readonly List<Behaviour> pendingStarts = new();
+    readonly List<EngineObject> destroyQueue = new();
+    readonly List<GameObject> registry = new(1024);
+    int registryDestroyed;
+    long nextCreationIndex;
+    readonly List<IFixedStepSystem> fixedSystems = new();
+    readonly List<IFrameSystem> frameSystems = new();
+    double fixedAccumulator;
+    bool disposed;
+
+    internal readonly SceneSystem scenes;
+    internal readonly SequenceRunner sequences;
+    internal readonly TimeState time = new();
+
+    /// <summary>The host's generator for Random.Range; seeded so a run can be replayed.</summary>
+    public System.Random random;
+
+    /// <summary>Invoked in the frame after LateUpdate and before end-of-frame work: where a window draws.</summary>
+    public event Action? rendering;
+
+    public EngineHost(SceneCatalog? catalog = null, int seed = 12345)
+    {
+        random = new System.Random(seed);
+        scenes = new SceneSystem(this, catalog ?? new SceneCatalog());
+        sequences = new SequenceRunner(this);
+        current = this;
+        OnCreated();
+    }
+
+    /// <summary>The host running on this thread, if any.</summary>
+    public static EngineHost? Current => current;
+
+    internal static EngineHost Require()
+        => current ?? throw new InvalidOperationException("No EngineHost is running on this thread");
+
+    public SceneCatalog catalog => scenes.Catalog;
+
+    public bool quitRequested { get; internal set; }
+
+    public event Action<Scene>? sceneLoaded
+    {
+        add => scenes.sceneLoaded += value;
+        remove => scenes.sceneLoaded -= value;
+    }
+
+    /// <summary>Where new objects go: the scene being built, otherwise the active scene.</summary>
+    internal Scene CreationScene => scenes.building ?? scenes.activeScene;
+
+    public void MakeCurrent() => current = this;
+
+    public void AddFixedSystem(IFixedStepSystem system) => fixedSystems.Add(system);
+    public void RemoveFixedSystem(IFixedStepSystem system) => fixedSystems.Remove(system);
+    public void AddFrameSystem(IFrameSystem system) => frameSystems.Add(system);
+    public void RemoveFrameSystem(IFrameSystem system) => frameSystems.Remove(system);
+
+    /// <summary>Runs one frame of the given unscaled length.</summary>
+    public void Step(float seconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        current = this;
+        if (!(seconds >= 0f) || float.IsInfinity(seconds)) seconds = 0f;
+        time.BeginFrame(seconds);
+
+        RunStarts();
+        RunFixedSteps();
+        RunUpdates(false);
+        sequences.Tick();
+        RunUpdates(true);
+        for (var i = 0; i < frameSystems.Count; i++) frameSystems[i].Frame(time.deltaTime, time.unscaledDeltaTime);
+        rendering?.Invoke();
+        EndOfFrame();
+    }
+
+    /// <summary>Runs whole frames of the given length for about the given time.</summary>
+    public void Run(float seconds, float frameSeconds = 1f / 60f)
+    {
+        var frames = (int)MathF.Round(seconds / frameSeconds);
+        StepFrames(Math.Max(frames, 1), frameSeconds);
+    }
+
+    public void StepFrames(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++) Step(frameSeconds);
+    }
+
+    void RunStarts()
+    {
+        CompactRunning();
+        // Index loop: a Start may create objects whose Start runs in this same pass.
+        for (var i = 0; i < pendingStarts.Count; i++)
+        {
+            var b = pendingStarts[i];
+            b.pendingStart = false;
+            if (b.isDestroyed || !b.live || b.started) continue;
+            b.started = true;
+            if (b.callbacks.start) Lifecycle.Call(b, static x => x.Start(), "Start");
+        }
+        pendingStarts.Clear();
+    }
+
+    void RunFixedSteps()
+    {
+        if (time.timeScale <= 0f) return;
+        var step = (double)time.fixedDeltaTime;
+        if (step <= 0) return;
+        fixedAccumulator += time.deltaTime;
+        var steps = 0;
+        while (fixedAccumulator + 1e-7 >= step)
+        {
+            fixedAccumulator -= step;
+            time.inFixedStep = true;
+            time.fixedTime += step;
+            try
+            {
+                var count = running.Count;
+                for (var i = 0; i < count; i++)
+                {
+                    var b = running[i];
+                    if (b is null || !b.started || !b.callbacks.fixedUpdate) continue;
+                    Lifecycle.Call(b, static x => x.FixedUpdate(), "FixedUpdate");
+                }
+                for (var i = 0; i < fixedSystems.Count; i++) fixedSystems[i].FixedStep(time.fixedDeltaTime);
+            }
+            finally
+            {
+                time.inFixedStep = false;
+            }
+            if (++steps >= maxFixedStepsPerFrame)
+            {
+                fixedAccumulator = 0;
+                break;
+            }
+        }
+    }
+
+    void RunUpdates(bool late)
+    {
+        CompactRunning();
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = running[i];
+            if (b is null || !b.started) continue;
+            if (late)
+            {
+                if (b.callbacks.lateUpdate) Lifecycle.Call(b, static x => x.LateUpdate(), "LateUpdate");
+            }
+            else if (b.callbacks.update)
+            {
+                Lifecycle.Call(b, static x => x.Update(), "Update");
+            }
+        }
+    }
+
+    void EndOfFrame()
+    {
+        // Destroys queued by OnDestroy callbacks run in the same pass.
+        for (var i = 0; i < destroyQueue.Count; i++) destroyQueue[i].DestroyNow();
+        destroyQueue.Clear();
+        scenes.EndOfFrame();
+        CompactRegistry();
+    }
+
+    internal void QueueDestroy(EngineObject obj)
+    {
+        if (!destroyQueue.Contains(obj)) destroyQueue.Add(obj);
+    }
+
+    internal void AddRunning(Behaviour b)
+    {
+        if (b.runIndex < 0)
+        {
+            b.runIndex = running.Count;
+            running.Add(b);
+        }
+        if (!b.started && !b.pendingStart)
+        {
+            b.pendingStart = true;
+            pendingStarts.Add(b);
+        }
+    }
+
+    internal void RemoveRunning(Behaviour b)
+    {
+        if (b.runIndex < 0) return;
+        running[b.runIndex] = null;
+        b.runIndex = -1;
+        runningHoles++;
+    }
+
+    void CompactRunning()
+    {
+        if (runningHoles == 0) return;
+        var write = 0;
+        for (var read = 0; read < running.Count; read++)
+        {
+            var b = running[read];
+            if (b is null) continue;
+            b.runIndex = write;
+            running[write++] = b;
+        }
+        running.RemoveRange(write, running.Count - write);
+        runningHoles = 0;
+    }
+
+    /// <summary>Number of behaviours currently receiving updates.</summary>
+    public int runningBehaviourCount => running.Count - runningHoles;
+
+    internal void Register(GameObject go)
+    {
+        if (go.registered) return;
+        go.registered = true;
+        go.creationIndex = nextCreationIndex++;
+        registry.Add(go);
+    }
+
+    internal void RegisterTree(GameObject go)
+    {
+        Register(go);
+        foreach (var child in go.transform.children) RegisterTree(child.gameObject);
+    }
+
+    void CompactRegistry()
+    {
+        registryDestroyed = 0;
+        for (var i = 0; i < registry.Count; i++)
+            if (registry[i].isDestroyed) registryDestroyed++;
+        if (registryDestroyed < 64 && registryDestroyed * 4 < registry.Count) return;
+        registry.RemoveAll(static g => g.isDestroyed);
+        registryDestroyed = 0;
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in registry)
+            if (!go.isDestroyed && go.tag == tag && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    internal GameObject[] FindAllWithTag(string tag)
+    {
+        var found = new List<GameObject>();
+        foreach (var go in registry)
+            if (!go.isDestroyed && go.tag == tag && go.activeInHierarchy) found.Add(go);
+        return found.ToArray();
+    }
+
+    internal GameObject? FindByName(string name)
+    {
+        foreach (var go in registry)
+            if (!go.isDestroyed && go.name == name && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    static bool Visible(GameObject go, bool includeInactive)
+        => !go.isDestroyed && (includeInactive ? go.scene is { isLoaded: true } : go.activeInHierarchy);
+
+    internal T? FindFirst<T>(bool includeInactive) where T : class
+    {
+        foreach (var go in registry)
+        {
+            if (!Visible(go, includeInactive)) continue;
+            foreach (var c in go.components)
+                if (c is T t && !c.isDestroyed && (includeInactive || c is not Behaviour { enabled: false })) return t;
+        }
+        return null;
+    }
+
+    internal T[] FindAll<T>(bool includeInactive) where T : class
+    {
+        var found = new List<T>();
+        foreach (var go in registry)
+        {
+            if (!Visible(go, includeInactive)) continue;
+            foreach (var c in go.components)
+                if (c is T t && !c.isDestroyed && (includeInactive || c is not Behaviour { enabled: false })) found.Add(t);
+        }
+        return found.ToArray();
+    }
+
+    /// <summary>Every loaded object, kept ones included, in creation order (for renderers and tools).</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var go in registry)
+            if (!go.isDestroyed && go.scene is { isLoaded: true }) yield return go;
+    }
+
+    public void RequestQuit() => quitRequested = true;
+
+    partial void OnCreated();
+    partial void OnDisposing();
+
+    /// <summary>Destroys everything the host holds, with the usual callbacks.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        current = this;
+        OnDisposing();
+        scenes.UnloadEverything();
+        for (var i = 0; i < destroyQueue.Count; i++) destroyQueue[i].DestroyNow();
+        destroyQueue.Clear();
+        disposed = true;
+        if (current == this) current = null;
+    }
+}

@@ -1,0 +1,38 @@
+using System;
+using System.Collections.Generic;
+
+namespace Redline.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>Receives every log line.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>The game's log: a fault goes here and the game carries on.</summary>
+public static class Log
+{
+    static readonly List<ILogSink> sinks = new();
+    static readonly object gate = new();
+
+    public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
+    public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        lock (gate)
+        {
+            foreach (var sink in sinks)
+            {
+                try { sink.Write(level, message); }
+                catch (Exception) { /* a failing sink must not take the game down */ }
+            }
+        }
+    }
+}
