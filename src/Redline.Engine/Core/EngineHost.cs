@@ -54,7 +54,6 @@ public sealed partial class EngineHost : IDisposable
         scenes = new SceneSystem(this, catalog ?? new SceneCatalog());
         sequences = new SequenceRunner(this);
         current = this;
-        OnCreated();
     }
 
     /// <summary>The host running on this thread, if any.</summary>
@@ -317,15 +316,11 @@ public sealed partial class EngineHost : IDisposable
 
     public void RequestQuit() => quitRequested = true;
 
-    partial void OnCreated();
-    partial void OnDisposing();
-
     /// <summary>Destroys everything the host holds, with the usual callbacks.</summary>
     public void Dispose()
     {
         if (disposed) return;
         current = this;
-        OnDisposing();
         scenes.UnloadEverything();
         for (var i = 0; i < destroyQueue.Count; i++) destroyQueue[i].DestroyNow();
         destroyQueue.Clear();
