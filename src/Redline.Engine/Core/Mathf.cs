@@ -109,7 +109,9 @@ public static class Quat
 
     public static float Angle(Quaternion a, Quaternion b)
     {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
-        return 2f * MathF.Acos(dot) * Mathf.Rad2Deg;
+        // atan2 of the difference keeps precision for nearly equal rotations, where acos does not.
+        var d = Quaternion.Inverse(a) * b;
+        var sinHalf = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        return 2f * MathF.Atan2(sinHalf, MathF.Abs(d.W)) * Mathf.Rad2Deg;
     }
 }
