@@ -8,6 +8,7 @@ public static class GameContent
     public static SceneCatalog CreateCatalog()
     {
         var catalog = new SceneCatalog();
+        catalog.Register(SandboxScene.name, SandboxScene.Build);
         return catalog;
     }
 }

@@ -1,19 +1,47 @@
 using System;
-using Redline.Content;
 using Redline.Engine;
 
 namespace Redline.Desktop;
 
 public static class Program
 {
+    public const int usageExitCode = 2;
+    public const int faultExitCode = 1;
+
     public static int Main(string[] args)
     {
-        var frames = 60;
-        for (var i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n)) frames = n;
-        using var host = new EngineHost(GameContent.CreateCatalog());
-        host.StepFrames(frames);
-        Console.WriteLine($"Ran {frames} frames headless.");
-        return 0;
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"Redline: {e.Message}");
+            Console.Error.Write(DesktopOptions.usage);
+            return usageExitCode;
+        }
+        if (options.help)
+        {
+            Console.Write(DesktopOptions.usage);
+            return 0;
+        }
+
+        try
+        {
+            using var app = new DesktopApp(options);
+            return app.Run();
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"Redline: {e.Message}");
+            return usageExitCode;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Redline stopped on an unexpected fault: {e}");
+            try { Log.Error($"Unhandled fault: {e}"); } catch (Exception) { /* the log may be the fault */ }
+            return faultExitCode;
+        }
     }
 }

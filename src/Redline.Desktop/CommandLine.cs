@@ -1,0 +1,108 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+
+namespace Redline.Desktop;
+
+/// <summary>Bad command-line input: the message is shown to the user and the program exits with code 2.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    public const int defaultWidth = 1280;
+    public const int defaultHeight = 720;
+
+    public string? scene;
+    public int? frames;
+    public string? screenshotPath;
+    public string? inputScriptPath;
+    public string? profilePath;
+    public int width = defaultWidth;
+    public int height = defaultHeight;
+    public bool fullscreen;
+    public bool mute;
+    public int? seed;
+    public bool headless;
+    public bool autodrive;
+    public string? recordAudioPath;
+    public bool help;
+
+    public const string usage =
+        "Usage: Redline [options]\n" +
+        "  --scene NAME          start in the named scene instead of the first one\n" +
+        "  --frames N            exit with code 0 after N frames\n" +
+        "  --screenshot PATH     save the last frame as a PNG\n" +
+        "  --input SCRIPT        play timed key presses and clicks from a file (see README)\n" +
+        "  --profile PATH        keep the player's profile in this JSON file\n" +
+        "  --size WxH            window size in pixels (default 1280x720)\n" +
+        "  --fullscreen          start in fullscreen\n" +
+        "  --mute                play no sound\n" +
+        "  --seed N              seed of the game's random numbers\n" +
+        "  --headless            no window and no audio device; fixed 1/60 s frames as fast as possible\n" +
+        "  --autodrive           a demo driver drives the player's car\n" +
+        "  --record-audio PATH   write the game's sound to a WAV file as it plays\n" +
+        "  --help                show this text\n";
+
+    /// <summary>Reads the arguments; throws <see cref="UsageException"/> on anything it does not understand.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{arg} needs a value");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--scene": o.scene = Value(); break;
+                case "--frames": o.frames = PositiveInt(arg, Value()); break;
+                case "--screenshot": o.screenshotPath = Value(); break;
+                case "--input": o.inputScriptPath = Value(); break;
+                case "--profile": o.profilePath = Value(); break;
+                case "--size": (o.width, o.height) = Size(Value()); break;
+                case "--fullscreen": o.fullscreen = true; break;
+                case "--mute": o.mute = true; break;
+                case "--seed": o.seed = Int(arg, Value()); break;
+                case "--headless": o.headless = true; break;
+                case "--autodrive": o.autodrive = true; break;
+                case "--record-audio": o.recordAudioPath = Value(); break;
+                case "--help" or "-h": o.help = true; break;
+                default: throw new UsageException($"unknown option '{arg}'");
+            }
+        }
+        return o;
+    }
+
+    static int Int(string option, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            throw new UsageException($"{option} expects a whole number, not '{text}'");
+        return n;
+    }
+
+    static int PositiveInt(string option, string text)
+    {
+        var n = Int(option, text);
+        if (n <= 0) throw new UsageException($"{option} expects a number above 0, not '{text}'");
+        return n;
+    }
+
+    static (int, int) Size(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            || w < 64 || h < 64 || w > 16384 || h > 16384)
+            throw new UsageException($"--size expects WIDTHxHEIGHT such as 1280x720 (64 to 16384 each), not '{text}'");
+        return (w, h);
+    }
+}

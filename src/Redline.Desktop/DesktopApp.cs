@@ -1,0 +1,223 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using Raylib_cs;
+using Redline.Content;
+using Redline.Engine;
+
+namespace Redline.Desktop;
+
+/// <summary>The desktop program: one engine host, a raylib window (unless headless) and the frame loop.</summary>
+public sealed class DesktopApp : IDisposable
+{
+    public const string firstScene = "Splash";
+    public const string fallbackScene = "Sandbox";
+    /// <summary>A longer real frame is cut to this before it reaches the game (a stall must not teleport cars).</summary>
+    public const float maxFrameSeconds = 0.1f;
+    public const float headlessFrameSeconds = 1f / 60f;
+
+    readonly DesktopOptions options;
+    readonly EngineHost host;
+    readonly InputScript? script;
+    readonly HashSet<KeyboardKey> scriptKeys = new();
+    readonly List<KeyboardKey> tapsToRelease = new();
+    readonly List<string> pendingShots = new();
+    readonly Pointer scriptPointer = new();
+    bool scriptReleasePending;
+    bool window;
+    bool windowedBeforeToggle = true;
+    int frame;
+    double runTime;
+    bool quitByScript;
+
+    public DesktopApp(DesktopOptions options)
+    {
+        this.options = options;
+        script = options.inputScriptPath is null ? null : InputScript.Load(options.inputScriptPath);
+        host = new EngineHost(GameContent.CreateCatalog(), options.seed ?? 12345);
+    }
+
+    string ChooseScene()
+    {
+        var catalog = host.catalog;
+        if (options.scene is { } asked)
+        {
+            if (catalog.Contains(asked)) return asked;
+            var known = string.Join(", ", catalog.names.OrderBy(n => n, StringComparer.Ordinal));
+            throw new UsageException($"no scene named '{asked}'; the scenes are: {known}");
+        }
+        if (catalog.Contains(firstScene)) return firstScene;
+        Log.Info($"No \"{firstScene}\" scene in this build; starting \"{fallbackScene}\"");
+        return fallbackScene;
+    }
+
+    public int Run()
+    {
+        var scene = ChooseScene();
+        if (options.autodrive) Autodrive.Install(host);
+        if (!options.headless) OpenWindow();
+
+        host.MakeCurrent();
+        SceneManager.LoadScene(scene);
+        host.rendering += OnRendering;
+
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (true)
+        {
+            if (window && Raylib.WindowShouldClose()) break;
+            float dt;
+            if (options.headless)
+            {
+                dt = headlessFrameSeconds;
+            }
+            else
+            {
+                var now = clock.Elapsed.TotalSeconds;
+                dt = (float)Math.Min(now - last, maxFrameSeconds);
+                last = now;
+            }
+
+            ApplyScript();
+            if (quitByScript) break;
+            if (window) HandleWindowKeys();
+
+            host.Step(dt);
+            runTime += dt;
+            frame++;
+
+            if (options.frames is { } n && frame >= n) break;
+            if (host.quitRequested) break;
+        }
+
+        if (options.screenshotPath is { } path && window && !lastFrameCaptured)
+        {
+            // The run ended between frames (quit or window closed): draw the state once more for the picture.
+            captureLast = path;
+            DrawFrame();
+        }
+        return 0;
+    }
+
+    bool lastFrameCaptured;
+    string? captureLast;
+
+    void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(options.width, options.height, "Redline");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("cannot open a window (is there a display? DISPLAY or WAYLAND_DISPLAY); --headless runs without one");
+        window = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (options.fullscreen) ToggleFullscreen();
+    }
+
+    void ToggleFullscreen()
+    {
+        windowedBeforeToggle = !windowedBeforeToggle;
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    void HandleWindowKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShots.Add(Paths.NewScreenshotPath());
+    }
+
+    void ApplyScript()
+    {
+        foreach (var key in tapsToRelease) scriptKeys.Remove(key);
+        tapsToRelease.Clear();
+        if (scriptReleasePending)
+        {
+            scriptPointer.down = false;
+            scriptReleasePending = false;
+        }
+        if (script is null) return;
+        while (script.TryNext(runTime, out var e))
+        {
+            switch (e.action)
+            {
+                case ScriptAction.KeyDown: scriptKeys.Add(e.key); break;
+                case ScriptAction.KeyUp: scriptKeys.Remove(e.key); break;
+                case ScriptAction.KeyTap: scriptKeys.Add(e.key); tapsToRelease.Add(e.key); break;
+                case ScriptAction.Click:
+                    scriptPointer.Set(e.x, e.y, true);
+                    scriptReleasePending = true;
+                    return; // the release must reach the game on the next frame, before any later event
+                case ScriptAction.PointerDown: scriptPointer.Set(e.x, e.y, true); break;
+                case ScriptAction.PointerUp: scriptPointer.Set(e.x, e.y, false); break;
+                case ScriptAction.Screenshot: pendingShots.Add(e.path!); break;
+                case ScriptAction.Quit: quitByScript = true; return;
+            }
+        }
+    }
+
+    void OnRendering()
+    {
+        if (!window) return;
+        var last = options.frames is { } n && frame + 1 >= n;
+        if (last && options.screenshotPath is { } path) captureLast = path;
+        DrawFrame();
+    }
+
+    void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(40, 44, 52, 255));
+        Raylib.DrawText($"Redline frame {frame}", 20, 20, 20, Color.RayWhite);
+        foreach (var shot in pendingShots) SaveScreenshot(shot);
+        pendingShots.Clear();
+        if (captureLast is { } last)
+        {
+            SaveScreenshot(last);
+            captureLast = null;
+            lastFrameCaptured = true;
+        }
+        Raylib.EndDrawing();
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var directory = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved to {full}");
+            else Log.Error($"Could not save a screenshot to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save a screenshot to {path}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        host.rendering -= OnRendering;
+        host.Dispose();
+        if (window)
+        {
+            Raylib.CloseWindow();
+            window = false;
+        }
+    }
+
+    /// <summary>A pointer position in canvas pixels (1920×1080, y down) and whether it is pressed.</summary>
+    sealed class Pointer
+    {
+        public float x, y;
+        public bool down;
+        public void Set(float px, float py, bool isDown) { x = px; y = py; down = isDown; }
+    }
+}
