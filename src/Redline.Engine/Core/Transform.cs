@@ -232,7 +232,8 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
-        if (worldDirty && children.Count == 0) return;
+        // A dirty transform's descendants are dirty too: none can refresh without refreshing it first.
+        if (worldDirty) return;
         worldDirty = true;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
