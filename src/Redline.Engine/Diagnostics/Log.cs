@@ -11,7 +11,7 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The game's log: a fault goes here and the game carries on.</summary>
+/// <summary>The game's log: a fault goes here and the game carries on. Safe to call from any thread.</summary>
 public static class Log
 {
     static readonly List<ILogSink> sinks = new();
@@ -35,4 +35,24 @@ public static class Log
             }
         }
     }
+
+    /// <summary>Collects the lines logged on the calling thread until disposed (for tests).</summary>
+    public static CaptureLogSink Capture(LogLevel minimumLevel = LogLevel.Info)
+    {
+        var capture = new CaptureLogSink(minimumLevel);
+        AddSink(capture);
+        return capture;
+    }
+
+    /// <summary>The usual "2024-05-01 18:03:12.345 [Warning] text" form of a line.</summary>
+    public static string Format(DateTime time, LogLevel level, string message)
+        => $"{time:yyyy-MM-dd HH:mm:ss.fff} [{LevelName(level)}] {message}";
+
+    public static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Info => "Info",
+        LogLevel.Warning => "Warning",
+        LogLevel.Error => "Error",
+        _ => "Log",
+    };
 }
