@@ -24,9 +24,10 @@ public sealed class EventList
 
     List<Entry> entries = new();
     // Copied by Instantiate along with the entries.
-    List<Action> listeners = new();
-    Action[] listenerSnapshot = Array.Empty<Action>();
-    bool listenersChanged;
+    // Run-time listeners belong to the object that added them: a copy starts without them.
+    [NonSerialized] List<Action> listeners = new();
+    [NonSerialized] Action[] listenerSnapshot = Array.Empty<Action>();
+    [NonSerialized] bool listenersChanged;
 
     /// <summary>Adds a call on a scene component; <paramref name="call"/> receives the (possibly remapped) target.</summary>
     public void Add<T>(T target, Action<T> call, [CallerArgumentExpression(nameof(call))] string name = "") where T : EngineObject

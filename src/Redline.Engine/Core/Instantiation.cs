@@ -158,7 +158,7 @@ internal static class Instantiation
         }
         if (IsData(type))
         {
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
+            var copy = NewData(type);
             state.copiedData[value] = copy;
             CopyAllFields(value, copy, state);
             return copy;
@@ -170,11 +170,21 @@ internal static class Instantiation
     // Plain data classes and structs marked [Serializable] are copied with the component.
     static bool IsData(Type type) => (type.Attributes & TypeAttributes.Serializable) != 0;
 
+    // A fresh instance runs its field initialisers, so [NonSerialized] fields start as a new object would.
+    static object NewData(Type type)
+    {
+        var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return constructor is not null ? constructor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(type);
+    }
+
     static void CopyAllFields(object source, object copy, CloneState state)
     {
         for (var t = source.GetType(); t is not null && t != typeof(object); t = t.BaseType)
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if ((field.Attributes & FieldAttributes.NotSerialized) != 0) continue;
                 field.SetValue(copy, CopyValue(field.GetValue(source), state));
+            }
     }
 
     static FieldInfo[] CopiedFields(Type type)
