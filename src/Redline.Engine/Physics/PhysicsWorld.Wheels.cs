@@ -1,0 +1,244 @@
+using System;
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Redline.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Below this ground speed (m/s) slips are measured against it, so a car at rest does not jitter.</summary>
+    public const float slipSpeedFloor = 1f;
+
+    /// <summary>Tyre sub-steps per physics step; each is an implicit step of the wheel's spin and the contact's slide.</summary>
+    public const int tyreSubsteps = 8;
+
+    void StepWheels(float dt)
+    {
+        if (wheels.Count == 0) return;
+        foreach (var rb in bodies) rb.groundedWheels = 0;
+
+        // Suspension rays first, so each wheel knows how many share its car's weight.
+        foreach (var w in wheels)
+        {
+            var rb = w.owner;
+            w.impulse = Vector3.Zero;
+            if (rb?.body is null || !w.live)
+            {
+                SetAirborne(w);
+                continue;
+            }
+            var t = w.transform;
+            var frame = t.rotation;
+            var up = Vector3.Transform(Vector3.UnitY, frame);
+            var origin = t.position + Vector3.Transform(w.center, frame);
+            var travel = MathF.Max(w.suspensionDistance, 0f);
+            var reach = travel + MathF.Max(w.radius, 0.01f);
+            if (RaycastCore(origin, -up, out var ray, reach, rb.body))
+            {
+                w.grounded = true;
+                w.extension = Math.Clamp(ray.distance - w.radius, 0f, travel);
+                w.hit.point = ray.point;
+                w.hit.normal = Vector3.Normalize(ray.normal);
+                w.hit.collider = ray.collider;
+                rb.groundedWheels++;
+            }
+            else
+            {
+                SetAirborne(w);
+            }
+        }
+
+        foreach (var w in wheels)
+        {
+            if (w.grounded) SolveGroundedWheel(w, dt);
+            else SpinInAir(w, dt);
+            w.spinAngle = (w.spinAngle + w.spin * dt) % (2f * MathF.PI);
+        }
+
+        foreach (var w in wheels)
+        {
+            if (w.impulse == Vector3.Zero) continue;
+            var body = w.owner!.body!;
+            JVector j = w.impulse;
+            JVector at = w.impulsePoint;
+            body.ApplyImpulse(j, at);
+            var ground = w.hit.collider?.owner?.body;
+            if (ground is not null && ground.MotionType == MotionType.Dynamic)
+            {
+                var back = -j;
+                ground.ApplyImpulse(back, at);
+            }
+        }
+    }
+
+    static void SetAirborne(WheelCollider w)
+    {
+        w.grounded = false;
+        w.extension = MathF.Max(w.suspensionDistance, 0f);
+        w.hit = default;
+    }
+
+    static float Inertia(WheelCollider w)
+    {
+        var r = MathF.Max(w.radius, 0.01f);
+        return MathF.Max(0.5f * MathF.Max(w.mass, 0.1f) * r * r, 0.01f);
+    }
+
+    static void SpinInAir(WheelCollider w, float dt)
+    {
+        var inertia = Inertia(w);
+        var h = dt / tyreSubsteps;
+        var spin = w.spin;
+        for (var k = 0; k < tyreSubsteps; k++)
+        {
+            spin += h * w.motorTorque / inertia;
+            spin = ApplyBrake(spin, (MathF.Max(w.brakeTorque, 0f) + w.wheelDampingRate * MathF.Abs(spin)) * h / inertia);
+        }
+        w.spin = float.IsFinite(spin) ? spin : 0f;
+    }
+
+    /// <summary>The brake slows the wheel toward standstill and never turns it backwards.</summary>
+    static float ApplyBrake(float spin, float maxChange)
+    {
+        if (MathF.Abs(spin) <= maxChange) return 0f;
+        return spin - MathF.Sign(spin) * maxChange;
+    }
+
+    static float Mobility(in JSymmetricMatrix inverseInertiaWorld, float inverseMass, Vector3 arm, Vector3 direction)
+    {
+        JVector rc = Vector3.Cross(arm, direction);
+        var turned = JVector.Transform(rc, inverseInertiaWorld);
+        return inverseMass + JVector.Dot(rc, turned);
+    }
+
+    void SolveGroundedWheel(WheelCollider w, float dt)
+    {
+        var rb = w.owner!;
+        var body = rb.body!;
+        var kinematic = body.MotionType != MotionType.Dynamic;
+        var frame = w.transform.rotation;
+        var up = Vector3.Transform(Vector3.UnitY, frame);
+        var n = w.hit.normal;
+        var point = w.hit.point;
+
+        Vector3 com = body.Position;
+        var arm = point - com;
+        var pointVelocity = kinematic ? Vector3.Zero : (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, arm);
+        var groundBody = w.hit.collider?.owner?.body;
+        if (groundBody is not null)
+        {
+            Vector3 groundArm = point - (Vector3)groundBody.Position;
+            pointVelocity -= (Vector3)groundBody.Velocity + Vector3.Cross(groundBody.AngularVelocity, groundArm);
+        }
+
+        // Suspension: spring toward the target position, damper on the compression speed; it only pushes.
+        var travel = MathF.Max(w.suspensionDistance, 0f);
+        var compression = travel - w.extension;
+        var compressionSpeed = -Vector3.Dot(pointVelocity, up);
+        var load = w.spring * (compression - w.targetPosition * travel) + w.damper * compressionSpeed;
+        if (!(load > 0f)) load = 0f;
+
+        // Gravity's pull along the ground this step is held by the tyres within the same step.
+        if (!kinematic && body.AffectedByGravity) pointVelocity += (Vector3)world.Gravity * dt;
+
+        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.steerAngle * Mathf.Deg2Rad);
+        var heading = Vector3.Transform(Vector3.UnitZ, frame * steer);
+        var forward = heading - n * Vector3.Dot(heading, n);
+        if (forward.LengthSquared() < 1e-8f) forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, frame), n);
+        forward = Vector3.Normalize(forward);
+        var right = Vector3.Cross(n, forward);
+
+        var vx = Vector3.Dot(pointVelocity, forward);
+        var vy = Vector3.Dot(pointVelocity, right);
+
+        // Each grounded wheel moves its share of the car; a kinematic car does not move at all.
+        float inverseShareX = 0f, inverseShareY = 0f;
+        if (!kinematic)
+        {
+            ref var data = ref body.Data;
+            var inverseMass = 1f / body.Mass;
+            var wheelsOnGround = Math.Max(rb.groundedWheels, 1);
+            inverseShareX = Mobility(data.InverseInertiaWorld, inverseMass, arm, forward) * wheelsOnGround;
+            inverseShareY = Mobility(data.InverseInertiaWorld, inverseMass, arm, right) * wheelsOnGround;
+        }
+
+        var radius = MathF.Max(w.radius, 0.01f);
+        var inertia = Inertia(w);
+        var fwd = w.forwardFriction;
+        var side = w.sidewaysFriction;
+        var extremumX = MathF.Max(fwd.extremumSlip, 1e-3f);
+        var extremumY = MathF.Max(side.extremumSlip, 1e-3f);
+        var limitX = load * MathF.Max(fwd.peakValue * fwd.stiffness, 0f);
+        var limitY = load * MathF.Max(side.peakValue * side.stiffness, 0f);
+
+        var h = dt / tyreSubsteps;
+        var spin = w.spin;
+        var motor = w.motorTorque;
+        var brake = MathF.Max(w.brakeTorque, 0f);
+        float impulseX = 0f, impulseY = 0f, slipX = 0f, slipY = 0f;
+        for (var k = 0; k < tyreSubsteps; k++)
+        {
+            var speedX = MathF.Max(MathF.Abs(vx), slipSpeedFloor);
+            var speed = MathF.Max(MathF.Sqrt(vx * vx + vy * vy), slipSpeedFloor);
+            var slideX = spin * radius - vx;
+            slipX = slideX / speedX;
+            slipY = vy / speed;
+
+            // Combined slip: each direction's share of the normalised slip, its force from its curve there.
+            var sx = slipX / extremumX;
+            var sy = slipY / extremumY;
+            var combined = MathF.Max(MathF.Sqrt(sx * sx + sy * sy), 1e-4f);
+            var stiffX = load * fwd.stiffness * fwd.Evaluate(combined * extremumX) / (combined * extremumX);
+            var stiffY = load * side.stiffness * side.Evaluate(combined * extremumY) / (combined * extremumY);
+
+            // Implicit in the slide speeds, with the secant stiffness: stable at any step, never overshoots.
+            var responseX = radius * radius / inertia + inverseShareX;
+            var slideX1 = (slideX + h * radius * motor / inertia) / (1f + h * responseX * stiffX / speedX);
+            var forceX = stiffX * slideX1 / speedX;
+            var vy1 = vy / (1f + h * inverseShareY * stiffY / speed);
+            var forceY = -stiffY * vy1 / speed;
+
+            // Never beyond the friction limit, in either direction or together.
+            if (limitX > 0f && limitY > 0f)
+            {
+                var ex = forceX / limitX;
+                var ey = forceY / limitY;
+                var e = ex * ex + ey * ey;
+                if (e > 1f)
+                {
+                    var scale = 1f / MathF.Sqrt(e);
+                    forceX *= scale;
+                    forceY *= scale;
+                }
+            }
+            else
+            {
+                forceX = 0f;
+                forceY = 0f;
+            }
+
+            spin += h * (motor - radius * forceX) / inertia;
+            spin = ApplyBrake(spin, (brake + w.wheelDampingRate * MathF.Abs(spin)) * h / inertia);
+            vx += h * forceX * inverseShareX;
+            vy += h * forceY * inverseShareY;
+            impulseX += forceX * h;
+            impulseY += forceY * h;
+        }
+
+        if (!float.IsFinite(spin) || !float.IsFinite(impulseX) || !float.IsFinite(impulseY))
+        {
+            spin = 0f;
+            impulseX = impulseY = 0f;
+        }
+        w.spin = spin;
+        w.hit.force = load;
+        w.hit.forwardSlip = slipX;
+        w.hit.sidewaysSlip = slipY;
+        w.hit.forwardDir = forward;
+        w.hit.sidewaysDir = right;
+        if (kinematic) return;
+        w.impulse = n * (load * dt) + forward * impulseX + right * impulseY;
+        w.impulsePoint = point;
+    }
+}

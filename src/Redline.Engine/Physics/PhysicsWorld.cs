@@ -1,0 +1,423 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Redline.Engine;
+
+/// <summary>
+/// The rigid-body world of every loaded scene, over one Jitter2 world. Each physics step: wheels, then the
+/// rigid-body simulation, then trigger enter and exit calls.
+/// </summary>
+public sealed partial class PhysicsWorld : IFixedStepSystem
+{
+    /// <summary>Jitter2 sub-steps per physics step: 0.02 s runs as two 0.01 s sub-steps.</summary>
+    public const int substeps = 2;
+
+    readonly World world;
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> colliders = new();
+    readonly List<WheelCollider> wheels = new();
+    readonly List<Collider> triggers = new();
+    readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
+    readonly List<RigidBodyShape> shapeScratch = new();
+    bool structureDirty;
+
+    // Ray casts reuse one filter pair; the body to skip is set before each cast.
+    RigidBody? rayIgnoreBody;
+    readonly DynamicTree.RayCastFilterPre rayPre;
+
+    public PhysicsWorld()
+    {
+        world = new World
+        {
+            SubstepCount = substeps,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        rayPre = proxy => proxy is RigidBodyShape s && s.RigidBody != rayIgnoreBody && shapeOwners.ContainsKey(s);
+        triggerSink = new List<IDynamicTreeProxy>(64);
+    }
+
+    /// <summary>The Jitter2 world, for tools and tests.</summary>
+    public World jitterWorld => world;
+
+    public Vector3 gravity
+    {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
+    /// <summary>Number of simulated bodies (moving and static) in the world.</summary>
+    public int bodyCount => world.RigidBodies.Count;
+
+    internal static PhysicsWorld? For(Component c) => c.gameObject.scene?.host.physics;
+
+    internal void MarkStructureDirty() => structureDirty = true;
+
+    internal static RigidBodyShape Posed(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    {
+        if (offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.9999999f) return shape;
+        JQuaternion q = rotation;
+        return new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(q));
+    }
+
+    /// <summary>The nearest live rigid body on the collider's object or its parents.</summary>
+    internal static Rigidbody? FindOwner(Collider c, bool registeredOnly = false)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var components = t.gameObject.components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody rb && !rb.isDestroyed && (!registeredOnly || rb.registered)) return rb;
+        }
+        return null;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.registered) return;
+        rb.registered = true;
+        rb.shapesDirty = true;
+        bodies.Add(rb);
+        structureDirty = true;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (!rb.registered) return;
+        rb.registered = false;
+        bodies.Remove(rb);
+        if (rb.body is not null)
+        {
+            rb.pendingVelocity = rb.body.Velocity;
+            rb.pendingAngularVelocity = rb.body.AngularVelocity;
+            foreach (var c in colliders)
+                if (c.owner == rb) c.shapes.Clear();
+            RemoveShapesOf(rb.body);
+            world.Remove(rb.body);
+            rb.body = null;
+        }
+        structureDirty = true;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        c.shapeDirty = true;
+        c.owner = null;
+        colliders.Add(c);
+        structureDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.registered) return;
+        Detach(c);
+        c.registered = false;
+        colliders.Remove(c);
+        structureDirty = true;
+    }
+
+    void RemoveShapesOf(RigidBody body)
+    {
+        foreach (var s in body.Shapes) shapeOwners.Remove(s);
+    }
+
+    void Detach(Collider c)
+    {
+        if (c.staticBody is not null)
+        {
+            RemoveShapesOf(c.staticBody);
+            world.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        if (c.owner is not null) c.owner.shapesDirty = true;
+        if (c is WheelCollider w) wheels.Remove(w);
+        if (c.triggerShape is not null)
+        {
+            triggers.Remove(c);
+            c.triggerShape = null;
+            ForgetTrigger(c);
+        }
+        c.shapes.Clear();
+        c.owner = null;
+    }
+
+    /// <summary>Brings bodies and shapes in line with the colliders and bodies that are live.</summary>
+    internal void Sync()
+    {
+        if (!structureDirty) return;
+        structureDirty = false;
+
+        foreach (var rb in bodies)
+        {
+            if (rb.body is not null) continue;
+            var body = world.CreateRigidBody();
+            body.Tag = rb;
+            body.Damping = (0f, 0f);
+            body.Friction = 0.5f;
+            body.Restitution = 0f;
+            rb.body = body;
+            rb.shapesDirty = true;
+        }
+
+        foreach (var c in colliders)
+        {
+            var owner = FindOwner(c, registeredOnly: true);
+            if (owner == c.owner && !c.shapeDirty) continue;
+            Detach(c);
+            c.owner = owner;
+            c.shapeDirty = false;
+            if (owner is not null) owner.shapesDirty = true;
+            if (c is WheelCollider wheel)
+            {
+                wheels.Add(wheel);
+                continue;
+            }
+            if (c.isTrigger)
+            {
+                shapeScratch.Clear();
+                c.BuildShapes(shapeScratch, c.transform.lossyScale, Vector3.Zero, Quaternion.Identity);
+                if (shapeScratch.Count > 0 && c is not MeshCollider)
+                {
+                    c.triggerShape = shapeScratch[0];
+                    triggers.Add(c);
+                }
+                else if (c is MeshCollider)
+                {
+                    c.LocalBox(out var lo, out var hi);
+                    var size = Vector3.Max(Vector3.Abs((hi - lo) * c.transform.lossyScale), new Vector3(1e-3f));
+                    c.triggerShape = Posed(new BoxShape(size.X, size.Y, size.Z), (lo + hi) * 0.5f * c.transform.lossyScale, Quaternion.Identity);
+                    triggers.Add(c);
+                }
+                continue;
+            }
+            if (owner is null && c.HasShape) BuildStatic(c);
+        }
+
+        foreach (var rb in bodies)
+            if (rb.shapesDirty) RebuildBody(rb);
+    }
+
+    void BuildStatic(Collider c)
+    {
+        shapeScratch.Clear();
+        c.BuildShapes(shapeScratch, c.transform.lossyScale, Vector3.Zero, Quaternion.Identity);
+        if (shapeScratch.Count == 0) return;
+        var body = world.CreateRigidBody();
+        body.Tag = c;
+        body.Friction = 0.5f;
+        body.Restitution = 0f;
+        body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        body.Position = c.transform.position;
+        body.Orientation = c.transform.rotation;
+        body.MotionType = MotionType.Static;
+        c.staticPosition = c.transform.position;
+        c.staticRotation = c.transform.rotation;
+        c.staticBody = body;
+        foreach (var s in shapeScratch)
+        {
+            c.shapes.Add(s);
+            shapeOwners[s] = c;
+        }
+    }
+
+    void RebuildBody(Rigidbody rb)
+    {
+        rb.shapesDirty = false;
+        var body = rb.body!;
+        RemoveShapesOf(body);
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var root = rb.transform;
+        var rootRotation = root.rotation;
+        var inverseRoot = Quaternion.Inverse(rootRotation);
+        var rootScale = root.lossyScale;
+        rb.hasWheels = false;
+
+        // Centre of mass: the designer's, or the volume-weighted middle of the solid colliders.
+        var com = Vector3.Zero;
+        if (rb.hasCustomCenterOfMass)
+        {
+            com = rb.customCenterOfMass;
+        }
+        else
+        {
+            var weight = 0f;
+            foreach (var c in colliders)
+            {
+                if (c.owner != rb || c.isTrigger || !c.HasShape || c is MeshCollider) continue;
+                c.LocalBox(out var lo, out var hi);
+                var size = Vector3.Abs((hi - lo) * c.transform.lossyScale);
+                var v = MathF.Max(size.X * size.Y * size.Z, 1e-6f);
+                var centre = root.InverseTransformPoint(c.transform.TransformPoint((lo + hi) * 0.5f));
+                com += centre * v;
+                weight += v;
+            }
+            if (weight > 0f) com /= weight;
+        }
+        rb.builtCenterOfMass = com;
+
+        foreach (var c in colliders)
+        {
+            if (c.owner != rb) continue;
+            if (c is WheelCollider) { rb.hasWheels = true; continue; }
+            if (c.isTrigger || !c.HasShape) continue;
+            if (c is MeshCollider)
+            {
+                Log.Warning($"MeshCollider on '{c.gameObject.name}' is under a moving body and adds no shape");
+                continue;
+            }
+            c.shapes.Clear();
+            shapeScratch.Clear();
+            var ct = c.transform;
+            // The collider's frame relative to the body's centre of mass, in body-space metres.
+            var localRotation = Quaternion.Normalize(inverseRoot * ct.rotation);
+            var localOrigin = Vector3.Transform(ct.position - root.position, inverseRoot) - com * rootScale;
+            c.BuildShapes(shapeScratch, ct.lossyScale, localOrigin, localRotation);
+            foreach (var s in shapeScratch)
+            {
+                c.shapes.Add(s);
+                shapeOwners[s] = c;
+            }
+            body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        }
+
+        body.SetMassInertia(rb.mass);
+        body.Position = root.TransformPoint(com);
+        body.Orientation = rootRotation;
+        body.AffectedByGravity = rb.useGravity;
+        body.DeactivationTime = rb.hasWheels ? TimeSpan.FromHours(1) : TimeSpan.FromSeconds(1);
+        body.EnableCcd = rb.hasWheels;
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (!rb.isKinematic)
+        {
+            body.Velocity = rb.pendingVelocity;
+            body.AngularVelocity = rb.pendingAngularVelocity;
+        }
+        else
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        body.SetActivationState(true);
+        rb.writtenPosition = root.position;
+        rb.writtenRotation = rootRotation;
+    }
+
+    /// <summary>Puts the body where its transform now is, keeping its velocity.</summary>
+    internal void Teleport(Rigidbody rb)
+    {
+        if (rb.body is null) return;
+        var t = rb.transform;
+        rb.body.Orientation = t.rotation;
+        rb.body.Position = t.TransformPoint(rb.builtCenterOfMass);
+        rb.writtenPosition = t.position;
+        rb.writtenRotation = t.rotation;
+    }
+
+    public void FixedStep(float deltaTime)
+    {
+        if (deltaTime <= 0f) return;
+        Sync();
+        PrepareBodies(deltaTime);
+        StepWheels(deltaTime);
+        world.Step(deltaTime, false);
+        FinishBodies(deltaTime);
+        StepTriggers();
+    }
+
+    void PrepareBodies(float dt)
+    {
+        foreach (var c in colliders)
+        {
+            var body = c.staticBody;
+            if (body is null) continue;
+            var t = c.transform;
+            var p = t.position;
+            var q = t.rotation;
+            if (p == c.staticPosition && q == c.staticRotation) continue;
+            body.Position = p;
+            body.Orientation = q;
+            c.staticPosition = p;
+            c.staticRotation = q;
+        }
+
+        foreach (var rb in bodies)
+        {
+            var body = rb.body;
+            if (body is null) continue;
+            var t = rb.transform;
+            if (rb.isKinematic)
+            {
+                if (t.position != rb.writtenPosition || t.rotation != rb.writtenRotation) Teleport(rb);
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                rb.accumulatedForce = Vector3.Zero;
+                rb.accumulatedTorque = Vector3.Zero;
+                continue;
+            }
+            if (t.position != rb.writtenPosition || t.rotation != rb.writtenRotation) Teleport(rb);
+            if (rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero)
+            {
+                // Forces must act in this step, so they go in as impulses rather than Jitter forces.
+                JVector j = rb.accumulatedForce * dt;
+                body.ApplyImpulse(j);
+                if (rb.accumulatedTorque != Vector3.Zero)
+                {
+                    ref var data = ref body.Data;
+                    JVector angular = rb.accumulatedTorque * dt;
+                    body.AngularVelocity += JVector.Transform(angular, data.InverseInertiaWorld);
+                }
+                rb.accumulatedForce = Vector3.Zero;
+                rb.accumulatedTorque = Vector3.Zero;
+            }
+        }
+    }
+
+    void FinishBodies(float dt)
+    {
+        foreach (var rb in bodies)
+        {
+            var body = rb.body;
+            if (body is null || rb.isKinematic) continue;
+            if (rb.drag > 0f) body.Velocity *= 1f / (1f + rb.drag * dt);
+            if (rb.angularDrag > 0f) body.AngularVelocity *= 1f / (1f + rb.angularDrag * dt);
+            Quaternion q = body.Orientation;
+            Vector3 com = body.Position;
+            var t = rb.transform;
+            var position = com - Vector3.Transform(rb.builtCenterOfMass * t.lossyScale, q);
+            t.SetPositionAndRotation(position, q);
+            rb.writtenPosition = t.position;
+            rb.writtenRotation = t.rotation;
+        }
+    }
+
+    /// <summary>Casts a ray against solid colliders; ignoreBody's own shapes are skipped.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, Rigidbody? ignoreBody = null)
+        => RaycastCore(origin, direction, out hit, maxDistance, ignoreBody?.body);
+
+    internal bool RaycastCore(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, RigidBody? ignore)
+    {
+        hit = default;
+        Sync();
+        var length = direction.Length();
+        if (!(length > 1e-9f) || !(maxDistance > 0f)) return false;
+        var dir = direction / length;
+        rayIgnoreBody = ignore;
+        var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        var found = world.DynamicTree.RayCast(origin, dir, max, rayPre, null, out var proxy, out var normal, out var lambda);
+        rayIgnoreBody = null;
+        if (!found || lambda > maxDistance || proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape, out var collider)) return false;
+        hit.distance = lambda;
+        hit.point = origin + dir * lambda;
+        hit.normal = normal;
+        hit.collider = collider;
+        return true;
+    }
+}
