@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Numerics;
 using Redline.Engine;
 
 namespace Redline.Game;
@@ -28,10 +29,16 @@ public class inputManager : Behaviour
     public override void Start()
     {
         // Without a path (the garage) the node list stays empty and the autopilot steers straight.
-        var path = GameObject.FindWithTag("path");
-        waypoints = path?.GetComponent<trackWaypoints>();
         currentWaypoint = transform;
-        if (waypoints is not null) nodes = waypoints.nodes;
+        waypoints = FindPath(ref nodes);
+    }
+
+    /// <summary>The path of the scene and its node list, shared; none (and the list unchanged) without a path.</summary>
+    internal static trackWaypoints? FindPath(ref List<Transform> nodes)
+    {
+        var path = GameObject.FindWithTag("path")?.GetComponent<trackWaypoints>();
+        if (path is not null) nodes = path.nodes;
+        return path;
     }
 
     public override void FixedUpdate()
@@ -65,31 +72,44 @@ public class inputManager : Behaviour
     /// </summary>
     public void calculateDistanceOfWaypoints()
     {
-        var position = transform.position;
+        var nearest = NearestNode(nodes, transform.position, distanceOffset, ref currentWaypoint);
+        if (nearest >= 0) currentNode = nearest;
+    }
+
+    /// <summary>The index of the node nearest to position (−1 for no nodes); sets target to the node to aim at.</summary>
+    internal static int NearestNode(List<Transform> nodes, Vector3 position, int distanceOffset, ref Transform? target)
+    {
         var best = float.PositiveInfinity;
+        var nearest = -1;
         var count = nodes.Count;
         for (var i = 0; i < count; i++)
         {
-            var d = System.Numerics.Vector3.Distance(position, nodes[i].position);
+            var d = Vector3.Distance(position, nodes[i].position);
             if (d < best)
             {
                 best = d;
-                currentNode = i;
-                var ahead = i + distanceOffset;
-                // A one-node list has no node 1: keep aiming at the only node.
-                currentWaypoint = nodes[ahead < count ? ahead : count > 1 ? 1 : 0];
+                nearest = i;
             }
         }
+        if (nearest >= 0)
+        {
+            var ahead = nearest + distanceOffset;
+            // A one-node list has no node 1: keep aiming at the only node.
+            target = nodes[ahead < count ? ahead : count > 1 ? 1 : 0];
+        }
+        return nearest;
     }
 
     /// <summary>Steering toward currentWaypoint: the sine of its angle off the car's forward axis, times sterrForce.</summary>
-    public void AISteer()
+    public void AISteer() => horizontal = SteerToward(transform, currentWaypoint, sterrForce);
+
+    internal static float SteerToward(Transform car, Transform? target, float sterrForce)
     {
-        if (currentWaypoint is null) return;
-        var local = transform.InverseTransformPoint(currentWaypoint.position);
+        if (target is null) return 0f;
+        var local = car.InverseTransformPoint(target.position);
         var length = local.Length();
         // A target at the car's own position (the set-up value) gives no direction.
-        horizontal = length > 0f ? local.X / length * sterrForce : 0f;
+        return length > 0f ? local.X / length * sterrForce : 0f;
     }
 
     public void SpeedDecrease() => acceleration = 0.05f;
