@@ -8,7 +8,7 @@ namespace Redline.Engine;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Below this ground speed (m/s) slips are measured against it, so a car at rest does not jitter.</summary>
-    public const float slipSpeedFloor = 1f;
+    public const float slipSpeedFloor = 0.1f;
 
     /// <summary>Tyre sub-steps per physics step; each is an implicit step of the wheel's spin and the contact's slide.</summary>
     public const int tyreSubsteps = 8;
@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = w.owner;
             w.impulse = Vector3.Zero;
+            w.lateImpulse = Vector3.Zero;
             if (rb?.body is null || !w.live)
             {
                 SetAirborne(w);
@@ -59,8 +60,23 @@ public sealed partial class PhysicsWorld
         foreach (var w in wheels)
         {
             if (w.impulse == Vector3.Zero) continue;
+            // Half the tyre's push lands before the bodies move and half after: the distance a braking
+            // or accelerating car covers in the step is then the trapezoid's, not the step's end speed times dt.
+            ApplyWheelImpulse(w, w.impulse - w.lateImpulse);
+        }
+    }
+
+    void ApplyLateWheelImpulses()
+    {
+        foreach (var w in wheels)
+            if (w.lateImpulse != Vector3.Zero && w.owner?.body is not null) ApplyWheelImpulse(w, w.lateImpulse);
+    }
+
+    static void ApplyWheelImpulse(WheelCollider w, Vector3 impulse)
+    {
+        {
             var body = w.owner!.body!;
-            JVector j = w.impulse;
+            JVector j = impulse;
             JVector at = w.impulsePoint;
             body.ApplyImpulse(j, at);
             var ground = w.hit.collider?.owner?.body;
@@ -179,7 +195,8 @@ public sealed partial class PhysicsWorld
         float impulseX = 0f, impulseY = 0f, slipX = 0f, slipY = 0f;
         for (var k = 0; k < tyreSubsteps; k++)
         {
-            var speedX = MathF.Max(MathF.Abs(vx), slipSpeedFloor);
+            // Against the faster of ground and rim, so a locked wheel slips by exactly −1 at any speed.
+            var speedX = MathF.Max(MathF.Max(MathF.Abs(vx), MathF.Abs(spin * radius)), slipSpeedFloor);
             var speed = MathF.Max(MathF.Sqrt(vx * vx + vy * vy), slipSpeedFloor);
             var slideX = spin * radius - vx;
             slipX = slideX / speedX;
@@ -193,9 +210,43 @@ public sealed partial class PhysicsWorld
             var stiffY = load * side.stiffness * side.Evaluate(combined * extremumY) / (combined * extremumY);
 
             // Implicit in the slide speeds, with the secant stiffness: stable at any step, never overshoots.
+            // The brake is axle friction: it holds the wheel still when it can, else it opposes the spin.
             var responseX = radius * radius / inertia + inverseShareX;
-            var slideX1 = (slideX + h * radius * motor / inertia) / (1f + h * responseX * stiffX / speedX);
-            var forceX = stiffX * slideX1 / speedX;
+            var dampX = 1f + h * responseX * stiffX / speedX;
+            var brakeNow = brake + w.wheelDampingRate * MathF.Abs(spin);
+            var direction = MathF.Sign(spin);
+            float forceX, spin1;
+            var locked = false;
+            if (direction != 0f)
+            {
+                var torque = motor - direction * brakeNow;
+                forceX = stiffX * ((slideX + h * radius * torque / inertia) / dampX) / speedX;
+                spin1 = spin + h * (torque - radius * forceX) / inertia;
+                locked = MathF.Sign(spin1) != direction;
+            }
+            else
+            {
+                forceX = 0f;
+                spin1 = 0f;
+                locked = true;
+            }
+            if (locked)
+            {
+                var lockedSlide = -vx / (1f + h * inverseShareX * stiffX / speedX);
+                var lockedForce = stiffX * lockedSlide / speedX;
+                var hold = motor - radius * lockedForce;
+                if (MathF.Abs(hold) <= brakeNow)
+                {
+                    forceX = lockedForce;
+                    spin1 = 0f;
+                }
+                else
+                {
+                    var torque = hold - MathF.Sign(hold) * brakeNow + radius * lockedForce;
+                    forceX = stiffX * ((-vx + h * radius * torque / inertia) / dampX) / speedX;
+                    spin1 = h * (torque - radius * forceX) / inertia;
+                }
+            }
             var vy1 = vy / (1f + h * inverseShareY * stiffY / speed);
             var forceY = -stiffY * vy1 / speed;
 
@@ -208,18 +259,21 @@ public sealed partial class PhysicsWorld
                 if (e > 1f)
                 {
                     var scale = 1f / MathF.Sqrt(e);
+                    var before = forceX;
                     forceX *= scale;
                     forceY *= scale;
+                    var after = spin1 + h * radius * (before - forceX) / inertia;
+                    spin1 = spin1 != 0f && MathF.Sign(after) != MathF.Sign(spin1) ? 0f : after;
                 }
             }
             else
             {
+                spin1 += h * radius * forceX / inertia;
                 forceX = 0f;
                 forceY = 0f;
             }
 
-            spin += h * (motor - radius * forceX) / inertia;
-            spin = ApplyBrake(spin, (brake + w.wheelDampingRate * MathF.Abs(spin)) * h / inertia);
+            spin = spin1;
             vx += h * forceX * inverseShareX;
             vy += h * forceY * inverseShareY;
             impulseX += forceX * h;
@@ -239,6 +293,7 @@ public sealed partial class PhysicsWorld
         w.hit.sidewaysDir = right;
         if (kinematic) return;
         w.impulse = n * (load * dt) + forward * impulseX + right * impulseY;
+        w.lateImpulse = (forward * impulseX + right * impulseY) * 0.5f;
         w.impulsePoint = point;
     }
 }

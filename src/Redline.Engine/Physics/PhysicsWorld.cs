@@ -51,8 +51,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         set => world.Gravity = value;
     }
 
-    /// <summary>Number of simulated bodies (moving and static) in the world.</summary>
-    public int bodyCount => world.RigidBodies.Count;
+    /// <summary>Number of simulated bodies (moving and static) in the world, besides Jitter2's fixed null body.</summary>
+    public int bodyCount => world.RigidBodies.Count - 1;
 
     internal static PhysicsWorld? For(Component c) => c.gameObject.scene?.host.physics;
 
@@ -293,7 +293,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         body.Orientation = rootRotation;
         body.AffectedByGravity = rb.useGravity;
         body.DeactivationTime = rb.hasWheels ? TimeSpan.FromHours(1) : TimeSpan.FromSeconds(1);
-        body.EnableCcd = rb.hasWheels;
+        body.EnableCcd = true;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (!rb.isKinematic)
         {
@@ -328,6 +328,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         PrepareBodies(deltaTime);
         StepWheels(deltaTime);
         world.Step(deltaTime, false);
+        ApplyLateWheelImpulses();
         FinishBodies(deltaTime);
         StepTriggers();
     }

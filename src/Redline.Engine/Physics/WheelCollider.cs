@@ -45,6 +45,7 @@ public sealed class WheelCollider : Collider
     // This step's impulse on the car and where it acts.
     internal Vector3 impulse;
     internal Vector3 impulsePoint;
+    internal Vector3 lateImpulse;
 
     public WheelCollider()
     {
