@@ -1,0 +1,194 @@
+using System;
+using System.Collections.Generic;
+
+namespace Redline.Engine;
+
+/// <summary>
+/// The host's virtual input. The backend sets key states and gamepad axes between frames; touch buttons add
+/// their values while pressed. Eased axis values advance once per frame by the frame's unscaled time.
+/// </summary>
+public sealed class InputState
+{
+    const int keySlots = 512;
+
+    /// <summary>An axis fed by two keys (or a touch button): eases toward the pressed direction.</summary>
+    public sealed class Axis
+    {
+        public readonly string name;
+        public KeyCode positive, negative, altPositive, altNegative;
+        /// <summary>Units per second toward a pressed direction.</summary>
+        public float sensitivity = 3f;
+        /// <summary>Units per second back to 0 when nothing is pressed.</summary>
+        public float gravity = 3f;
+        /// <summary>Reversing jumps to 0 first instead of easing through it.</summary>
+        public bool snap = true;
+        /// <summary>Name of the gamepad axis that also drives it, or null.</summary>
+        public string? gamepadAxis;
+        internal float value;
+        internal float touch;
+
+        public Axis(string name) => this.name = name;
+    }
+
+    readonly EngineHost host;
+    readonly bool[] keys = new bool[keySlots];
+    readonly bool[] previousKeys = new bool[keySlots];
+    readonly int[] touchKeys = new int[keySlots];
+    readonly bool[] previousTouchKeys = new bool[keySlots];
+    readonly List<Axis> axes = new();
+    readonly Dictionary<string, float> gamepad = new(StringComparer.Ordinal);
+    long easedFrame = -1;
+
+    /// <summary>Below this magnitude a gamepad axis reads 0.</summary>
+    public float gamepadDeadZone = 0.15f;
+
+    internal InputState(EngineHost host)
+    {
+        this.host = host;
+        axes.Add(new Axis("Vertical") { positive = KeyCode.UpArrow, negative = KeyCode.DownArrow, altPositive = KeyCode.W, altNegative = KeyCode.S, gamepadAxis = "Vertical" });
+        axes.Add(new Axis("Horizontal") { positive = KeyCode.RightArrow, negative = KeyCode.LeftArrow, altPositive = KeyCode.D, altNegative = KeyCode.A, gamepadAxis = "Horizontal" });
+        // The handbrake acts at once: no easing.
+        axes.Add(new Axis("Jump") { positive = KeyCode.Space, sensitivity = 1000f, gravity = 1000f, gamepadAxis = "Jump" });
+    }
+
+    public IReadOnlyList<Axis> allAxes => axes;
+
+    public Axis? FindAxis(string name)
+    {
+        for (var i = 0; i < axes.Count; i++)
+            if (axes[i].name == name) return axes[i];
+        return null;
+    }
+
+    /// <summary>Adds or replaces an axis binding.</summary>
+    public Axis DefineAxis(string name)
+    {
+        var existing = FindAxis(name);
+        if (existing is not null) return existing;
+        var axis = new Axis(name);
+        axes.Add(axis);
+        return axis;
+    }
+
+    public void SetKey(KeyCode key, bool down)
+    {
+        var i = (int)key;
+        if ((uint)i < keySlots) keys[i] = down;
+    }
+
+    /// <summary>Releases every key and gamepad axis (the window lost focus).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(keys);
+        gamepad.Clear();
+    }
+
+    /// <summary>Sets an analog axis from a gamepad, -1..1 (Vertical, Horizontal, Jump, or any other name).</summary>
+    public void SetGamepadAxis(string name, float value)
+    {
+        gamepad[name] = Math.Clamp(value, -1f, 1f);
+    }
+
+    public bool GetKey(KeyCode key)
+    {
+        var i = (int)key;
+        return (uint)i < keySlots && (keys[i] || touchKeys[i] > 0);
+    }
+
+    bool WasDown(int i) => previousKeys[i] || previousTouchKeys[i];
+
+    public bool GetKeyDown(KeyCode key)
+    {
+        var i = (int)key;
+        return (uint)i < keySlots && GetKey(key) && !WasDown(i);
+    }
+
+    public bool GetKeyUp(KeyCode key)
+    {
+        var i = (int)key;
+        return (uint)i < keySlots && !GetKey(key) && WasDown(i);
+    }
+
+    /// <summary>The un-eased value: -1, 0 or 1 from keys, a touch button's value, or the gamepad's.</summary>
+    public float GetAxisRaw(string name)
+    {
+        var axis = FindAxis(name);
+        if (axis is null) return GamepadValue(name);
+        var digital = Digital(axis);
+        var pad = axis.gamepadAxis is null ? 0f : GamepadValue(axis.gamepadAxis);
+        return MathF.Abs(pad) > MathF.Abs(digital) ? pad : digital;
+    }
+
+    public float GetAxis(string name)
+    {
+        var axis = FindAxis(name);
+        if (axis is null) return GamepadValue(name);
+        EnsureEased();
+        var pad = axis.gamepadAxis is null ? 0f : GamepadValue(axis.gamepadAxis);
+        return MathF.Abs(pad) > MathF.Abs(axis.value) ? pad : axis.value;
+    }
+
+    public bool GetButton(string name) => GetAxisRaw(name) != 0f;
+
+    float GamepadValue(string name)
+    {
+        if (!gamepad.TryGetValue(name, out var v)) return 0f;
+        return MathF.Abs(v) < gamepadDeadZone ? 0f : v;
+    }
+
+    float Digital(Axis axis)
+    {
+        var v = 0f;
+        if (Held(axis.positive) || Held(axis.altPositive)) v += 1f;
+        if (Held(axis.negative) || Held(axis.altNegative)) v -= 1f;
+        v += axis.touch;
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    bool Held(KeyCode key) => key != KeyCode.None && GetKey(key);
+
+    void EnsureEased()
+    {
+        var frame = host.time.frameCount;
+        if (easedFrame == frame) return;
+        easedFrame = frame;
+        var dt = host.time.unscaledDeltaTime;
+        for (var i = 0; i < axes.Count; i++)
+        {
+            var axis = axes[i];
+            var target = Digital(axis);
+            var v = axis.value;
+            if (target != 0f)
+            {
+                if (axis.snap && v * target < 0f) v = 0f;
+                v = Mathf.MoveTowards(v, target, axis.sensitivity * dt);
+            }
+            else
+            {
+                v = Mathf.MoveTowards(v, 0f, axis.gravity * dt);
+            }
+            axis.value = v;
+        }
+    }
+
+    internal void PressTouch(string? axisName, float axisValue, KeyCode key, bool down)
+    {
+        var sign = down ? 1 : -1;
+        if (!string.IsNullOrEmpty(axisName))
+        {
+            var axis = FindAxis(axisName) ?? DefineAxis(axisName);
+            axis.touch += sign * axisValue;
+            if (!down && MathF.Abs(axis.touch) < 1e-5f) axis.touch = 0f;
+        }
+        var i = (int)key;
+        if (key != KeyCode.None && (uint)i < keySlots) touchKeys[i] = Math.Max(0, touchKeys[i] + sign);
+    }
+
+    internal void EndFrame()
+    {
+        // Axes keep easing in frames where nobody reads them.
+        EnsureEased();
+        Array.Copy(keys, previousKeys, keySlots);
+        for (var i = 0; i < keySlots; i++) previousTouchKeys[i] = touchKeys[i] > 0;
+    }
+}

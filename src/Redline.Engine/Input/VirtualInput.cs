@@ -1,0 +1,23 @@
+namespace Redline.Engine;
+
+/// <summary>
+/// Named axes and keys from the keyboard, a gamepad and on-screen touch buttons. Bindings: "Vertical" Up/W and
+/// Down/S, "Horizontal" Right/D and Left/A, "Jump" Space. The backend calls SetKey/SetGamepadAxis between frames.
+/// </summary>
+public static class VirtualInput
+{
+    static InputState State => EngineHost.Require().input;
+
+    /// <summary>Eased value -1..1: keys ease in and out; a gamepad's analog value passes straight through.</summary>
+    public static float GetAxis(string name) => State.GetAxis(name);
+    public static float GetAxisRaw(string name) => State.GetAxisRaw(name);
+    public static bool GetButton(string name) => State.GetButton(name);
+    public static bool GetKey(KeyCode key) => State.GetKey(key);
+    /// <summary>Pressed in this frame (up at the end of the previous one).</summary>
+    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
+
+    public static void SetKey(KeyCode key, bool down) => State.SetKey(key, down);
+    public static void SetGamepadAxis(string name, float value) => State.SetGamepadAxis(name, value);
+    public static void ReleaseAll() => State.ReleaseAll();
+}
