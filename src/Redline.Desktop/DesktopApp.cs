@@ -6,6 +6,7 @@ using System.Linq;
 using Raylib_cs;
 using Redline.Content;
 using Redline.Engine;
+using Color = Raylib_cs.Color;
 
 namespace Redline.Desktop;
 

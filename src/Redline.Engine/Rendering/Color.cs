@@ -32,9 +32,9 @@ public struct Color : IEquatable<Color>
     /// <summary>Parses "#RRGGBB", "#RRGGBBAA" (the '#' is optional).</summary>
     public static Color FromHex(string hex)
     {
-        var s = hex.StartsWith('#') ? hex.AsSpan(1) : hex.AsSpan();
+        var s = hex.StartsWith('#') ? hex.Substring(1) : hex;
         if (s.Length != 6 && s.Length != 8) throw new FormatException($"'{hex}' is not a #RRGGBB or #RRGGBBAA colour");
-        float Channel(int i) => byte.Parse(s.Slice(i * 2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
+        float Channel(int i) => byte.Parse(s.AsSpan(i * 2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
         return new Color(Channel(0), Channel(1), Channel(2), s.Length == 8 ? Channel(3) : 1f);
     }
 
