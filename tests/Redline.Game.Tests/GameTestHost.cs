@@ -45,10 +45,10 @@ static class GameTestHost
 
     /// <summary>
     /// A 1,200 kg car template with the scene contract: "wheelColliders" and "wheelMeshes" with "0".."3"
-    /// (front left, front right, rear left, rear right), "mass", a rigid body, a driver input and, when asked,
-    /// the effects. Gears 0..3 with ratios 2, 3.5, 2, 1.4 and shift speeds 0, 40, 80; maxRPM 6000, minRPM 800.
+    /// (front left, front right, rear left, rear right), "mass", a rigid body and, as asked, a driver input
+    /// and the effects. Gears 0..3 with ratios 2, 3.5, 2, 1.4 and shift speeds 0, 40, 80; maxRPM 6000, minRPM 800.
     /// </summary>
-    public static GameObject CarTemplate(string tag = "Player", bool effects = false)
+    public static GameObject CarTemplate(string tag = "Player", bool effects = false, bool input = true)
     {
         var root = GameObject.CreateTemplate("car");
         root.tag = tag;
@@ -68,7 +68,7 @@ static class GameTestHost
             new GameObject(k.ToString(), meshes.transform).transform.localPosition = at;
         }
         new GameObject("mass", root.transform).transform.localPosition = new Vector3(0f, 0.3f, 0f);
-        root.AddComponent<inputManager>();
+        if (input) root.AddComponent<inputManager>();
         if (effects) root.AddComponent<carEffects>();
         return root;
     }
