@@ -7,15 +7,15 @@ namespace Redline.Game;
 /// <summary>Where an editing view draws a path.</summary>
 public interface IPathDrawer
 {
-    void Line(Vector3 from, Vector3 to, Vector4 color);
-    void Sphere(Vector3 center, float radius, Vector4 color);
+    void Line(Vector3 from, Vector3 to, Color color);
+    void Sphere(Vector3 center, float radius, Color color);
 }
 
 /// <summary>A track's driving line: the node list of the object tagged "path", in driving order.</summary>
 public class trackWaypoints : Behaviour
 {
-    /// <summary>Colour of the drawn path: red, green, blue, alpha.</summary>
-    public Vector4 linecolor = new(1f, 1f, 1f, 1f);
+    /// <summary>Colour of the drawn path.</summary>
+    public Color linecolor = Color.white;
     public float SphereRadius;
     /// <summary>The nodes in driving order; the cars hold this very list, so play never replaces it.</summary>
     public List<Transform> nodes = new();

@@ -62,8 +62,13 @@ public class inputManager : Behaviour
         vertical = acceleration;
     }
 
+    /// <summary>The player's controls: the virtual axes, any non-zero "Jump" as handbrake, Left Shift as boost.</summary>
     public void keyboard()
     {
+        vertical = VirtualInput.GetAxis("Vertical");
+        horizontal = VirtualInput.GetAxis("Horizontal");
+        handbrake = VirtualInput.GetAxis("Jump") != 0f;
+        boosting = VirtualInput.GetKey(KeyCode.LeftShift);
     }
 
     /// <summary>

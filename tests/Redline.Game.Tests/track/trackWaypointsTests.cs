@@ -14,8 +14,8 @@ public class trackWaypointsTests : System.IDisposable
     {
         public readonly List<(Vector3 from, Vector3 to)> lines = new();
         public int spheres;
-        public void Line(Vector3 from, Vector3 to, Vector4 color) => lines.Add((from, to));
-        public void Sphere(Vector3 center, float radius, Vector4 color) => spheres++;
+        public void Line(Vector3 from, Vector3 to, Color color) => lines.Add((from, to));
+        public void Sphere(Vector3 center, float radius, Color color) => spheres++;
     }
 
     [Fact]

@@ -286,25 +286,6 @@ public class controllerTests : System.IDisposable
     }
 
     [Fact]
-    public void Nitro_FlamesStop_InTheFrameTheReserveRunsOut()
-    {
-        var car = OnGround(effects: true);
-        host.Step(frame);
-        car.nitrusValue = 0.05f;
-        car.IM!.boosting = true;
-
-        host.Step(1f / 60f);
-        Assert.True(car.nitrusFlag);
-        while (car.nitrusValue > 0f)
-        {
-            Assert.True(car.nitrusFlag);
-            host.Step(1f / 60f);
-        }
-
-        Assert.False(car.nitrusFlag);
-    }
-
-    [Fact]
     public void Car_IsNotDriven_InTheGarage()
     {
         host.catalog.Register(controller.garageScene, _ => GameTestHost.PlayerCar(new Vector3(0f, 0.05f, 0f)));

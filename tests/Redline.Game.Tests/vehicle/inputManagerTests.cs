@@ -146,4 +146,23 @@ public class inputManagerTests : System.IDisposable
         input.StartIncreamentSpeed();
         Assert.Equal(0.35f, input.acceleration);
     }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(-0.5f, true)]
+    [InlineData(0f, false)]
+    public void PlayerControls_AnyJumpValueIsTheHandbrake(float jump, bool handbrake)
+    {
+        var input = Car("Player", Vector3.Zero);
+        VirtualInput.SetGamepadAxis("Jump", jump);
+        VirtualInput.SetGamepadAxis("Vertical", 0.75f);
+        VirtualInput.SetKey(KeyCode.LeftShift, true);
+
+        host.Step(GameTestHost.step);
+
+        Assert.Equal(handbrake, input.handbrake);
+        Assert.Equal(0.75f, input.vertical);
+        Assert.Equal(0f, input.horizontal);
+        Assert.True(input.boosting);
+    }
 }
