@@ -1,0 +1,88 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Redline.Engine;
+
+namespace Redline.Game;
+
+/// <summary>
+/// The chase camera on the race's main camera: finds the player's car shortly after the start, then every
+/// physics step closes on the car's "camera constraint" point, faster the faster the car goes, aims at its
+/// "camera lookAt" point and widens the view while nitro burns.
+/// </summary>
+public class cameraController : Behaviour
+{
+    public GameObject? Player;
+    public controller? RR;
+    public GameObject? cameralookAt;
+    public GameObject? cameraPos;
+    /// <summary>Follow rate of the current step, per second.</summary>
+    public float speed;
+    /// <summary>Field of view without nitro, degrees.</summary>
+    public float defaltFOV;
+    /// <summary>Field of view under nitro, degrees.</summary>
+    public float desiredFOV;
+    /// <summary>Divides the car's km/h into the follow rate.</summary>
+    public float smothTime = 8f;
+
+    public const float nitroExtraFOV = 15f;
+    public const float fovRate = 5f;
+    static readonly Wait referenceDelay = Wait.Seconds(0.3f);
+
+    public override void Start()
+    {
+        var main = Camera.main;
+        if (main is null) Log.Error("cameraController: there is no main camera");
+        else defaltFOV = main.fieldOfView;
+        desiredFOV = defaltFOV + nitroExtraFOV;
+        StartSequence(LoadRefrences());
+    }
+
+    IEnumerator<Wait?> LoadRefrences()
+    {
+        yield return referenceDelay;
+        var player = GameObject.FindWithTag("Player");
+        if (player is null)
+        {
+            Log.Error("cameraController: no car tagged \"Player\" to follow");
+            yield break;
+        }
+        var lookAt = player.transform.Find("camera lookAt");
+        var mount = player.transform.Find("camera constraint");
+        var car = player.GetComponent<controller>();
+        if (lookAt is null || mount is null || car is null)
+        {
+            Log.Error($"cameraController: '{player.name}' lacks a controller or its \"camera lookAt\" and \"camera constraint\" children");
+            yield break;
+        }
+        Player = player;
+        RR = car;
+        cameralookAt = lookAt.gameObject;
+        cameraPos = mount.gameObject;
+    }
+
+    public override void FixedUpdate()
+    {
+        if (RR is null || cameralookAt is null || cameraPos is null) return;
+        if (!IsAlive(RR) || !IsAlive(cameralookAt) || !IsAlive(cameraPos)) return;
+        follow();
+        boostFOV();
+    }
+
+    void follow()
+    {
+        speed = RR!.KPH / smothTime;
+        var t = Time.deltaTime * speed;
+        // A standing car with a zero divisor gives 0/0: keep the camera where it is.
+        t = float.IsNaN(t) ? 0f : Mathf.Clamp01(t);
+        transform.position = Vector3.Lerp(transform.position, cameraPos!.transform.position, t);
+        transform.LookAt(cameralookAt!.transform.position, Vector3.UnitY);
+    }
+
+    void boostFOV()
+    {
+        var main = Camera.main;
+        if (main is null) return;
+        var target = RR!.nitrusFlag ? desiredFOV : defaltFOV;
+        main.fieldOfView = Mathf.Lerp(main.fieldOfView, target, Time.deltaTime * fovRate);
+    }
+}
