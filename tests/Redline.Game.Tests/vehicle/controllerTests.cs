@@ -21,9 +21,9 @@ public class controllerTests : System.IDisposable
         => GameTestHost.PlayerCar(new Vector3(0f, 0.05f, 0f), tag, effects);
 
     // High above the ground and held still, so the wheels hang free.
-    static controller InTheAir(string tag = "Player")
+    static controller InTheAir(string tag = "Player", bool effects = false)
     {
-        var car = GameTestHost.PlayerCar(new Vector3(0f, 50f, 0f), tag);
+        var car = GameTestHost.PlayerCar(new Vector3(0f, 50f, 0f), tag, effects);
         car.rigidbody!.isKinematic = true;
         return car;
     }
@@ -267,9 +267,9 @@ public class controllerTests : System.IDisposable
     }
 
     [Fact]
-    public void Nitro_WithAnEmptyReserve_AddsNoForce()
+    public void Nitro_WithAnEmptyReserve_PlaysNoFlames_AndAddsNoForce()
     {
-        var car = InTheAir();
+        var car = InTheAir(effects: true);
         car.rigidbody!.isKinematic = false;
         Physics.gravity = Vector3.Zero;
         car.IM!.boosting = true;
@@ -278,11 +278,32 @@ public class controllerTests : System.IDisposable
         host.Run(0.5f);
 
         Assert.Equal(0f, car.nitrusValue);
+        Assert.False(car.nitrusFlag);
         Assert.True(System.MathF.Abs(car.rigidbody.velocity.Z) < 0.01f, $"v {car.rigidbody.velocity}");
 
         car.nitrusValue = 5f;
         host.Run(0.5f);
+        Assert.True(car.nitrusFlag);
         Assert.True(car.rigidbody.velocity.Z > 1f, $"v {car.rigidbody.velocity}");
+    }
+
+    [Fact]
+    public void Nitro_FlamesStop_InTheFrameTheReserveRunsOut()
+    {
+        var car = OnGround(effects: true);
+        host.Step(frame);
+        car.nitrusValue = 0.05f;
+        car.IM!.boosting = true;
+
+        host.Step(1f / 60f);
+        Assert.True(car.nitrusFlag);
+        while (car.nitrusValue > 0f)
+        {
+            Assert.True(car.nitrusFlag);
+            host.Step(1f / 60f);
+        }
+
+        Assert.False(car.nitrusFlag);
     }
 
     [Fact]
