@@ -101,6 +101,38 @@ public sealed class DemoDriverTests : IDisposable
     }
 
     [Fact]
+    public void Lap_ThePlayersCarGoesRoundASquareTrackUnattended_KeepingNearTheLine()
+    {
+        GameTestHost.FlatGround();
+        GameTestHost.RaceManager();
+        var points = new List<Vector3>();
+        for (var i = 0; i < 20; i++) points.Add(new Vector3(0f, 0f, 5f * i));
+        for (var i = 0; i < 20; i++) points.Add(new Vector3(5f * i, 0f, 100f));
+        for (var i = 0; i < 20; i++) points.Add(new Vector3(100f, 0f, 100f - 5f * i));
+        for (var i = 0; i < 20; i++) points.Add(new Vector3(100f - 5f * i, 0f, 0f));
+        var path = GameTestHost.Path(points.ToArray());
+        var template = GameTestHost.CarTemplate();
+        GameTestHost.AddController(template);
+        var car = EngineObject.Instantiate(template, new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
+        var input = car.GetComponent<inputManager>()!;
+        Driver();
+
+        // One node along each side, in driving order, then back at the start.
+        var checkpoints = new[] { 10, 30, 50, 70, 0 };
+        var passed = 0;
+        var worstMiss = 0f;
+        for (var frame = 0; frame < 30 * 60; frame++)
+        {
+            host.Step(1f / 60f);
+            worstMiss = MathF.Max(worstMiss, Vector3.Distance(path.nodes[input.currentNode].position, car.transform.position));
+            if (passed < checkpoints.Length && input.currentNode == checkpoints[passed]) passed++;
+        }
+
+        Assert.Equal(checkpoints.Length, passed);
+        Assert.InRange(worstMiss, 0f, 20f);
+    }
+
+    [Fact]
     public void Enable_AddsOneDriverToEveryRaceSceneThatLoads()
     {
         host.catalog.Register("Track", _ =>
