@@ -32,12 +32,19 @@ public sealed class DesktopApp : IDisposable
     int frame;
     double runTime;
     bool quitByScript;
+    readonly ConsoleLogSink consoleLog = new();
+    readonly FileLogSink fileLog;
+    readonly JsonFilePreferenceStore profile;
 
     public DesktopApp(DesktopOptions options)
     {
         this.options = options;
         script = options.inputScriptPath is null ? null : InputScript.Load(options.inputScriptPath);
-        host = new EngineHost(GameContent.CreateCatalog(), options.seed ?? 12345);
+        Log.AddSink(consoleLog);
+        fileLog = new FileLogSink();
+        Log.AddSink(fileLog);
+        profile = new JsonFilePreferenceStore(options.profilePath);
+        host = new EngineHost(GameContent.CreateCatalog(), options.seed ?? 12345) { preferences = profile };
     }
 
     string ChooseScene()
@@ -212,6 +219,9 @@ public sealed class DesktopApp : IDisposable
             Raylib.CloseWindow();
             window = false;
         }
+        Log.RemoveSink(fileLog);
+        fileLog.Dispose();
+        Log.RemoveSink(consoleLog);
     }
 
     /// <summary>A pointer position in canvas pixels (1920×1080, y down) and whether it is pressed.</summary>
