@@ -2,7 +2,7 @@ using System;
 
 namespace Redline.Content;
 
-/// <summary>Small generated pictures as RGBA bytes, row 0 at the bottom; the same seed gives the same picture.</summary>
+/// <summary>Small generated pictures as RGBA bytes, first row at the top; the same seed gives the same picture.</summary>
 public static class TextureGen
 {
     public static byte[] Checker(int size, int cells, (byte r, byte g, byte b) a, (byte r, byte g, byte b) b)

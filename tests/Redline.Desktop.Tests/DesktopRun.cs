@@ -1,0 +1,90 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using System.Reflection;
+using System.Text;
+
+namespace Redline.Desktop.Tests;
+
+/// <summary>A [Fact] that is skipped, saying why, when there is no display to open a window on.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!DesktopRun.hasDisplay) Skip = "no display: DISPLAY and WAYLAND_DISPLAY are unset (run the window tests under xvfb-run)";
+    }
+}
+
+/// <summary>One run of the real program, in a private home so its log, profile and screenshots stay apart.</summary>
+public sealed class DesktopRun : IDisposable
+{
+    public static readonly TimeSpan timeout = TimeSpan.FromSeconds(90);
+
+    public static bool hasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public readonly string directory = Directory.CreateTempSubdirectory("redline-desktop-test-").FullName;
+    public int exitCode;
+    public string stdout = "";
+    public string stderr = "";
+
+    public string stateHome => Path.Combine(directory, "state");
+    public string logPath => Path.Combine(stateHome, "redline", "redline.log");
+    public string Path_(string name) => Path.Combine(directory, name);
+
+    static string ProgramDll()
+    {
+        var path = typeof(DesktopRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .First(a => a.Key == "RedlineDll").Value!;
+        path = Path.GetFullPath(path);
+        if (!File.Exists(path)) throw new FileNotFoundException("the desktop program was not built", path);
+        return path;
+    }
+
+    public DesktopRun Start(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(ProgramDll());
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["XDG_STATE_HOME"] = stateHome;
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(directory, "config");
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(directory, "data");
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
+        {
+            // A silent sound card, so the device path runs even on a machine without one.
+            var alsa = Path.Combine(directory, "asound.conf");
+            File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+            info.Environment["ALSA_CONFIG_PATH"] = alsa;
+        }
+        using var process = Process.Start(info)!;
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the program did not finish within {timeout.TotalSeconds} s: {string.Join(' ', args)}");
+        }
+        process.WaitForExit();
+        exitCode = process.ExitCode;
+        lock (output) stdout = output.ToString();
+        lock (errors) stderr = errors.ToString();
+        return this;
+    }
+
+    public string log => File.Exists(logPath) ? File.ReadAllText(logPath) : "";
+
+    public string Describe() => $"exit {exitCode}\n--- stdout\n{stdout}\n--- stderr\n{stderr}";
+
+    public void Dispose()
+    {
+        try { Directory.Delete(directory, true); }
+        catch (IOException) { }
+    }
+}

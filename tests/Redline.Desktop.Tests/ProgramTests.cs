@@ -1,0 +1,96 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using Redline.Content;
+
+namespace Redline.Desktop.Tests;
+
+public class ProgramTests
+{
+    [Theory]
+    [InlineData("--frames|abc", "--frames expects a whole number")]
+    [InlineData("--frames|0", "--frames expects a number above 0")]
+    [InlineData("--size|12x", "--size expects WIDTHxHEIGHT")]
+    [InlineData("--headless|--scene", "--scene needs a value")]
+    [InlineData("--warp-speed", "unknown option '--warp-speed'")]
+    [InlineData("--headless|--scene|NoSuchScene", "no scene named 'NoSuchScene'")]
+    [InlineData("--headless|--input|/nonexistent/script.txt", "cannot read input script")]
+    public void BadCommandLine_ExitsWithCode2_AndSaysWhy(string args, string message)
+    {
+        using var run = new DesktopRun().Start(args.Split('|'));
+        Assert.True(run.exitCode == 2, run.Describe());
+        Assert.Contains(message, run.stderr);
+    }
+
+    [Fact]
+    public void BadInputScriptLine_ExitsWithCode2_NamingTheLine()
+    {
+        using var run = new DesktopRun();
+        var script = run.Path_("bad.txt");
+        File.WriteAllText(script, "# warm up\n0.5 down Up\n1.0 hop Up\n");
+        run.Start("--headless", "--input", script);
+        Assert.True(run.exitCode == 2, run.Describe());
+        Assert.Contains("bad.txt:3", run.stderr);
+    }
+
+    [Fact]
+    public void Headless_ClickOnSandboxButton_LogsTheClick_AndRecordsSound()
+    {
+        using var run = new DesktopRun();
+        var script = run.Path_("click.txt");
+        File.WriteAllText(script, ClickScript());
+        var wav = run.Path_("sound.wav");
+        run.Start("--headless", "--scene", "Sandbox", "--frames", "120", "--input", script, "--record-audio", wav);
+        Assert.True(run.exitCode == 0, run.Describe());
+        Assert.Contains(SandboxScene.clickLogLine, run.log);
+
+        // 120 frames of 1/60 s: two seconds of stereo 16-bit sound, and not silence.
+        var bytes = File.ReadAllBytes(wav);
+        var frames = (bytes.Length - 44) / 4;
+        Assert.InRange(frames, 2 * 44100 - 1024, 2 * 44100 + 1024);
+        var loudest = 0;
+        for (var i = 44; i + 1 < bytes.Length; i += 2) loudest = Math.Max(loudest, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
+        Assert.True(loudest > 300, $"the recording is silent (peak {loudest})");
+    }
+
+    [DisplayFact]
+    public void Window_ClickOnSandboxButton_LogsTheClick()
+    {
+        using var run = new DesktopRun();
+        var script = run.Path_("click.txt");
+        File.WriteAllText(script, ClickScript() + "2.5 quit\n");
+        run.Start("--scene", "Sandbox", "--input", script, "--frames", "3000");
+        Assert.True(run.exitCode == 0, run.Describe());
+        Assert.Contains(SandboxScene.clickLogLine, run.log);
+        Assert.Contains(SandboxScene.clickLogLine, run.stdout);
+    }
+
+    [DisplayFact]
+    public void Window_SandboxScreenshot_IsNeitherBlankNorUniform()
+    {
+        using var run = new DesktopRun();
+        var png = run.Path_("shots/sandbox.png");
+        run.Start("--scene", "Sandbox", "--frames", "120", "--screenshot", png);
+        Assert.True(run.exitCode == 0, run.Describe());
+        var (width, height, rgba) = PngReader.Read(png);
+        Assert.Equal((1280, 720), (width, height));
+
+        var counts = new Dictionary<int, int>();
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            var key = rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2];
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        var commonest = counts.Values.Max();
+        Assert.True(counts.Count > 200, $"only {counts.Count} colours in the picture");
+        Assert.True(commonest < width * height * 0.6, $"one colour covers {commonest * 100 / (width * height)} % of the picture");
+    }
+
+    static string ClickScript()
+    {
+        var (x, y) = SandboxScene.buttonCanvasCentre;
+        return string.Create(CultureInfo.InvariantCulture, $"# press the Sandbox button\n1.0 click {x} {y}\n");
+    }
+}
