@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Redline.Engine;
 
 namespace Redline.Content;
 
@@ -19,6 +20,21 @@ public sealed class MeshBuilder
     public static readonly Vector4 white = Vector4.One;
 
     public int vertexCount => positions.Count;
+
+    /// <summary>The engine mesh of everything added so far.</summary>
+    public Mesh ToMesh(string name)
+    {
+        var colourArray = new Color[colours.Count];
+        for (var i = 0; i < colourArray.Length; i++) colourArray[i] = colours[i];
+        return new Mesh(name)
+        {
+            positions = positions.ToArray(),
+            normals = normals.ToArray(),
+            uvs = uvs.ToArray(),
+            colors = colourArray,
+            indices = indices.ToArray(),
+        };
+    }
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Vector4 colour)
     {

@@ -1,14 +1,178 @@
+using System;
+using System.Numerics;
 using Redline.Engine;
 
 namespace Redline.Content;
 
-/// <summary>A development scene for window tests: lit ground, many primitives, particles, a trail, UI and sound.</summary>
+/// <summary>
+/// A development scene for window tests and benchmarks: lit, fogged ground, a field of primitives, a
+/// smoke emitter, a trail driving in a circle with a 3D engine sound on it, and a UI panel with a
+/// text, a slider and a button. Red marks the right (+x), blue the left, as seen from the camera.
+/// </summary>
 public static class SandboxScene
 {
     public const string name = "Sandbox";
+    public const string clickLogLine = "Sandbox button clicked";
+    public const int primitiveCount = 300;
+
+    /// <summary>The button's centre in canvas pixels (1920×1080, y down), for input scripts.</summary>
+    public static readonly (float x, float y) buttonCanvasCentre = (1640f, 930f);
 
     public static void Build(Scene scene)
     {
-        new GameObject("Sandbox");
+        RenderSettings.ambientLight = new Color(0.36f, 0.38f, 0.45f);
+        RenderSettings.skyColor = new Color(0.30f, 0.50f, 0.82f);
+        RenderSettings.skyHorizonColor = new Color(0.78f, 0.84f, 0.90f);
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogColor = RenderSettings.skyHorizonColor;
+        RenderSettings.fogStartDistance = 40f;
+        RenderSettings.fogEndDistance = 160f;
+
+        var camera = new GameObject("Main Camera") { tag = Camera.mainCameraTag };
+        camera.transform.position = new Vector3(0f, 14f, -30f);
+        camera.transform.LookAt(new Vector3(0f, 0f, 8f));
+        var cam = camera.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.farClipPlane = 400f;
+        cam.clearFlags = CameraClearFlags.Skybox;
+
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quaternion.CreateFromYawPitchRoll(-30f * Mathf.Deg2Rad, 50f * Mathf.Deg2Rad, 0f);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.color = new Color(1f, 0.96f, 0.88f);
+        light.intensity = 1.0f;
+
+        var ground = new GameObject("Ground");
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.mesh = new MeshBuilder().AddPlane(Vector3.Zero, 240f, 240f, 24, 24, MeshBuilder.white, 4f).ToMesh("Ground");
+        groundRenderer.material = new Material("Ground") { color = new Color(0.55f, 0.70f, 0.50f), mainTexture = Textures.Checker };
+
+        AddPrimitives();
+        AddMarkers();
+        AddSmoke();
+        AddOrbiter();
+    }
+
+    static void AddPrimitives()
+    {
+        var rng = new System.Random(2024);
+        var field = new GameObject("Primitives");
+        const int columns = 20;
+        for (var i = 0; i < primitiveCount; i++)
+        {
+            var row = i / columns;
+            var column = i % columns;
+            var x = (column - (columns - 1) * 0.5f) * 4f + (float)(rng.NextDouble() - 0.5);
+            var z = 10f + row * 4f + (float)(rng.NextDouble() - 0.5);
+            var go = new GameObject($"Primitive {i}", field.transform);
+            var height = 0.6f + (float)rng.NextDouble() * 2.4f;
+            var round = i % 3 == 0;
+            go.transform.localPosition = new Vector3(x, height * 0.5f, z);
+            go.transform.localScale = round ? new Vector3(1.2f, height, 1.2f) : new Vector3(1.4f, height, 1.4f);
+            go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.PI);
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.mesh = round ? Primitives.Cylinder : Primitives.Box;
+            var hue = (float)rng.NextDouble();
+            var material = new Material($"Primitive {i}") { color = Hsv(hue, 0.55f, 0.9f) };
+            if (i % 17 == 0) material.emissionColor = Hsv(hue, 0.8f, 0.8f);
+            renderer.material = material;
+        }
+    }
+
+    static void AddMarkers()
+    {
+        // Orientation check: red stands on the right (+x), blue on the left, a yellow arrow points forward (+z).
+        Marker("Right marker", new Vector3(14f, 3f, 0f), new Vector3(2f, 6f, 2f), new Color(0.9f, 0.1f, 0.1f));
+        Marker("Left marker", new Vector3(-14f, 1.5f, 0f), new Vector3(2f, 3f, 2f), new Color(0.1f, 0.25f, 0.9f));
+        var arrow = new GameObject("Forward arrow");
+        var renderer = arrow.AddComponent<MeshRenderer>();
+        var outline = new[] { new Vector2(-1.5f, -0.6f), new Vector2(1.5f, -0.6f), new Vector2(1.5f, -1.6f), new Vector2(3.5f, 0f), new Vector2(1.5f, 1.6f), new Vector2(1.5f, 0.6f), new Vector2(-1.5f, 0.6f) };
+        renderer.mesh = new MeshBuilder().AddExtrusion(outline, 0.3f, new Vector4(1f, 0.85f, 0.1f, 1f)).ToMesh("Arrow");
+        renderer.material = new Material("Arrow");
+        // The profile lies in (z, y); tip it flat so it points along +z on the ground.
+        arrow.transform.position = new Vector3(0f, 0.2f, 2f);
+        arrow.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+    }
+
+    static void Marker(string label, Vector3 position, Vector3 size, Color colour)
+    {
+        var go = new GameObject(label);
+        go.transform.position = position;
+        go.transform.localScale = size;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.mesh = Primitives.Box;
+        renderer.material = new Material(label) { color = colour };
+    }
+
+    static void AddSmoke()
+    {
+        var smoke = new GameObject("Smoke");
+        smoke.transform.position = new Vector3(-6f, 0.5f, 4f);
+        smoke.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f); // emit upward
+        var ps = smoke.AddComponent<ParticleSystem>();
+        ps.emissionRate = 40f;
+        ps.startLifetime = 2.5f;
+        ps.startSpeed = 2.5f;
+        ps.startSize = 0.8f;
+        ps.endSizeMultiplier = 3f;
+        ps.startColor = new Color(0.85f, 0.85f, 0.88f, 0.8f);
+        ps.endColor = new Color(0.6f, 0.6f, 0.65f, 0f);
+        ps.coneAngle = 15f;
+        ps.simulationSpace = ParticleSystemSimulationSpace.World;
+    }
+
+    static void AddOrbiter()
+    {
+        var car = new GameObject("Orbiter");
+        var body = car.AddComponent<MeshRenderer>();
+        body.mesh = Primitives.Box;
+        body.material = new Material("Orbiter") { color = new Color(1f, 0.5f, 0.1f), emissionColor = new Color(0.3f, 0.1f, 0f) };
+        car.transform.localScale = new Vector3(1.2f, 0.8f, 2.4f);
+        var trail = car.AddComponent<TrailRenderer>();
+        trail.time = 4f;
+        trail.startWidth = 0.9f;
+        trail.endWidth = 0.9f;
+        trail.startColor = new Color(0.08f, 0.08f, 0.08f, 0.9f);
+        trail.endColor = new Color(0.08f, 0.08f, 0.08f, 0f);
+        trail.alignToGround = true;
+        car.AddComponent<SandboxOrbit>();
+    }
+
+    static Color Hsv(float h, float s, float v)
+    {
+        var i = (int)(h * 6f) % 6;
+        var f = h * 6f - MathF.Floor(h * 6f);
+        var p = v * (1 - s);
+        var q = v * (1 - f * s);
+        var t = v * (1 - (1 - f) * s);
+        return i switch
+        {
+            0 => new Color(v, t, p),
+            1 => new Color(q, v, p),
+            2 => new Color(p, v, t),
+            3 => new Color(p, q, v),
+            4 => new Color(t, p, v),
+            _ => new Color(v, p, q),
+        };
+    }
+}
+
+/// <summary>Drives its object round a circle on the ground, facing along the way.</summary>
+public sealed class SandboxOrbit : Behaviour
+{
+    public Vector3 centre = new(6f, 0.4f, 4f);
+    public float radius = 7f;
+    /// <summary>Radians a second.</summary>
+    public float speed = 1.2f;
+    float angle;
+
+    public override void Update()
+    {
+        angle += speed * Time.deltaTime;
+        var (s, c) = MathF.SinCos(angle);
+        transform.position = centre + new Vector3(c * radius, 0f, s * radius);
+        transform.forward = new Vector3(-s, 0f, c);
     }
 }

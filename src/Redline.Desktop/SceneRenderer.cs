@@ -1,0 +1,404 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Raylib_cs;
+using Redline.Engine;
+using Camera = Redline.Engine.Camera;
+using Color = Redline.Engine.Color;
+using Material = Redline.Engine.Material;
+using Mesh = Redline.Engine.Mesh;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using Texture = Redline.Engine.Texture;
+
+namespace Redline.Desktop;
+
+/// <summary>
+/// Draws the engine's scene with raylib: every active mesh renderer seen by the main camera, lit by the
+/// first directional light and the ambient light, with fog and emission; particles as camera-facing
+/// billboards; trails as strips. The engine is left-handed and raylib right-handed: <see cref="ToRl"/>
+/// (z negated) is the one place positions and directions cross over, and model matrices get the same mirror.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    const int evictAfterFrames = 600;
+
+    static readonly Matrix4x4 mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    readonly LitShader lit = new();
+    RlMaterial material;
+    readonly Dictionary<Mesh, (GpuMesh gpu, int version, int lastFrame)> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Texture, (Texture2D gpu, int version, int lastFrame)> textures = new(ReferenceEqualityComparer.Instance);
+    readonly List<Mesh> staleMeshes = new();
+    readonly List<Texture> staleTextures = new();
+    readonly List<MeshRenderer> transparent = new(64);
+    readonly Texture2D white;
+    readonly Texture2D puff;
+    int frame;
+
+    /// <summary>Meshes drawn in the last frame (after culling).</summary>
+    public int drawnRenderers { get; private set; }
+
+    public SceneRenderer()
+    {
+        material = Raylib.LoadMaterialDefault();
+        unsafe { material.Shader = lit.shader; }
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        puff = MakePuff();
+    }
+
+    public static Vector3 ToRl(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    /// <summary>Clears to the camera's background and draws the 3D scene; the UI goes on top afterwards.</summary>
+    public void Draw(EngineHost host, int width, int height)
+    {
+        frame++;
+        drawnRenderers = 0;
+        var render = host.render;
+        var camera = Camera.main;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            Sweep();
+            return;
+        }
+        ClearFor(camera, render, width, height);
+
+        var camTransform = camera.transform;
+        var camPos = camTransform.position;
+        var forward = camTransform.forward;
+        var up = camTransform.up;
+        var rlCamera = new Camera3D(ToRl(camPos), ToRl(camPos + forward), ToRl(up), camera.fieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(camera.nearClipPlane, 0.01f), Math.Max(camera.farClipPlane, camera.nearClipPlane + 1f));
+        Raylib.BeginMode3D(rlCamera);
+
+        SetLighting(render, camPos);
+        var cull = new Culler(camera, width, height);
+        transparent.Clear();
+        var renderers = render.activeRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.mesh is not { vertexCount: > 0 } mesh || r.material is not { } mat) continue;
+            if (!cull.Visible(r.transform, mesh)) continue;
+            if (mat.transparent) { transparent.Add(r); continue; }
+            DrawRenderer(r, mesh, mat);
+        }
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => Vector3.DistanceSquared(b.transform.position, camPos).CompareTo(Vector3.DistanceSquared(a.transform.position, camPos)));
+            Rlgl.DisableDepthMask();
+            foreach (var r in transparent) DrawRenderer(r, r.mesh!, r.material!);
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawTrails(render, camPos);
+        DrawParticles(render, camTransform);
+        Raylib.EndMode3D();
+        Sweep();
+    }
+
+    void ClearFor(Camera camera, RenderState render, int width, int height)
+    {
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(ToRl(render.skyHorizonColor));
+                Raylib.DrawRectangleGradientV(0, 0, width, height / 2 + 1, ToRl(render.skyColor), ToRl(render.skyHorizonColor));
+                Raylib.DrawRectangle(0, height / 2, width, height - height / 2, ToRl(render.skyHorizonColor));
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(camera.backgroundColor.WithAlpha(1f)));
+                break;
+            default:
+                Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+                break;
+        }
+    }
+
+    void SetLighting(RenderState render, Vector3 camPos)
+    {
+        var direction = new Vector3(0.3f, -1f, 0.4f);
+        var colour = Vector3.Zero;
+        var lights = render.activeLights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            if (lights[i].type != LightType.Directional) continue;
+            direction = lights[i].transform.forward;
+            colour = Rgb(lights[i].color) * lights[i].intensity;
+            break;
+        }
+        var fog = !render.fog ? LitShader.FogMode.Off : render.fogMode switch
+        {
+            FogMode.Linear => LitShader.FogMode.Linear,
+            FogMode.Exponential => LitShader.FogMode.Exponential,
+            _ => LitShader.FogMode.ExponentialSquared,
+        };
+        lit.SetFrame(ToRl(direction), colour, Rgb(render.ambientLight), ToRl(camPos), fog, Rgb(render.fogColor),
+            render.fogDensity, render.fogStartDistance, render.fogEndDistance);
+    }
+
+    unsafe void DrawRenderer(MeshRenderer r, Mesh mesh, Material mat)
+    {
+        var gpu = GpuFor(mesh);
+        if (gpu.chunks.Count == 0) return;
+        material.Maps[0].Texture = mat.mainTexture is { } tex ? TextureFor(tex) : white;
+        material.Maps[0].Color = ToRl(mat.color);
+        lit.SetEmission(mat.unlit ? Rgb(mat.color) : Rgb(mat.emissionColor));
+        if (mat.unlit) material.Maps[0].Color = new RlColor(0, 0, 0, ToRl(mat.color).A);
+        // System.Numerics matrices act on row vectors; raylib's on column vectors, hence the transpose.
+        var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * mirrorZ);
+        foreach (var chunk in gpu.chunks) Raylib.DrawMesh(chunk, material, model);
+        drawnRenderers++;
+    }
+
+    GpuMesh GpuFor(Mesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var entry) && entry.version == mesh.version)
+        {
+            meshes[mesh] = (entry.gpu, entry.version, frame);
+            return entry.gpu;
+        }
+        entry.gpu?.Dispose();
+        var gpu = GpuMesh.Upload(mesh.positions, mesh.normals, mesh.uvs, ColoursOf(mesh), mesh.indices);
+        meshes[mesh] = (gpu, mesh.version, frame);
+        return gpu;
+    }
+
+    static Vector4[] ColoursOf(Mesh mesh)
+    {
+        var colours = mesh.colors;
+        if (colours.Length != mesh.vertexCount) return Array.Empty<Vector4>();
+        var result = new Vector4[colours.Length];
+        for (var i = 0; i < colours.Length; i++) result[i] = colours[i];
+        return result;
+    }
+
+    unsafe Texture2D TextureFor(Texture texture)
+    {
+        if (textures.TryGetValue(texture, out var entry) && entry.version == texture.version)
+        {
+            textures[texture] = (entry.gpu, entry.version, frame);
+            return entry.gpu;
+        }
+        if (entry.gpu.Id != 0) Raylib.UnloadTexture(entry.gpu);
+        Texture2D gpu;
+        fixed (byte* pixels = texture.pixels)
+        {
+            var image = new Image { Data = pixels, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.filterMode == FilterMode.Bilinear)
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        }
+        Raylib.SetTextureWrap(gpu, texture.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        textures[texture] = (gpu, texture.version, frame);
+        return gpu;
+    }
+
+    void DrawTrails(RenderState render, Vector3 camPos)
+    {
+        var trails = render.activeTrails;
+        if (trails.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (var t = 0; t < trails.Count; t++)
+        {
+            var trail = trails[t];
+            if (trail.pointCount < 2) continue;
+            var tint = trail.material?.color ?? Color.white;
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var i = 1; i < trail.pointCount; i++)
+            {
+                var b = trail.GetPoint(i);
+                if (b.startsSegment) continue;
+                var a = trail.GetPoint(i - 1);
+                var lifeA = trail.GetPointLife(i - 1);
+                var lifeB = trail.GetPointLife(i);
+                var along = b.position - a.position;
+                if (along.LengthSquared() < 1e-8f) continue;
+                Vector3 side;
+                var lift = Vector3.Zero;
+                if (trail.alignToGround)
+                {
+                    side = Vector3.Cross(Vector3.UnitY, along);
+                    lift = new Vector3(0, 0.02f, 0); // just above the road, so the strip does not flicker in it
+                }
+                else
+                {
+                    side = Vector3.Cross(camPos - a.position, along);
+                }
+                if (side.LengthSquared() < 1e-10f) continue;
+                side = Vector3.Normalize(side);
+                var wa = Mathf.Lerp(trail.endWidth, trail.startWidth, lifeA) * 0.5f;
+                var wb = Mathf.Lerp(trail.endWidth, trail.startWidth, lifeB) * 0.5f;
+                var ca = ToRl(Color.Lerp(trail.endColor, trail.startColor, lifeA) * tint);
+                var cb = ToRl(Color.Lerp(trail.endColor, trail.startColor, lifeB) * tint);
+                var a0 = ToRl(a.position + lift - side * wa);
+                var a1 = ToRl(a.position + lift + side * wa);
+                var b0 = ToRl(b.position + lift - side * wb);
+                var b1 = ToRl(b.position + lift + side * wb);
+                Vertex(a0, ca); Vertex(a1, ca); Vertex(b1, cb);
+                Vertex(a0, ca); Vertex(b1, cb); Vertex(b0, cb);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawParticles(RenderState render, Transform camTransform)
+    {
+        var systems = render.activeParticleSystems;
+        if (systems.Count == 0) return;
+        var right = camTransform.right;
+        var up = camTransform.up;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            var particles = system.particles;
+            if (particles.Length == 0) continue;
+            var toWorld = system.simulationToWorld;
+            var texture = system.texture is { } tex ? TextureFor(tex) : puff;
+            if (system.additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var centre = Vector3.Transform(p.position, toWorld);
+                var half = p.size * 0.5f;
+                var r = right * half;
+                var u = up * half;
+                Rlgl.Color4ub(ToRl(p.color).R, ToRl(p.color).G, ToRl(p.color).B, ToRl(p.color).A);
+                Rlgl.Normal3f(0, 0, 1);
+                Corner(centre - r - u, 0, 1);
+                Corner(centre + r - u, 1, 1);
+                Corner(centre + r + u, 1, 0);
+                Corner(centre - r + u, 0, 0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            if (system.additive) Raylib.EndBlendMode();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Corner(Vector3 engine, float u, float v)
+    {
+        var p = ToRl(engine);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static void Vertex(Vector3 p, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>A soft round spot for particles without a texture of their own.</summary>
+    static unsafe Texture2D MakePuff()
+    {
+        const int size = 32;
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = (x + 0.5f) / size * 2 - 1;
+            var dy = (y + 0.5f) / size * 2 - 1;
+            var fall = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+            var i = (y * size + x) * 4;
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+            pixels[i + 3] = (byte)(255 * fall * fall);
+        }
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    /// <summary>Frees GPU copies of meshes and textures nothing has drawn for a while (their objects are gone).</summary>
+    void Sweep()
+    {
+        if (frame % 300 != 0) return;
+        staleMeshes.Clear();
+        foreach (var (mesh, entry) in meshes)
+            if (frame - entry.lastFrame > evictAfterFrames) staleMeshes.Add(mesh);
+        foreach (var mesh in staleMeshes)
+        {
+            meshes[mesh].gpu.Dispose();
+            meshes.Remove(mesh);
+        }
+        staleTextures.Clear();
+        foreach (var (texture, entry) in textures)
+            if (frame - entry.lastFrame > evictAfterFrames) staleTextures.Add(texture);
+        foreach (var texture in staleTextures)
+        {
+            Raylib.UnloadTexture(textures[texture].gpu);
+            textures.Remove(texture);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in meshes.Values) entry.gpu.Dispose();
+        meshes.Clear();
+        foreach (var entry in textures.Values) Raylib.UnloadTexture(entry.gpu);
+        textures.Clear();
+        Raylib.UnloadTexture(puff);
+        lit.Dispose();
+    }
+
+    /// <summary>Skips meshes whose bounding sphere lies wholly outside the camera's view.</summary>
+    readonly struct Culler
+    {
+        readonly Matrix4x4 worldToCamera;
+        readonly float tanX, tanY, secX, secY, far;
+
+        public Culler(Camera camera, int width, int height)
+        {
+            worldToCamera = camera.transform.worldToLocalMatrix;
+            tanY = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+            tanX = tanY * width / Math.Max(height, 1);
+            secX = MathF.Sqrt(1 + tanX * tanX);
+            secY = MathF.Sqrt(1 + tanY * tanY);
+            far = camera.farClipPlane;
+        }
+
+        public bool Visible(Transform transform, Mesh mesh)
+        {
+            var scale = transform.lossyScale;
+            var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var radius = mesh.boundsSize.Length() * 0.5f * maxScale;
+            var centre = Vector3.Transform(Vector3.Transform(mesh.boundsCenter, transform.localToWorldMatrix), worldToCamera);
+            // Camera space is unscaled only if the camera is; its scale is 1 in every scene we build.
+            if (centre.Z < -radius || centre.Z - radius > far) return false;
+            if (MathF.Abs(centre.X) > centre.Z * tanX + radius * secX) return false;
+            if (MathF.Abs(centre.Y) > centre.Z * tanY + radius * secY) return false;
+            return true;
+        }
+    }
+}
