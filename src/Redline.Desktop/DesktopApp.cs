@@ -35,6 +35,16 @@ public sealed class DesktopApp : IDisposable
     readonly ConsoleLogSink consoleLog = new();
     readonly FileLogSink fileLog;
     readonly JsonFilePreferenceStore profile;
+    readonly InputBridge input = new();
+    readonly Pointer mousePointer = new();
+    bool mouseWasDown;
+    bool scriptPointerWasDown;
+    bool focused = true;
+    UiFont? font;
+    TextureCache? textures;
+    SceneRenderer? sceneRenderer;
+    UiRenderer? uiRenderer;
+    AudioOutput? audio;
 
     public DesktopApp(DesktopOptions options)
     {
@@ -66,6 +76,9 @@ public sealed class DesktopApp : IDisposable
         var scene = ChooseScene();
         if (options.autodrive) Autodrive.Install(host);
         if (!options.headless) OpenWindow();
+        host.SetScreenSize(ScreenWidth, ScreenHeight);
+        var mixer = host.mixer;
+        audio = new AudioOutput(mixer.Render, Mixer.sampleRate, openDevice: window && !options.mute, options.recordAudioPath, paced: !options.headless);
 
         host.MakeCurrent();
         SceneManager.LoadScene(scene);
@@ -91,8 +104,11 @@ public sealed class DesktopApp : IDisposable
             ApplyScript();
             if (quitByScript) break;
             if (window) HandleWindowKeys();
+            host.SetScreenSize(ScreenWidth, ScreenHeight);
+            FeedInput();
 
             host.Step(dt);
+            audio.Pump(dt);
             runTime += dt;
             frame++;
 
@@ -123,6 +139,42 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         if (options.fullscreen) ToggleFullscreen();
+        font = new UiFont();
+        Log.Info($"UI font: {font.source}");
+        textures = new TextureCache();
+        sceneRenderer = new SceneRenderer(textures);
+        uiRenderer = new UiRenderer(font, textures);
+    }
+
+    int ScreenWidth => window ? Raylib.GetScreenWidth() : options.width;
+    int ScreenHeight => window ? Raylib.GetScreenHeight() : options.height;
+
+    void FeedInput()
+    {
+        if (window)
+        {
+            var nowFocused = Raylib.IsWindowFocused();
+            if (focused && !nowFocused) input.Release(host.input);
+            focused = nowFocused;
+        }
+        input.Apply(host.input, scriptKeys, window);
+
+        var ui = host.ui;
+        if (window)
+        {
+            var m = Raylib.GetMousePosition();
+            var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (m.X != mousePointer.x || m.Y != mousePointer.y) ui.PointerMove(m);
+            mousePointer.Set(m.X, m.Y, down);
+            if (down && !mouseWasDown) ui.PointerDown(m);
+            else if (!down && mouseWasDown) ui.PointerUp(m);
+            mouseWasDown = down;
+        }
+        // Script points are canvas pixels (1920×1080, y down), stretched to the window.
+        var scriptAt = new System.Numerics.Vector2(scriptPointer.x / 1920f * ScreenWidth, scriptPointer.y / 1080f * ScreenHeight);
+        if (scriptPointer.down && !scriptPointerWasDown) ui.PointerDown(scriptAt);
+        else if (!scriptPointer.down && scriptPointerWasDown) ui.PointerUp(scriptAt);
+        scriptPointerWasDown = scriptPointer.down;
     }
 
     void ToggleFullscreen()
@@ -178,8 +230,8 @@ public sealed class DesktopApp : IDisposable
     void DrawFrame()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(40, 44, 52, 255));
-        Raylib.DrawText($"Redline frame {frame}", 20, 20, 20, Color.RayWhite);
+        sceneRenderer!.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        uiRenderer!.Draw(host);
         foreach (var shot in pendingShots) SaveScreenshot(shot);
         pendingShots.Clear();
         if (captureLast is { } last)
@@ -214,8 +266,13 @@ public sealed class DesktopApp : IDisposable
     {
         host.rendering -= OnRendering;
         host.Dispose();
+        audio?.Dispose();
         if (window)
         {
+            uiRenderer?.Dispose();
+            sceneRenderer?.Dispose();
+            textures?.Dispose();
+            font?.Dispose();
             Raylib.CloseWindow();
             window = false;
         }

@@ -9,7 +9,6 @@ using Material = Redline.Engine.Material;
 using Mesh = Redline.Engine.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
-using Texture = Redline.Engine.Texture;
 
 namespace Redline.Desktop;
 
@@ -28,9 +27,8 @@ public sealed class SceneRenderer : IDisposable
     readonly LitShader lit = new();
     RlMaterial material;
     readonly Dictionary<Mesh, (GpuMesh gpu, int version, int lastFrame)> meshes = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<Texture, (Texture2D gpu, int version, int lastFrame)> textures = new(ReferenceEqualityComparer.Instance);
+    readonly TextureCache textures;
     readonly List<Mesh> staleMeshes = new();
-    readonly List<Texture> staleTextures = new();
     readonly List<MeshRenderer> transparent = new(64);
     readonly Texture2D white;
     readonly Texture2D puff;
@@ -39,8 +37,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (after culling).</summary>
     public int drawnRenderers { get; private set; }
 
-    public SceneRenderer()
+    public SceneRenderer(TextureCache textures)
     {
+        this.textures = textures;
         material = Raylib.LoadMaterialDefault();
         unsafe { material.Shader = lit.shader; }
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -61,6 +60,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(EngineHost host, int width, int height)
     {
         frame++;
+        textures.BeginFrame(frame);
         drawnRenderers = 0;
         var render = host.render;
         var camera = Camera.main;
@@ -150,7 +150,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var gpu = GpuFor(mesh);
         if (gpu.chunks.Count == 0) return;
-        material.Maps[0].Texture = mat.mainTexture is { } tex ? TextureFor(tex) : white;
+        material.Maps[0].Texture = mat.mainTexture is { } tex ? textures.Get(tex) : white;
         material.Maps[0].Color = ToRl(mat.color);
         lit.SetEmission(mat.unlit ? Rgb(mat.color) : Rgb(mat.emissionColor));
         if (mat.unlit) material.Maps[0].Color = new RlColor(0, 0, 0, ToRl(mat.color).A);
@@ -180,34 +180,6 @@ public sealed class SceneRenderer : IDisposable
         var result = new Vector4[colours.Length];
         for (var i = 0; i < colours.Length; i++) result[i] = colours[i];
         return result;
-    }
-
-    unsafe Texture2D TextureFor(Texture texture)
-    {
-        if (textures.TryGetValue(texture, out var entry) && entry.version == texture.version)
-        {
-            textures[texture] = (entry.gpu, entry.version, frame);
-            return entry.gpu;
-        }
-        if (entry.gpu.Id != 0) Raylib.UnloadTexture(entry.gpu);
-        Texture2D gpu;
-        fixed (byte* pixels = texture.pixels)
-        {
-            var image = new Image { Data = pixels, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
-        if (texture.filterMode == FilterMode.Bilinear)
-        {
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(gpu, TextureFilter.Point);
-        }
-        Raylib.SetTextureWrap(gpu, texture.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        textures[texture] = (gpu, texture.version, frame);
-        return gpu;
     }
 
     void DrawTrails(RenderState render, Vector3 camPos)
@@ -276,7 +248,7 @@ public sealed class SceneRenderer : IDisposable
             var particles = system.particles;
             if (particles.Length == 0) continue;
             var toWorld = system.simulationToWorld;
-            var texture = system.texture is { } tex ? TextureFor(tex) : puff;
+            var texture = system.texture is { } tex ? textures.Get(tex) : puff;
             if (system.additive) Raylib.BeginBlendMode(BlendMode.Additive);
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);
@@ -340,7 +312,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Frees GPU copies of meshes and textures nothing has drawn for a while (their objects are gone).</summary>
+    /// <summary>Frees GPU copies of meshes nothing has drawn for a while (their objects are gone).</summary>
     void Sweep()
     {
         if (frame % 300 != 0) return;
@@ -352,22 +324,13 @@ public sealed class SceneRenderer : IDisposable
             meshes[mesh].gpu.Dispose();
             meshes.Remove(mesh);
         }
-        staleTextures.Clear();
-        foreach (var (texture, entry) in textures)
-            if (frame - entry.lastFrame > evictAfterFrames) staleTextures.Add(texture);
-        foreach (var texture in staleTextures)
-        {
-            Raylib.UnloadTexture(textures[texture].gpu);
-            textures.Remove(texture);
-        }
+        textures.Sweep(frame, evictAfterFrames);
     }
 
     public void Dispose()
     {
         foreach (var entry in meshes.Values) entry.gpu.Dispose();
         meshes.Clear();
-        foreach (var entry in textures.Values) Raylib.UnloadTexture(entry.gpu);
-        textures.Clear();
         Raylib.UnloadTexture(puff);
         lit.Dispose();
     }

@@ -1,0 +1,270 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Redline.Engine;
+using Color = Redline.Engine.Color;
+using Image = Redline.Engine.Image;
+using Rectangle = Raylib_cs.Rectangle;
+using RlColor = Raylib_cs.Color;
+
+namespace Redline.Desktop;
+
+/// <summary>
+/// Draws every enabled canvas on top of the scene, in the engine's draw order, at the canvas scale:
+/// images as textured or flat rectangles (with fills), texts laid out in their rectangles with the UI
+/// font, and outline effects behind their graphic.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    readonly UiFont font;
+    readonly TextureCache textures;
+    readonly List<Graphic> graphics = new(256);
+    readonly Dictionary<Text, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
+    readonly List<Text> staleLayouts = new();
+    int frame;
+
+    public UiRenderer(UiFont font, TextureCache textures)
+    {
+        this.font = font;
+        this.textures = textures;
+    }
+
+    public void Draw(EngineHost host)
+    {
+        frame++;
+        host.ui.CollectGraphics(graphics);
+        for (var i = 0; i < graphics.Count; i++)
+        {
+            var g = graphics[i];
+            var canvas = g.canvas;
+            var scale = canvas?.scaleFactor ?? 1f;
+            if (g is Text text) DrawText(text, scale);
+            else if (g is Image image) DrawImage(image, scale);
+        }
+        if (frame % 600 == 0) SweepLayouts();
+    }
+
+    static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    static Rectangle ToRl(Rect r) => new(r.x, r.y, r.width, r.height);
+
+    void DrawImage(Image image, float scale)
+    {
+        var colour = image.GetDrawColor();
+        var rect = image.GetDrawRect();
+        if (image.outline is { } outline)
+        {
+            var d = outline.effectDistance * scale;
+            var grown = new Rect(rect.x - MathF.Abs(d.X), rect.y - MathF.Abs(d.Y), rect.width + 2 * MathF.Abs(d.X), rect.height + 2 * MathF.Abs(d.Y));
+            var effect = outline.effectColor;
+            if (outline.useGraphicAlpha) effect.a *= colour.a;
+            Raylib.DrawRectangleRec(ToRl(grown), ToRl(effect));
+        }
+        if (colour.a <= 0f) return;
+        var sprite = image.sprite;
+        var source = sprite?.rect ?? default;
+        var dest = rect;
+        if (image.type == ImageType.Filled)
+        {
+            var fill = Mathf.Clamp01(image.fillAmount);
+            if (fill <= 0f) return;
+            switch (image.fillMethod)
+            {
+                case FillMethod.Horizontal:
+                    dest.width *= fill;
+                    source.width *= fill;
+                    break;
+                case FillMethod.Vertical:
+                    // Fills from the bottom up.
+                    var cut = dest.height * (1f - fill);
+                    dest.y += cut;
+                    dest.height -= cut;
+                    source.y += source.height * (1f - fill);
+                    source.height *= fill;
+                    break;
+                case FillMethod.Radial360:
+                    var radius = MathF.Min(dest.width, dest.height) * 0.5f;
+                    // raylib's angles run clockwise on screen from +x; the fill starts at the top.
+                    Raylib.DrawCircleSector(dest.center, radius, -90f, -90f + 360f * fill, 48, ToRl(colour));
+                    return;
+            }
+        }
+        if (sprite is null)
+        {
+            Raylib.DrawRectangleRec(ToRl(dest), ToRl(colour));
+            return;
+        }
+        var texture = textures.Get(sprite.texture);
+        Raylib.DrawTexturePro(texture, ToRl(source), ToRl(dest), Vector2.Zero, 0f, ToRl(colour));
+    }
+
+    unsafe void DrawText(Text text, float scale)
+    {
+        if (string.IsNullOrEmpty(text.text)) return;
+        var colour = text.GetDrawColor();
+        if (colour.a <= 0f) return;
+        var rect = text.GetScreenRect();
+        var layout = LayoutFor(text, rect, scale);
+        if (text.outline is { } outline)
+        {
+            var d = outline.effectDistance * scale;
+            var effect = outline.effectColor;
+            if (outline.useGraphicAlpha) effect.a *= colour.a;
+            var rl = ToRl(effect);
+            // Four copies around the text, as the outline effect draws them.
+            DrawLayout(layout, rect, new Vector2(d.X, -d.Y), rl);
+            DrawLayout(layout, rect, new Vector2(-d.X, -d.Y), rl);
+            DrawLayout(layout, rect, new Vector2(d.X, d.Y), rl);
+            DrawLayout(layout, rect, new Vector2(-d.X, d.Y), rl);
+        }
+        DrawLayout(layout, rect, Vector2.Zero, ToRl(colour));
+    }
+
+    unsafe void DrawLayout(TextLayout layout, Rect rect, Vector2 offset, RlColor colour)
+    {
+        for (var i = 0; i < layout.lines.Count; i++)
+        {
+            var line = layout.lines[i];
+            var position = new Vector2(MathF.Round(rect.x + line.x + offset.X), MathF.Round(rect.y + line.y + offset.Y));
+            fixed (byte* p = line.utf8)
+                Raylib.DrawTextEx(font.font, (sbyte*)p, position, layout.size, layout.spacing, colour);
+        }
+    }
+
+    TextLayout LayoutFor(Text text, Rect rect, float scale)
+    {
+        if (layouts.TryGetValue(text, out var cached) && cached.Matches(text, rect, scale))
+        {
+            cached.lastFrame = frame;
+            return cached;
+        }
+        var layout = Build(text, rect, scale);
+        layout.lastFrame = frame;
+        layouts[text] = layout;
+        return layout;
+    }
+
+    unsafe Vector2 Measure(string s, float size, float spacing)
+    {
+        var bytes = Utf8(s);
+        fixed (byte* p = bytes) return Raylib.MeasureTextEx(font.font, (sbyte*)p, size, spacing);
+    }
+
+    static byte[] Utf8(string s)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, 0, s.Length, bytes, 0);
+        return bytes;
+    }
+
+    TextLayout Build(Text text, Rect rect, float scale)
+    {
+        var size = Math.Max(1f, text.fontSize * scale);
+        List<string> lines;
+        while (true)
+        {
+            lines = Wrap(text.text, text.wrap ? rect.width : float.PositiveInfinity, size);
+            if (!text.resizeTextForBestFit || size <= text.resizeTextMinSize * scale) break;
+            var tall = lines.Count * size * text.lineSpacing > rect.height + 0.5f;
+            var wide = false;
+            foreach (var l in lines) wide |= Measure(l, size, Spacing(size)).X > rect.width + 0.5f;
+            if (!tall && !wide) break;
+            size = Math.Max(text.resizeTextMinSize * scale, size - Math.Max(1f, size * 0.08f));
+        }
+        var spacing = Spacing(size);
+        var lineHeight = size * text.lineSpacing;
+        var blockHeight = lineHeight * (lines.Count - 1) + size;
+        var column = (int)text.alignment % 3; // 0 left, 1 centre, 2 right
+        var row = (int)text.alignment / 3; // 0 upper, 1 middle, 2 lower
+        var top = row switch { 0 => 0f, 1 => (rect.height - blockHeight) * 0.5f, _ => rect.height - blockHeight };
+        var layout = new TextLayout(text.text, text.fontSize, text.alignment, text.wrap, text.resizeTextForBestFit, text.lineSpacing, rect.width, rect.height, scale, size, spacing);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var width = Measure(lines[i], size, spacing).X;
+            var x = column switch { 0 => 0f, 1 => (rect.width - width) * 0.5f, _ => rect.width - width };
+            layout.lines.Add(new TextLine(Utf8(lines[i]), x, top + i * lineHeight));
+        }
+        return layout;
+    }
+
+    static float Spacing(float size) => size / UiFont.atlasPixels;
+
+    List<string> Wrap(string s, float width, float size)
+    {
+        var result = new List<string>();
+        foreach (var paragraph in s.Replace("\r", "").Split('\n'))
+        {
+            if (float.IsInfinity(width) || paragraph.Length == 0)
+            {
+                result.Add(paragraph);
+                continue;
+            }
+            var words = paragraph.Split(' ');
+            var line = new StringBuilder();
+            foreach (var word in words)
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(candidate, size, Spacing(size)).X > width)
+                {
+                    result.Add(line.ToString());
+                    line.Clear().Append(word);
+                }
+                else
+                {
+                    line.Clear().Append(candidate);
+                }
+            }
+            result.Add(line.ToString());
+        }
+        return result;
+    }
+
+    void SweepLayouts()
+    {
+        staleLayouts.Clear();
+        foreach (var (text, layout) in layouts)
+            if (frame - layout.lastFrame > 600 || text.isDestroyed) staleLayouts.Add(text);
+        foreach (var text in staleLayouts) layouts.Remove(text);
+    }
+
+    public void Dispose() => layouts.Clear();
+
+    readonly record struct TextLine(byte[] utf8, float x, float y);
+
+    sealed class TextLayout
+    {
+        readonly string source;
+        readonly int fontSize;
+        readonly TextAnchor alignment;
+        readonly bool wrap, bestFit;
+        readonly float lineSpacing, width, height, scale;
+        public readonly float size, spacing;
+        public readonly List<TextLine> lines = new(2);
+        public int lastFrame;
+
+        public TextLayout(string source, int fontSize, TextAnchor alignment, bool wrap, bool bestFit, float lineSpacing, float width, float height, float scale, float size, float spacing)
+        {
+            this.source = source;
+            this.fontSize = fontSize;
+            this.alignment = alignment;
+            this.wrap = wrap;
+            this.bestFit = bestFit;
+            this.lineSpacing = lineSpacing;
+            this.width = width;
+            this.height = height;
+            this.scale = scale;
+            this.size = size;
+            this.spacing = spacing;
+        }
+
+        public bool Matches(Text t, Rect r, float s)
+            => string.Equals(source, t.text, StringComparison.Ordinal) && fontSize == t.fontSize && alignment == t.alignment && wrap == t.wrap
+               && bestFit == t.resizeTextForBestFit && lineSpacing == t.lineSpacing && width == r.width && height == r.height && scale == s;
+    }
+}
