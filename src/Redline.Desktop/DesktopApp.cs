@@ -78,7 +78,7 @@ public sealed class DesktopApp : IDisposable
         if (!options.headless) OpenWindow();
         host.SetScreenSize(ScreenWidth, ScreenHeight);
         var mixer = host.mixer;
-        audio = new AudioOutput(mixer.Render, Mixer.sampleRate, openDevice: window && !options.mute, options.recordAudioPath, paced: !options.headless);
+        audio = new AudioOutput(mixer.Render, mixer.sampleRate, openDevice: window && !options.mute, options.recordAudioPath, paced: !options.headless);
 
         host.MakeCurrent();
         SceneManager.LoadScene(scene);
@@ -232,6 +232,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.BeginDrawing();
         sceneRenderer!.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         uiRenderer!.Draw(host);
+        if (pendingShots.Count > 0 || captureLast is not null) Rlgl.DrawRenderBatchActive(); // the picture must hold the batched UI
         foreach (var shot in pendingShots) SaveScreenshot(shot);
         pendingShots.Clear();
         if (captureLast is { } last)

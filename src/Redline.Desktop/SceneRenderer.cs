@@ -6,6 +6,7 @@ using Redline.Engine;
 using Camera = Redline.Engine.Camera;
 using Color = Redline.Engine.Color;
 using Material = Redline.Engine.Material;
+using Transform = Redline.Engine.Transform;
 using Mesh = Redline.Engine.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
@@ -153,7 +154,7 @@ public sealed class SceneRenderer : IDisposable
         material.Maps[0].Texture = mat.mainTexture is { } tex ? textures.Get(tex) : white;
         material.Maps[0].Color = ToRl(mat.color);
         lit.SetEmission(mat.unlit ? Rgb(mat.color) : Rgb(mat.emissionColor));
-        if (mat.unlit) material.Maps[0].Color = new RlColor(0, 0, 0, ToRl(mat.color).A);
+        if (mat.unlit) material.Maps[0].Color = new RlColor((byte)0, (byte)0, (byte)0, ToRl(mat.color).A);
         // System.Numerics matrices act on row vectors; raylib's on column vectors, hence the transpose.
         var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * mirrorZ);
         foreach (var chunk in gpu.chunks) Raylib.DrawMesh(chunk, material, model);
@@ -305,7 +306,7 @@ public sealed class SceneRenderer : IDisposable
         }
         fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             return texture;

@@ -26,7 +26,7 @@ public sealed class TextureCache : System.IDisposable
         fixed (byte* pixels = texture.pixels)
         {
             // Engine textures, like raylib's, keep their first row at the top.
-            var image = new Image { Data = pixels, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = pixels, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
         }
         if (texture.filterMode == FilterMode.Bilinear)

@@ -49,7 +49,7 @@ public class ProgramTests
         // 120 frames of 1/60 s: two seconds of stereo 16-bit sound, and not silence.
         var bytes = File.ReadAllBytes(wav);
         var frames = (bytes.Length - 44) / 4;
-        Assert.InRange(frames, 2 * 44100 - 1024, 2 * 44100 + 1024);
+        Assert.InRange(frames, 2 * 48000 - 1024, 2 * 48000 + 1024);
         var loudest = 0;
         for (var i = 44; i + 1 < bytes.Length; i += 2) loudest = Math.Max(loudest, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
         Assert.True(loudest > 300, $"the recording is silent (peak {loudest})");

@@ -16,7 +16,7 @@ public static class SandboxScene
     public const int primitiveCount = 300;
 
     /// <summary>The button's centre in canvas pixels (1920×1080, y down), for input scripts.</summary>
-    public static readonly (float x, float y) buttonCanvasCentre = (1640f, 930f);
+    public static readonly (float x, float y) buttonCanvasCentre = (1600f, 950f);
 
     public static void Build(Scene scene)
     {
@@ -36,6 +36,7 @@ public static class SandboxScene
         cam.fieldOfView = 60f;
         cam.farClipPlane = 400f;
         cam.clearFlags = CameraClearFlags.Skybox;
+        camera.AddComponent<AudioListener>();
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quaternion.CreateFromYawPitchRoll(-30f * Mathf.Deg2Rad, 50f * Mathf.Deg2Rad, 0f);
@@ -52,7 +53,8 @@ public static class SandboxScene
         AddPrimitives();
         AddMarkers();
         AddSmoke();
-        AddOrbiter();
+        var orbiter = AddOrbiter();
+        AddPanel(orbiter);
     }
 
     static void AddPrimitives()
@@ -123,7 +125,7 @@ public static class SandboxScene
         ps.simulationSpace = ParticleSystemSimulationSpace.World;
     }
 
-    static void AddOrbiter()
+    static SandboxOrbit AddOrbiter()
     {
         var car = new GameObject("Orbiter");
         var body = car.AddComponent<MeshRenderer>();
@@ -137,7 +139,83 @@ public static class SandboxScene
         trail.startColor = new Color(0.08f, 0.08f, 0.08f, 0.9f);
         trail.endColor = new Color(0.08f, 0.08f, 0.08f, 0f);
         trail.alignToGround = true;
-        car.AddComponent<SandboxOrbit>();
+        var engine = car.AddComponent<AudioSource>();
+        engine.clip = SoundBank.Engine(1, onLoad: true);
+        engine.loop = true;
+        engine.spatialBlend = 1f;
+        engine.minDistance = 5f;
+        engine.maxDistance = 120f;
+        engine.volume = 0.8f;
+        engine.playOnAwake = true;
+        return car.AddComponent<SandboxOrbit>();
+    }
+
+    static void AddPanel(SandboxOrbit orbiter)
+    {
+        var canvasObject = new GameObject("Canvas");
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>();
+        var panel = canvasObject.AddComponent<SandboxPanel>();
+        panel.orbiter = orbiter;
+
+        // Bottom-right panel, 560 × 400 reference pixels, 40 from the edges.
+        var box = Ui("Panel", canvasObject.transform, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-320f, 240f), new Vector2(560f, 400f));
+        box.AddComponent<Image>().color = new Color(0.08f, 0.09f, 0.12f, 0.78f);
+        box.AddComponent<Outline>().effectColor = new Color(1f, 1f, 1f, 0.35f);
+
+        var title = Ui("Title", box.transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(500f, 70f)).AddComponent<Text>();
+        title.text = "Redline sandbox";
+        title.fontSize = 46;
+        title.color = Color.white;
+        title.alignment = TextAnchor.MiddleCenter;
+
+        var label = Ui("Speed label", box.transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(500f, 50f)).AddComponent<Text>();
+        label.fontSize = 30;
+        label.color = new Color(0.85f, 0.88f, 0.95f);
+        label.alignment = TextAnchor.MiddleLeft;
+        panel.speedLabel = label;
+
+        var sliderObject = Ui("Speed slider", box.transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -185f), new Vector2(480f, 36f));
+        sliderObject.AddComponent<Image>().color = new Color(0.25f, 0.27f, 0.33f);
+        var fill = Ui("Fill", sliderObject.transform, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.color = new Color(0.95f, 0.25f, 0.2f);
+        fillImage.raycastTarget = false;
+        var handle = Ui("Handle", sliderObject.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(28f, 16f));
+        handle.AddComponent<Image>().color = Color.white;
+        var slider = sliderObject.AddComponent<Slider>();
+        slider.fillRect = fill.GetComponent<RectTransform>();
+        slider.handleRect = handle.GetComponent<RectTransform>();
+        slider.minValue = 0f;
+        slider.maxValue = 3f;
+        slider.value = orbiter.speed;
+        slider.onValueChanged.Add(panel, (p, v) => p.SetSpeed(v));
+
+        var buttonObject = Ui("Button", box.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(320f, 100f));
+        var buttonImage = buttonObject.AddComponent<Image>();
+        buttonImage.color = new Color(0.95f, 0.25f, 0.2f);
+        var button = buttonObject.AddComponent<Button>();
+        button.targetGraphic = buttonImage;
+        button.onClick.Add(panel, p => p.ButtonClicked());
+        var caption = Ui("Caption", buttonObject.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Text>();
+        caption.text = "Press me";
+        caption.fontSize = 40;
+        caption.color = Color.white;
+        caption.alignment = TextAnchor.MiddleCenter;
+        caption.raycastTarget = false;
+
+        panel.SetSpeed(orbiter.speed);
+    }
+
+    static GameObject Ui(string label, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(label, parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return go;
     }
 
     static Color Hsv(float h, float s, float v)
@@ -156,6 +234,26 @@ public static class SandboxScene
             4 => new Color(t, p, v),
             _ => new Color(v, p, q),
         };
+    }
+}
+
+/// <summary>The Sandbox panel's operations, called by its slider and button.</summary>
+public sealed class SandboxPanel : Behaviour
+{
+    public SandboxOrbit? orbiter;
+    public Text? speedLabel;
+
+    public void ButtonClicked()
+    {
+        Log.Info(SandboxScene.clickLogLine);
+        var source = orbiter?.GetComponent<AudioSource>();
+        source?.PlayOneShot(SoundBank.Click);
+    }
+
+    public void SetSpeed(float radiansPerSecond)
+    {
+        if (orbiter is not null) orbiter.speed = radiansPerSecond;
+        if (speedLabel is not null) speedLabel.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Orbit speed: {radiansPerSecond:0.00} rad/s");
     }
 }
 

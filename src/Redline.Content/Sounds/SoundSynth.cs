@@ -9,7 +9,7 @@ namespace Redline.Content;
 /// </summary>
 public static class SoundSynth
 {
-    public const int sampleRate = 44100;
+    public const int sampleRate = 48000;
 
     /// <summary>
     /// An engine tone for looping: <paramref name="firingHz"/> is the firing frequency it is recorded at,
