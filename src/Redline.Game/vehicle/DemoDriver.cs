@@ -143,8 +143,16 @@ public sealed class DemoDriver : Behaviour
         if (IsAlive(car) && IsAlive(carController) && IsAlive(path) && path!.nodes.Count >= 2) return true;
         if (searchCooldown-- > 0) return false;
         searchCooldown = searchEverySteps;
-        car = GameObject.FindWithTag("Player");
-        carController = car?.GetComponent<controller>();
+        // The first "Player" object that is a car: a car's parts may carry the tag too.
+        car = null;
+        carController = null;
+        foreach (var candidate in GameObject.FindGameObjectsWithTag("Player"))
+        {
+            carController = candidate.GetComponent<controller>();
+            if (carController is null) continue;
+            car = candidate;
+            break;
+        }
         path = GameObject.FindWithTag("path")?.GetComponent<trackWaypoints>();
         return IsAlive(car) && IsAlive(carController) && IsAlive(path) && path!.nodes.Count >= 2;
     }

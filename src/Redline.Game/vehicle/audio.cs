@@ -18,9 +18,10 @@ public enum EngineAudioOptions
 /// The sources exist only while the main camera is within <see cref="maxRolloffDistance"/>.
 /// </summary>
 /// <remarks>
-/// A car template carries it on the car root (or one of its objects) with the four clips and with
-/// <see cref="m_CarController"/> and <see cref="InputManager"/> set to the car's own components. The template
-/// needs no AudioSource for it: the sources are added at run time and removed again out of range.
+/// The player's car templates carry it on the car root (or one of its objects) with the four looping clips
+/// and with <see cref="m_CarController"/> and <see cref="InputManager"/> set to the car's own components: nothing
+/// looks them up. The template needs no AudioSource for it: four are added at run time on the same object and
+/// removed again out of range. The scene needs a camera tagged "MainCamera" (where the listener is).
 /// </remarks>
 public class audio : Behaviour
 {

@@ -8,9 +8,10 @@ namespace Redline.Game;
 /// wheels slip, brake lights, and nitro flames while boosting. Idle on cars tagged "AI".
 /// </summary>
 /// <remarks>
-/// A car template carries it on its root object beside controller and inputManager, with the designer
-/// fields below set to objects of the car's own hierarchy
-/// (Instantiate points them at the copy). Every effect is switched only when its state changes.
+/// A car template carries it on its root object beside controller and inputManager, with the designer fields
+/// below pointing at components on the car's own children (Instantiate points them at the copy's). Every
+/// effect is switched only when its state changes; at set-up all of them are switched off, so emitters that
+/// come alive playing and trails that come alive emitting start quiet, on AI cars too.
 /// </remarks>
 public class carEffects : Behaviour
 {
@@ -26,16 +27,25 @@ public class carEffects : Behaviour
     /// </summary>
     public Material? brakeLights;
 
-    /// <summary>Designer: a looping skid sound, an AudioSource with its clip, loop on and 3D, best on a child of the car.</summary>
+    /// <summary>
+    /// Designer: the skid sound, an AudioSource on a child of the car with the skid clip, loop on, playOnAwake off,
+    /// spatialBlend 1. (Not on the object that carries the engine audio.)
+    /// </summary>
     public AudioSource? skidClip;
 
-    /// <summary>Designer: one skid-mark trail per marking wheel (the rear ones), on children of the car at the tyres' contact.</summary>
+    /// <summary>
+    /// Designer: one skid-mark TrailRenderer per marking wheel (the rear ones at least), each on a child of the car
+    /// at that tyre's contact patch, emitting off, with a dark material and a life (time) of several seconds.
+    /// </summary>
     public TrailRenderer[] tireMarks = Array.Empty<TrailRenderer>();
 
-    /// <summary>Designer: tyre smoke emitters at the rear wheels, looping; their emission rate is set while they run.</summary>
+    /// <summary>
+    /// Designer: tyre smoke ParticleSystems at the rear wheels, loop on, playOnAwake off, world simulation space,
+    /// maxParticles enough for 2000 per second over their lifetime; the rate is set here while they run.
+    /// </summary>
     public ParticleSystem[] smoke = Array.Empty<ParticleSystem>();
 
-    /// <summary>Designer: nitro flame emitters at the exhausts, looping.</summary>
+    /// <summary>Designer: nitro flame ParticleSystems at the exhausts, pointing backwards, loop on, playOnAwake off, additive.</summary>
     public ParticleSystem[] nitrusSmoke = Array.Empty<ParticleSystem>();
 
     /// <summary>Set-up: the car's controller.</summary>

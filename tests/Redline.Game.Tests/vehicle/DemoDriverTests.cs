@@ -58,6 +58,19 @@ public sealed class DemoDriverTests : IDisposable
         Assert.Equal(1f, VirtualInput.GetAxis("Vertical"));
     }
 
+    [Fact]
+    public void Car_IsTheFirstPlayerObjectWithAController()
+    {
+        StraightThenTurn(1);
+        new GameObject("player collider") { tag = "Player" };
+        PlayerCar(new Vector3(0f, 0f, 50f), 20f);
+        var driver = Driver();
+        host.Step(GameTestHost.step);
+
+        Assert.Equal(1f, driver.vertical);
+        Assert.True(driver.horizontal > 0f);
+    }
+
     [Theory]
     [InlineData(0f, 40f, 1f)]
     [InlineData(30f, 40f, 1f)]
