@@ -1,0 +1,202 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Redline.Engine;
+using Redline.Game;
+
+namespace Redline.Content;
+
+/// <summary>A track built into a scene: its objects and the facts a race or a test needs about it.</summary>
+public sealed class BuiltTrack
+{
+    public required TrackData data;
+    public required TrackLine line;
+    public required GameObject root;
+    /// <summary>The object tagged "path"; its trackWaypoints holds the nodes in driving order.</summary>
+    public required trackWaypoints path;
+    /// <summary>The finish line: on the road, facing the driving direction; its object is tagged "Finish".</summary>
+    public required Transform finish;
+    /// <summary>Grid slots just past the finish, front first, facing the driving direction.</summary>
+    public required Transform[] grid;
+
+    /// <summary>Half the width a car may use: the road and its kerbs.</summary>
+    public float drivableHalfWidth => data.width * 0.5f + TrackBuilder.kerbWidth;
+}
+
+/// <summary>
+/// Builds a closed track from its data: road ribbon, kerbs, barriers on both sides and ground, all static
+/// colliders; the driving line's nodes; the finish line and the start grid just past it.
+/// </summary>
+public static class TrackBuilder
+{
+    /// <summary>Metres of kerb outside each road edge.</summary>
+    public const float kerbWidth = 1.2f;
+    /// <summary>The road lies this far above the ground so the two never fight on screen.</summary>
+    public const float roadLift = 0.02f;
+    public const float barrierThickness = 0.6f;
+    /// <summary>Metres from the finish line to the front grid slot, and between rows.</summary>
+    public const float gridStart = 12f, gridRowSpacing = 9f;
+    public const int gridSlots = 6;
+    /// <summary>Metres between the centre-line samples the road is built from.</summary>
+    public const float ribbonStep = 2f;
+
+    public static BuiltTrack Build(TrackData data)
+    {
+        var line = new TrackLine(data.points);
+        var root = new GameObject(data.name);
+        var half = data.width * 0.5f;
+
+        var centre = line.Sample(ribbonStep);
+        var n = centre.Count;
+        var rights = new Vector3[n];
+        for (var i = 0; i < n; i++) rights[i] = line.RightAt(line.length * i / n);
+
+        BuildGround(root, data, centre);
+
+        var road = new GameObject("road", root.transform);
+        var roadCollider = road.AddComponent<MeshCollider>();
+        var (roadVertices, roadTriangles) = Strip(centre, rights, -(half + kerbWidth), half + kerbWidth, roadLift);
+        roadCollider.SetMesh(roadVertices, roadTriangles);
+
+        var barriers = new GameObject("barriers", root.transform);
+        var wallAt = half + kerbWidth + data.runoff;
+        var (wallVertices, wallTriangles) = Walls(centre, rights, wallAt, data.barrierHeight);
+        barriers.AddComponent<MeshCollider>().SetMesh(wallVertices, wallTriangles);
+
+        var path = BuildPath(root, line, data.nodeSpacing);
+        var finish = BuildFinish(root, line, data);
+        var grid = BuildGrid(root, line);
+
+        return new BuiltTrack { data = data, line = line, root = root, path = path, finish = finish, grid = grid };
+    }
+
+    static void BuildGround(GameObject root, TrackData data, List<Vector3> centre)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in centre)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var ground = new GameObject("ground", root.transform);
+        var middle = (min + max) * 0.5f;
+        ground.transform.position = new Vector3(middle.X, min.Y - 0.5f, middle.Z);
+        var box = ground.AddComponent<BoxCollider>();
+        box.size = new Vector3(max.X - min.X + 600f, 1f, max.Z - min.Z + 600f);
+    }
+
+    /// <summary>A flat band between two offsets from the centre line, facing up.</summary>
+    static (Vector3[], int[]) Strip(List<Vector3> centre, Vector3[] rights, float from, float to, float lift)
+    {
+        var n = centre.Count;
+        var vertices = new Vector3[n * 2];
+        var triangles = new int[n * 6];
+        for (var i = 0; i < n; i++)
+        {
+            var c = centre[i] + Vector3.UnitY * lift;
+            vertices[2 * i] = c + rights[i] * from;
+            vertices[2 * i + 1] = c + rights[i] * to;
+            var j = (i + 1) % n;
+            var t = i * 6;
+            // Clockwise seen from above: left(i), left(j), right(j) / left(i), right(j), right(i).
+            triangles[t] = 2 * i;
+            triangles[t + 1] = 2 * j;
+            triangles[t + 2] = 2 * j + 1;
+            triangles[t + 3] = 2 * i;
+            triangles[t + 4] = 2 * j + 1;
+            triangles[t + 5] = 2 * i + 1;
+        }
+        return (vertices, triangles);
+    }
+
+    /// <summary>Both barriers swept along the line: inner face, top and outer face each side, facing out of the wall.</summary>
+    static (Vector3[], int[]) Walls(List<Vector3> centre, Vector3[] rights, float offset, float height)
+    {
+        var n = centre.Count;
+        var vertices = new List<Vector3>(n * 8);
+        var triangles = new List<int>(n * 36);
+        foreach (var side in new[] { 1f, -1f })
+        {
+            var first = vertices.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var inner = centre[i] + rights[i] * (side * offset);
+                var outer = centre[i] + rights[i] * (side * (offset + barrierThickness));
+                vertices.Add(inner);
+                vertices.Add(inner + Vector3.UnitY * height);
+                vertices.Add(outer + Vector3.UnitY * height);
+                vertices.Add(outer);
+            }
+            for (var i = 0; i < n; i++)
+            {
+                var a = first + 4 * i;
+                var b = first + 4 * ((i + 1) % n);
+                for (var k = 0; k < 3; k++)
+                {
+                    // Ray casts and contacts see front faces only: the left wall's faces wind the other way.
+                    if (side > 0) Quad(triangles, a + k, b + k, b + k + 1, a + k + 1);
+                    else Quad(triangles, a + k, a + k + 1, b + k + 1, b + k);
+                }
+            }
+        }
+        return (vertices.ToArray(), triangles.ToArray());
+    }
+
+    static void Quad(List<int> into, int a, int b, int c, int d)
+    {
+        into.Add(a);
+        into.Add(b);
+        into.Add(c);
+        into.Add(a);
+        into.Add(c);
+        into.Add(d);
+    }
+
+    static trackWaypoints BuildPath(GameObject root, TrackLine line, float spacing)
+    {
+        var pathObject = new GameObject("path", root.transform) { tag = "path" };
+        var count = Math.Max(2, (int)MathF.Round(line.length / spacing));
+        for (var i = 0; i < count; i++)
+        {
+            var d = line.length * i / count;
+            var node = new GameObject("Waypoint " + (i + 1), pathObject.transform);
+            node.transform.position = line.PointAt(d) + Vector3.UnitY * (roadLift + 0.5f);
+            node.transform.rotation = Quat.LookRotation(line.DirectionAt(d));
+        }
+        var waypoints = pathObject.AddComponent<trackWaypoints>();
+        waypoints.linecolor = new Vector4(1f, 0.8f, 0.1f, 1f);
+        waypoints.SphereRadius = 0.6f;
+        waypoints.RebuildNodes();
+        return waypoints;
+    }
+
+    static Transform BuildFinish(GameObject root, TrackLine line, TrackData data)
+    {
+        var finish = new GameObject("finish line", root.transform) { tag = "Finish" };
+        finish.transform.position = line.PointAt(0f) + Vector3.UnitY * roadLift;
+        finish.transform.rotation = Quat.LookRotation(line.DirectionAt(0f));
+        var volume = finish.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.center = new Vector3(0f, 1.5f, 0f);
+        volume.size = new Vector3(data.width + 2f * (kerbWidth + data.runoff), 3f, 1f);
+        return finish.transform;
+    }
+
+    static Transform[] BuildGrid(GameObject root, TrackLine line)
+    {
+        var grid = new GameObject("start grid", root.transform);
+        var slots = new Transform[gridSlots];
+        for (var i = 0; i < gridSlots; i++)
+        {
+            // Two staggered columns, the pole on the right of the road.
+            var d = gridStart + (gridSlots - 1 - i) * gridRowSpacing * 0.5f;
+            var side = i % 2 == 0 ? 2.6f : -2.6f;
+            var slot = new GameObject("slot " + i, grid.transform);
+            slot.transform.position = line.PointAt(d) + line.RightAt(d) * side + Vector3.UnitY * roadLift;
+            slot.transform.rotation = Quat.LookRotation(line.DirectionAt(d));
+            slots[i] = slot.transform;
+        }
+        return slots;
+    }
+}
