@@ -1,16 +1,17 @@
 using System;
 using Redline.Engine;
+using Redline.Game;
 
 namespace Redline.Desktop;
 
 /// <summary>
-/// The --autodrive hook: the game's demo driver plugs in here and feeds the player's controls from the
-/// track's node path. Until one is plugged in, the flag is accepted and the log says no driver is installed.
+/// The --autodrive hook: the game's demo driver feeds the player's controls from the track's node path,
+/// as a bot pressing the keys would.
 /// </summary>
 public static class Autodrive
 {
     /// <summary>Called once with the host before the first scene loads when --autodrive is given.</summary>
-    public static Action<EngineHost>? install;
+    public static Action<EngineHost>? install = DemoDriver.Enable;
 
     public static bool requested { get; private set; }
 
@@ -19,7 +20,7 @@ public static class Autodrive
         requested = true;
         if (install is null)
         {
-            Log.Warning("--autodrive: this build has no demo driver yet; the player's controls stay with the player");
+            Log.Warning("--autodrive: no demo driver is installed; the player's controls stay with the player");
             return;
         }
         install(host);
