@@ -9,6 +9,7 @@ public static class GameContent
     {
         var catalog = new SceneCatalog();
         catalog.Register(SandboxScene.name, SandboxScene.Build);
+        catalog.Register(GameplayScene.name, GameplayScene.Build);
         return catalog;
     }
 }

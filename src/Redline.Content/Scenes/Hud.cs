@@ -1,0 +1,147 @@
+using System.Numerics;
+using Redline.Engine;
+using Redline.Game;
+
+namespace Redline.Content;
+
+/// <summary>
+/// The race HUD of the gameplay scene, laid out on a 1920×1080 reference canvas so it reads at 1280×720: the
+/// place top left, the speed in km/h bottom right, the count-down big in the centre, and after the finish
+/// the standings (leader on top) on a backdrop with the win or fail banner above it.
+/// </summary>
+public static class Hud
+{
+    public const string canvasName = "HUD";
+    public const string readoutsName = "race readouts";
+
+    static readonly Color panel = new(0.04f, 0.05f, 0.08f, 0.62f);
+    static readonly Color ink = Color.white;
+    static readonly Color accent = new(1f, 0.78f, 0.18f, 1f);
+    static readonly Color dim = new(0.75f, 0.78f, 0.85f, 1f);
+    static readonly Color win = new(0.16f, 0.62f, 0.3f, 0.92f);
+    static readonly Color fail = new(0.72f, 0.16f, 0.14f, 0.92f);
+
+    /// <summary>Builds the canvas with its UIManager_ and every object the race manager writes.</summary>
+    public static UIManager_ Build()
+    {
+        var canvasObject = new GameObject(canvasName);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(1920f, 1080f);
+        canvas.matchWidthOrHeight = 0.5f;
+        canvasObject.AddComponent<RectTransform>().Stretch();
+        var ui = canvasObject.AddComponent<UIManager_>();
+        var root = canvasObject.transform;
+
+        var readouts = Group(readoutsName, root).transform;
+
+        // Place, top left.
+        var placeBox = Box("place panel", readouts, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(300f, 170f), panel).transform;
+        Label("place caption", placeBox, "POSITION", 30, dim, TextAnchor.UpperLeft, new Vector2(24f, -14f), new Vector2(260f, 40f), new Vector2(0f, 1f));
+        ui.curretPosition = Label("place", placeBox, "", 88, ink, TextAnchor.LowerLeft, new Vector2(24f, 8f), new Vector2(260f, 110f), new Vector2(0f, 0f), bold: true);
+
+        // Speed, bottom right.
+        var speedBox = Box("speed panel", readouts, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(340f, 170f), panel).transform;
+        ui.kph = Label("speed", speedBox, "0", 96, ink, TextAnchor.LowerRight, new Vector2(-24f, 40f), new Vector2(300f, 120f), new Vector2(1f, 0f), bold: true);
+        Label("speed unit", speedBox, "km/h", 32, dim, TextAnchor.LowerRight, new Vector2(-24f, 10f), new Vector2(200f, 40f), new Vector2(1f, 0f));
+
+        // Count-down, centre.
+        ui.timeLeftText = Label("count-down", readouts, "", 240, accent, TextAnchor.MiddleCenter, new Vector2(0f, 80f), new Vector2(900f, 320f), new Vector2(0.5f, 0.5f), bold: true);
+        ui.timeLeftText.gameObject.AddComponent<Outline>().effectDistance = new Vector2(4f, -4f);
+
+        // Standings: backdrop first so the rows draw over it.
+        var backdrop = Box("standings backdrop", root, Half, Half, Half, new Vector2(0f, -20f), new Vector2(820f, 460f), panel);
+        Label("standings title", backdrop.transform, "STANDINGS", 40, accent, TextAnchor.UpperCenter, new Vector2(0f, -18f), new Vector2(700f, 56f), new Vector2(0.5f, 1f), bold: true);
+        backdrop.SetActive(false);
+        ui.backImage = backdrop;
+
+        var folder = new GameObject("standings", root);
+        var folderRect = folder.AddComponent<RectTransform>();
+        folderRect.anchoredPosition = new Vector2(0f, -40f);
+        folderRect.sizeDelta = new Vector2(760f, 400f);
+        ui.uiListFolder = folder;
+
+        // The row template waits under a switched-off holder: showing it shows its copies, not itself.
+        var templates = new GameObject("templates", root);
+        templates.SetActive(false);
+        var row = Box("standings row", templates.transform, Half, Half, Half, Vector2.Zero, new Vector2(740f, 44f), new Color(1f, 1f, 1f, 0.1f));
+        Label("vehicle name", row.transform, "", 32, ink, TextAnchor.MiddleLeft, new Vector2(20f, 0f), new Vector2(460f, 44f), new Vector2(0f, 0.5f), anchor: new Vector2(0f, 0.5f));
+        Label("vehicle node", row.transform, "", 28, accent, TextAnchor.MiddleRight, new Vector2(-20f, 0f), new Vector2(240f, 44f), new Vector2(1f, 0.5f), anchor: new Vector2(1f, 0.5f));
+        row.SetActive(false);
+        ui.uiList = row;
+
+        ui.raceWinPanel = Banner("race win panel", root, "YOU WIN!", "First over the line", win);
+        ui.raceFailedPanel = Banner("race failed panel", root, "RACE LOST", "Another car crossed the line first", fail);
+
+        var pause = Box("pause panel", root, Vector2.Zero, Vector2.One, Half, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.55f));
+        Label("pause title", pause.transform, "PAUSED", 96, ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(800f, 140f), Half, bold: true);
+        pause.SetActive(false);
+        ui.pausePanel = pause;
+
+        var loading = Box("loading", root, Vector2.Zero, Vector2.One, Half, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.9f));
+        ui.LoadingText = Label("loading text", loading.transform, "LOADING", 56, ink, TextAnchor.MiddleCenter, new Vector2(0f, 40f), new Vector2(800f, 80f), Half);
+        var slider = new GameObject("loading bar", loading.transform);
+        var sliderRect = slider.AddComponent<RectTransform>();
+        sliderRect.anchoredPosition = new Vector2(0f, -40f);
+        sliderRect.sizeDelta = new Vector2(900f, 24f);
+        ui.LoadingSlider = slider.AddComponent<Slider>();
+        loading.SetActive(false);
+        ui.Loading = loading;
+
+        ui.control = Group("touch controls", root);
+        return ui;
+    }
+
+    static Vector2 Half => new(0.5f, 0.5f);
+
+    static GameObject Group(string name, Transform parent)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Stretch();
+        return go;
+    }
+
+    static GameObject Box(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Color color)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.anchorMin = anchorMin;
+        rect.anchorMax = anchorMax;
+        rect.pivot = pivot;
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.raycastTarget = false;
+        return go;
+    }
+
+    static Text Label(string name, Transform parent, string text, int size, Color color, TextAnchor alignment,
+        Vector2 position, Vector2 box, Vector2 pivot, bool bold = false, Vector2? anchor = null)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.anchorMin = anchor ?? pivot;
+        rect.anchorMax = anchor ?? pivot;
+        rect.pivot = pivot;
+        rect.anchoredPosition = position;
+        rect.sizeDelta = box;
+        var label = go.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.alignment = alignment;
+        label.bold = bold;
+        label.wrap = false;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    static GameObject Banner(string name, Transform parent, string title, string subtitle, Color color)
+    {
+        var banner = Box(name, parent, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(820f, 170f), color);
+        Label("title", banner.transform, title, 96, ink, TextAnchor.MiddleCenter, new Vector2(0f, 22f), new Vector2(800f, 110f), Half, bold: true);
+        Label("subtitle", banner.transform, subtitle, 32, ink, TextAnchor.MiddleCenter, new Vector2(0f, -52f), new Vector2(800f, 44f), Half);
+        banner.SetActive(false);
+        return banner;
+    }
+}
