@@ -39,10 +39,30 @@ public class RaceStarter : Behaviour
         manager!.Ref();
         foreach (var car in manager.fullArray)
         {
-            if (!IsAlive(car) || car.GetComponent<finishTrigger>() is not null) continue;
-            car.AddComponent<finishTrigger>().Controller = car.GetComponent<controller>();
+            if (!IsAlive(car)) continue;
+            if (car.GetComponent<finishTrigger>() is null) car.AddComponent<finishTrigger>().Controller = car.GetComponent<controller>();
+            if (car.CompareTag(EndlineTrigger_.playerTag)) AddPlayerSensor(car);
         }
         hudReady = true;
+    }
+
+    /// <summary>
+    /// The finish line fires the player's list for a collider tagged "Player", but the player's body collider
+    /// carries "playerCol" for the speed zones: a copy of the body box tagged "Player" is what the line sees.
+    /// The copy has the body's shape and place, so the car's mass and handling stay as they were.
+    /// </summary>
+    static void AddPlayerSensor(GameObject car)
+    {
+        foreach (var box in car.GetComponentsInChildren<BoxCollider>())
+            if (!box.isTrigger && box.CompareTag(EndlineTrigger_.playerTag)) return;
+        BoxCollider? body = null;
+        foreach (var box in car.GetComponentsInChildren<BoxCollider>())
+            if (!box.isTrigger) { body = box; break; }
+        if (body is null) return;
+        var sensor = new GameObject("finish sensor", body.transform) { tag = EndlineTrigger_.playerTag };
+        var copy = sensor.AddComponent<BoxCollider>();
+        copy.center = body.center;
+        copy.size = body.size;
     }
 
     public override void Update()
