@@ -10,6 +10,7 @@ public static class GameContent
         var catalog = new SceneCatalog();
         catalog.Register(SandboxScene.name, SandboxScene.Build);
         catalog.Register(GameplayScene.name, GameplayScene.Build);
+        catalog.Register(TestTrackScene.name, TestTrackScene.Build);
         return catalog;
     }
 }

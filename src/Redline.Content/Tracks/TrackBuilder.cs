@@ -67,6 +67,8 @@ public static class TrackBuilder
         var finish = BuildFinish(root, line, data);
         var grid = BuildGrid(root, line);
 
+        TrackVisuals.Build(root, data, line, centre, wallAt);
+
         return new BuiltTrack { data = data, line = line, root = root, path = path, finish = finish, grid = grid };
     }
 
