@@ -7,6 +7,7 @@ public static class GameContent
 {
     public static SceneCatalog CreateCatalog()
     {
+        GameplayScene.carTemplates = () => CarCatalogue.Current.players;
         var catalog = new SceneCatalog();
         catalog.Register(SandboxScene.name, SandboxScene.Build);
         catalog.Register(GameplayScene.name, GameplayScene.Build);

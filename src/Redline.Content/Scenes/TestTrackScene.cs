@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Numerics;
 using Redline.Engine;
 using Redline.Game;
@@ -6,9 +5,9 @@ using Redline.Game;
 namespace Redline.Content;
 
 /// <summary>
-/// Development race on "TestTrack": the chosen car (tag "Player") at the back of the grid behind the chase
-/// camera, three computer cars ahead of it, a speed zone on the sharpest corner, sun, ambient and fog, and
-/// a race manager that holds the cars for a short count-down and lets them go.
+/// Development race on "TestTrack": three computer cars on the front of the grid, the chosen car (tag
+/// "Player") behind them, a speed zone on the sharpest corner, sun, ambient and fog. The shared "Gameplay"
+/// scene brings the race manager, the chase camera and the HUD.
 /// </summary>
 public static class TestTrackScene
 {
@@ -16,29 +15,25 @@ public static class TestTrackScene
     /// <summary>Car numbers of the computer cars, front of the grid first.</summary>
     public static readonly int[] opponents = { 1, 3, 4 };
 
-    public static void Build(Scene scene) => RaceScene.Build(new RaceScene.Setup { track = name, opponents = opponents });
+    public static void Build(Scene scene) => TrackScene.Build(new TrackScene.Setup { track = name, opponents = opponents });
 }
 
-/// <summary>Builds a race scene on a track; a level adds its own objects to what it returns.</summary>
-public static class RaceScene
+/// <summary>The environment of a race on a track; a level adds its own objects to what it returns.</summary>
+public static class TrackScene
 {
     public sealed class Setup
     {
         public required string track;
         /// <summary>Car numbers of the computer cars, front of the grid first.</summary>
         public required int[] opponents;
-        /// <summary>Seconds of count-down before the cars are let go.</summary>
-        public float countdown = 3f;
-        /// <summary>Whether the first car over the line ends the race (off: cars lap on for testing).</summary>
-        public bool finishEndsRace;
     }
 
     public sealed class Built
     {
         public required BuiltTrack track;
-        public required GameManager manager;
+        public required RaceStarter starter;
+        public required GameObject playerStart;
         public required GameObject[] opponents;
-        public required Camera camera;
         public required SpeedEffector_[] speedZones;
     }
 
@@ -49,14 +44,10 @@ public static class RaceScene
         var track = TrackBuilder.Build(data);
         var catalogue = CarCatalogue.Current;
 
-        // The player starts in the slot behind the opponents.
+        // The race manager spawns the player's car here: the slot behind the opponents.
         var playerSlot = track.grid[System.Math.Min(setup.opponents.Length, track.grid.Length - 1)];
-        var start = new GameObject("player start");
+        var start = new GameObject(GameplayScene.startMarkerName);
         start.transform.SetPositionAndRotation(playerSlot.position + Vector3.UnitY * 0.1f, playerSlot.rotation);
-
-        var cars = new GameObject("cars");
-        var list = cars.AddComponent<vehicleList>();
-        list.vehicles = catalogue.players;
 
         var opponents = new GameObject[setup.opponents.Length];
         for (var i = 0; i < opponents.Length; i++)
@@ -65,19 +56,12 @@ public static class RaceScene
             opponents[i] = EngineObject.Instantiate(catalogue.AI(setup.opponents[i], i + 1), slot.position + Vector3.UnitY * 0.1f, slot.rotation);
         }
 
-        var camera = ChaseCamera(start.transform);
-
-        var race = new GameObject("race manager");
-        var manager = race.AddComponent<GameManager>();
-        manager.list = list;
-        manager.startPosition = start;
-        manager.animateWheel = true;
-        manager.timeLeft = setup.countdown;
-        manager.finishGameObject = track.finish.gameObject;
-        race.AddComponent<RaceStarter>().finishEndsRace = setup.finishEndsRace;
-
         var zones = SpeedZones(track, opponents.Length);
-        return new Built { track = track, manager = manager, opponents = opponents, camera = camera, speedZones = zones };
+
+        MusicBootstrap.Ensure();
+        var starter = new GameObject("race starter").AddComponent<RaceStarter>();
+        starter.WireFinishLine(track.finish.gameObject, opponents.Length);
+        return new Built { track = track, starter = starter, playerStart = start, opponents = opponents, speedZones = zones };
     }
 
     static void Look(TrackData data)
@@ -97,21 +81,6 @@ public static class RaceScene
         light.type = LightType.Directional;
         light.color = data.sun;
         light.intensity = 1.05f;
-    }
-
-    static Camera ChaseCamera(Transform start)
-    {
-        var go = new GameObject("Main Camera") { tag = Camera.mainCameraTag };
-        go.transform.position = start.TransformPoint(new Vector3(0f, 2.6f, -8f));
-        go.transform.LookAt(start.TransformPoint(new Vector3(0f, 1.2f, 2f)));
-        var camera = go.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        camera.nearClipPlane = 0.2f;
-        camera.farClipPlane = 900f;
-        camera.clearFlags = CameraClearFlags.Skybox;
-        go.AddComponent<AudioListener>();
-        go.AddComponent<cameraController>();
-        return camera;
     }
 
     /// <summary>
@@ -146,9 +115,7 @@ public static class RaceScene
         var at = 0f;
         for (var d = 0f; d < line.length; d += 2f)
         {
-            var a = line.DirectionAt(d - 15f);
-            var b = line.DirectionAt(d + 15f);
-            var turn = 1f - Vector3.Dot(a, b);
+            var turn = 1f - Vector3.Dot(line.DirectionAt(d - 15f), line.DirectionAt(d + 15f));
             if (turn > best)
             {
                 best = turn;
@@ -157,18 +124,4 @@ public static class RaceScene
         }
         return at;
     }
-}
-
-/// <summary>Runs the race manager's count-down every frame; off the race, lets cars lap past the line.</summary>
-public sealed class RaceStarter : Behaviour
-{
-    public bool finishEndsRace;
-
-    public override void Start()
-    {
-        if (finishEndsRace) return;
-        foreach (var detector in FindObjectsByType<finishTrigger>()) detector.enabled = false;
-    }
-
-    public override void Update() => GameManager.Instance?.coundDownTimer();
 }

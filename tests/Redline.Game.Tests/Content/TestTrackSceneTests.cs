@@ -12,8 +12,8 @@ public class TestTrackSceneTests : IDisposable
     public TestTrackSceneTests()
     {
         SceneManager.LoadScene(TestTrackScene.name);
-        // The load takes effect at the end of the first frame; the scene starts in the second.
-        host.StepFrames(2);
+        // The track loads at the end of the first frame, adds the gameplay scene in its second, which starts in the third.
+        host.StepFrames(3);
     }
 
     public void Dispose() => host.Dispose();
@@ -42,6 +42,7 @@ public class TestTrackSceneTests : IDisposable
         Assert.NotNull(camera.GetComponent<AudioListener>());
         Assert.NotNull(GameManager.Instance);
         Assert.True(GameManager.Instance!.animateWheel);
+        Assert.Equal(new[] { "Player", "opponent1", "opponent2", "opponent3" }, GameObject.FindWithTag("Finish")!.GetComponent<EndlineTrigger_>()!.TriggerTags);
     }
 
     [Fact]
@@ -58,7 +59,7 @@ public class TestTrackSceneTests : IDisposable
         var bodies = EngineObject.FindObjectsByType<controller>().Select(c => c.GetComponent<Rigidbody>()!).ToArray();
         Assert.Equal(4, bodies.Length);
         Assert.All(bodies, b => Assert.True(b.isKinematic));
-        host.Run(3.5f);
+        host.Run(5f);
         Assert.All(bodies, b => Assert.False(b.isKinematic));
     }
 }
