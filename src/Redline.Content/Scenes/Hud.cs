@@ -37,7 +37,7 @@ public static class Hud
         // Place, top left.
         var placeBox = Box("place panel", readouts, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(300f, 170f), panel).transform;
         Label("place caption", placeBox, "POSITION", 30, dim, TextAnchor.UpperLeft, new Vector2(24f, -14f), new Vector2(260f, 40f), new Vector2(0f, 1f));
-        ui.curretPosition = Label("place", placeBox, "", 88, ink, TextAnchor.LowerLeft, new Vector2(24f, 8f), new Vector2(260f, 110f), new Vector2(0f, 0f), bold: true);
+        ui.curretPosition = Label("place", placeBox, "-", 88, ink, TextAnchor.LowerLeft, new Vector2(24f, 8f), new Vector2(260f, 110f), new Vector2(0f, 0f), bold: true);
 
         // Speed, bottom right.
         var speedBox = Box("speed panel", readouts, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(340f, 170f), panel).transform;

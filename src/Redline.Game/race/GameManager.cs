@@ -240,12 +240,12 @@ public class GameManager : Behaviour
 
         if (RR is not null && !RR.hasFinished)
         {
-            // Exchange sort, ascending by node; equal nodes never swap, so the order is not stable.
+            // Exchange sort, ascending by progress; equal keys never swap, so the order is not stable.
             for (var i = 0; i < n; i++)
             {
                 for (var j = i + 1; j < n; j++)
                 {
-                    if (presentVehicles[j].node < presentVehicles[i].node)
+                    if (Behind(presentVehicles[j], presentVehicles[i]))
                         (presentVehicles[i], presentVehicles[j]) = (presentVehicles[j], presentVehicles[i]);
                 }
             }
@@ -267,6 +267,11 @@ public class GameManager : Behaviour
                 currentPosition.text = i + 1 < m_placeTexts.Length ? m_placeTexts[i + 1] : $"{i + 1}/{n}";
         }
     }
+
+    // A car that crossed the line is past every car still racing, whatever node it stopped nearest to: the
+    // grid stands just past the line, so a finisher's nearest node is often one of the first.
+    static bool Behind(vehicle a, vehicle b)
+        => a.hasFinished != b.hasFinished ? !a.hasFinished : a.node < b.node;
 
     /// <summary>Builds the standings board, once per race.</summary>
     public void displayArray()

@@ -85,6 +85,21 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Ranking_AComputerCarOverTheLine_LeadsEvenFromTheFirstNodes()
+    {
+        using var race = new RaceFixture();
+        race.Start();
+        race.manager.displayArray();
+        race.SetNodes(40, 1, 38, 39);
+        race.aiCars[1].GetComponent<controller>()!.hasFinished = true;
+        race.manager.sortArray();
+        Assert.Equal(new[] { "AI2", "AI1", "Car0", "AI3" }, race.EntryNames());
+        Assert.Equal("3/4", race.hud.curretPosition!.text);
+        Assert.Equal(new[] { "", "", "", "finished" }, race.RowNodes());
+        Assert.Equal("AI2", race.RowNames()[3]);
+    }
+
+    [Fact]
     public void Ranking_EntriesAreReusedSlots_NoNewEntriesPerPass()
     {
         using var race = new RaceFixture();
