@@ -8,7 +8,9 @@ namespace Redline.Content;
 /// <summary>The meshes of one car: painted shell, trim (glass, bumpers, lamps), brake lamps and one wheel.</summary>
 public sealed class CarMeshes
 {
-    public required Mesh paint, trim, brakeLamps, wheel;
+    public required Mesh paint, trim, brakeLamps;
+    /// <summary>Wheels of the left and right side: the tyre sits outboard of the suspension point, flush with the body.</summary>
+    public required Mesh leftWheel, rightWheel;
     /// <summary>Exhaust tips, car-local metres (for the nitro flames).</summary>
     public required Vector3[] exhausts;
 }
@@ -88,17 +90,11 @@ public static class CarBodies
         foreach (var side in new[] { -1f, 1f })
             lamps.AddBox(new Vector3(side * W * 0.36f, tail - 0.09f, -0.5f * L - 0.005f), new Vector3(W * 0.22f, 0.09f, 0.04f), MeshBuilder.white);
 
-        var wheel = new MeshBuilder();
-        var axle = Quat.Euler(0f, 0f, 90f);
         var r = car.wheelRadius;
         var tread = 0.2f + r * 0.25f;
-        wheel.AddCylinder(Vector3.Zero, r, tread, 18, tyre, axle);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            wheel.AddCylinder(new Vector3(side * (tread * 0.5f + 0.005f), 0f, 0f), r * 0.62f, 0.02f, 12, rim, axle);
-            // Spokes show the wheel turning.
-            wheel.AddBox(new Vector3(side * (tread * 0.5f + 0.015f), 0f, 0f), new Vector3(0.02f, r * 1.1f, 0.07f), darkTrim);
-        }
+        var outboard = MathF.Max(0f, (W - car.realTrack) * 0.5f - tread * 0.5f);
+        var leftWheel = Wheel(r, tread, -outboard);
+        var rightWheel = Wheel(r, tread, outboard);
 
         var name = car.carName;
         return new CarMeshes
@@ -106,9 +102,25 @@ public static class CarBodies
             paint = paint.ToMesh(name + " paint"),
             trim = trim.ToMesh(name + " trim"),
             brakeLamps = lamps.ToMesh(name + " brake lamps"),
-            wheel = wheel.ToMesh(name + " wheel"),
+            leftWheel = leftWheel.ToMesh(name + " left wheel"),
+            rightWheel = rightWheel.ToMesh(name + " right wheel"),
             exhausts = exhausts,
         };
+    }
+
+    static MeshBuilder Wheel(float r, float tread, float offsetX)
+    {
+        var wheel = new MeshBuilder();
+        var axle = Quat.Euler(0f, 0f, 90f);
+        var hub = new Vector3(offsetX, 0f, 0f);
+        wheel.AddCylinder(hub, r, tread, 18, tyre, axle);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            wheel.AddCylinder(hub + new Vector3(side * (tread * 0.5f + 0.005f), 0f, 0f), r * 0.62f, 0.02f, 12, rim, axle);
+            // Spokes show the wheel turning.
+            wheel.AddBox(hub + new Vector3(side * (tread * 0.5f + 0.015f), 0f, 0f), new Vector3(0.02f, r * 1.1f, 0.07f), darkTrim);
+        }
+        return wheel;
     }
 
     static void AddExtras(MeshBuilder paint, CarData car, Style s, float L, float W, float H, float belt, float tail, float nose)

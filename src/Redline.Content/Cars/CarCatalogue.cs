@@ -149,7 +149,7 @@ public static class CarTemplate
 
             var model = new GameObject(k.ToString(), models.transform);
             model.transform.localPosition = new Vector3(x, car.wheelRadius, z);
-            Renderer(model, meshes.wheel, wheelMaterial);
+            Renderer(model, k % 2 == 0 ? meshes.leftWheel : meshes.rightWheel, wheelMaterial);
         }
 
         var mass = new GameObject("mass", root.transform);
