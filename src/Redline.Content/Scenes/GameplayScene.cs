@@ -16,8 +16,8 @@ public static class GameplayScene
     public const string name = "Gameplay";
     public const string startMarkerName = "player start";
 
-    /// <summary>The car templates the catalogue holds, in car-number order; content sets it at start.</summary>
-    public static Func<GameObject[]> carTemplates = () => Array.Empty<GameObject>();
+    /// <summary>The car templates the race catalogue holds, in car-number order (tests put their own cars here).</summary>
+    public static Func<GameObject[]> carTemplates = static () => CarCatalogue.Current.players;
 
     public static void Build(Scene scene)
     {
