@@ -7,11 +7,12 @@ using Redline.Engine;
 
 namespace Redline.Bench;
 
-/// <summary>Whole frames of the Sandbox scene in a real window: game step, scene, UI and buffer swap.</summary>
+/// <summary>Whole frames of a scene in a real window: game step, scene, UI and buffer swap.</summary>
 public sealed class RenderBench : IBenchmark
 {
     public string Name => "render";
-    public string Description => "Sandbox scene (300 primitives, particles, trail, UI) at 1280x720 in a window; needs a display";
+    public string Description => "a scene at 1280x720 in a window (default Sandbox: 300 primitives, particles, trail, UI; "
+                                  + "a track scene runs a race with the demo driver); needs a display";
 
     public void Run(string[] args)
     {
@@ -20,7 +21,10 @@ public sealed class RenderBench : IBenchmark
             Console.WriteLine("  skipped: no display (run under xvfb-run)");
             return;
         }
-        const int warmup = 60, measured = 600;
+        var sceneName = args.Length > 0 ? args[0] : SandboxScene.name;
+        // A race spends its first seconds frozen on the grid: warm up past the count-down.
+        var warmup = sceneName == SandboxScene.name ? 60 : 300;
+        const int measured = 600;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(1280, 720, "Redline render bench");
@@ -30,7 +34,8 @@ public sealed class RenderBench : IBenchmark
         var ui = new UiRenderer(font, textures);
         var host = new EngineHost(GameContent.CreateCatalog());
         host.SetScreenSize(1280, 720);
-        SceneManager.LoadScene(SandboxScene.name);
+        if (sceneName != SandboxScene.name) Redline.Game.DemoDriver.Enable(host);
+        SceneManager.LoadScene(sceneName);
         var drawTicks = 0L;
         var draw = new Stopwatch();
         host.rendering += () =>
@@ -64,7 +69,7 @@ public sealed class RenderBench : IBenchmark
         Raylib.CloseWindow();
         Array.Sort(frames);
         Array.Sort(drawn);
-        Console.WriteLine($"  renderer: {version}, {drawnRenderers} mesh renderers drawn in the last frame");
+        Console.WriteLine($"  scene {sceneName}, renderer: {version}, {drawnRenderers} mesh renderers drawn in the last frame");
         Console.WriteLine($"  whole frame: median {frames[measured / 2]:0.00} ms, 95th percentile {frames[measured * 95 / 100]:0.00} ms ({measured} frames)");
         Console.WriteLine($"  drawing and swap only: median {drawn[measured / 2]:0.00} ms, 95th percentile {drawn[measured * 95 / 100]:0.00} ms");
     }
