@@ -36,7 +36,7 @@ public static class TrackBuilder
     public const float barrierThickness = 0.6f;
     /// <summary>Metres from the finish line to the front grid slot, and between rows.</summary>
     public const float gridStart = 12f, gridRowSpacing = 9f;
-    public const int gridSlots = 6;
+    public const int gridSlots = 8;
     /// <summary>Metres between the centre-line samples the road is built from.</summary>
     public const float ribbonStep = 2f;
 
