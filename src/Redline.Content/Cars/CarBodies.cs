@@ -48,7 +48,7 @@ public static class CarBodies
         var L = car.length;
         var W = car.width;
         var H = car.height;
-        var sill = car.wheelRadius * 0.55f;
+        var sill = car.wheelRadius * 0.75f;
         var belt = H * s.belt;
         var nose = sill + (belt - sill) * (1f - s.noseDrop);
         var tail = belt - (belt - sill) * s.tailDrop;

@@ -240,16 +240,16 @@ public static class CarTemplate
             ps.playOnAwake = false;
             ps.loop = true;
             ps.simulationSpace = ParticleSystemSimulationSpace.Local;
-            ps.emissionRate = 140f;
-            ps.startLifetime = 0.22f;
-            ps.startSpeed = 7f;
-            ps.startSize = 0.3f;
-            ps.endSizeMultiplier = 0.3f;
+            ps.emissionRate = 220f;
+            ps.startLifetime = 0.26f;
+            ps.startSpeed = 8f;
+            ps.startSize = 0.5f;
+            ps.endSizeMultiplier = 0.35f;
             ps.startColor = new Color(1f, 0.62f, 0.18f, 1f);
             ps.endColor = new Color(0.25f, 0.35f, 1f, 0f);
             ps.coneAngle = 7f;
             ps.additive = true;
-            ps.maxParticles = 80;
+            ps.maxParticles = 120;
             flames.Add(ps);
         }
 
