@@ -49,14 +49,15 @@ public static class Hud
         ui.timeLeftText.gameObject.AddComponent<Outline>().effectDistance = new Vector2(4f, -4f);
 
         // Standings: backdrop first so the rows draw over it.
-        var backdrop = Box("standings backdrop", root, Half, Half, Half, new Vector2(0f, -20f), new Vector2(820f, 460f), panel);
+        var backdrop = Box("standings backdrop", root, Half, Half, Half, Vector2.Zero, new Vector2(820f, 520f), panel);
         Label("standings title", backdrop.transform, "STANDINGS", 40, accent, TextAnchor.UpperCenter, new Vector2(0f, -18f), new Vector2(700f, 56f), new Vector2(0.5f, 1f), bold: true);
         backdrop.SetActive(false);
         ui.backImage = backdrop;
 
         var folder = new GameObject("standings", root);
         var folderRect = folder.AddComponent<RectTransform>();
-        folderRect.anchoredPosition = new Vector2(0f, -40f);
+        // Rows stand from y = -112 upwards (50 apart): up to six cars fit under the title.
+        folderRect.anchoredPosition = new Vector2(0f, 20f);
         folderRect.sizeDelta = new Vector2(760f, 400f);
         ui.uiListFolder = folder;
 
