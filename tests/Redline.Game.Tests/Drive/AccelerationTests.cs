@@ -12,7 +12,7 @@ public class AccelerationTests
 
     public static TheoryData<int, float, float> Cars => new()
     {
-        // car number, slowest 0-100 km/h (s), fastest 0-100 km/h (s)
+        // car number, then the quickest and the slowest 0-100 km/h time it may take (s)
         { 0, 8f, 10.5f },
         { 1, 6.5f, 8.5f },
         { 2, 5f, 7f },
