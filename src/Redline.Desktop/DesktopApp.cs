@@ -14,7 +14,8 @@ namespace Redline.Desktop;
 public sealed class DesktopApp : IDisposable
 {
     public const string firstScene = "Splash";
-    public const string fallbackScene = "Sandbox";
+    // Until the front end exists, a plain start drops the player straight into a race.
+    public const string fallbackScene = "TestTrack";
     /// <summary>A longer real frame is cut to this before it reaches the game (a stall must not teleport cars).</summary>
     public const float maxFrameSeconds = 0.1f;
     public const float headlessFrameSeconds = 1f / 60f;
