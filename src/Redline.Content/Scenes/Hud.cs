@@ -14,7 +14,8 @@ public static class Hud
     public const string canvasName = "HUD";
     public const string readoutsName = "race readouts";
 
-    static readonly Color panel = new(0.04f, 0.05f, 0.08f, 0.62f);
+    // Opaque enough that barriers and kerbs do not show through the readouts.
+    static readonly Color panel = new(0.04f, 0.05f, 0.08f, 0.8f);
     static readonly Color ink = Color.white;
     static readonly Color accent = new(1f, 0.78f, 0.18f, 1f);
     static readonly Color dim = new(0.75f, 0.78f, 0.85f, 1f);
