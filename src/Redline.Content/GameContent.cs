@@ -5,6 +5,13 @@ namespace Redline.Content;
 /// <summary>Every scene the game can load, by name.</summary>
 public static class GameContent
 {
+    /// <summary>Reads and checks the designer data; a bad file throws a ContentDataException naming the fault.</summary>
+    public static void LoadData()
+    {
+        _ = ContentData.Cars;
+        _ = ContentData.Tracks;
+    }
+
     public static SceneCatalog CreateCatalog()
     {
         GameplayScene.carTemplates = () => CarCatalogue.Current.players;

@@ -1,4 +1,5 @@
 using System;
+using Redline.Content;
 using Redline.Engine;
 
 namespace Redline.Desktop;
@@ -25,6 +26,17 @@ public static class Program
         {
             Console.Write(DesktopOptions.usage);
             return 0;
+        }
+
+        try
+        {
+            // Bad designer data stops the game here, with the file, the entry and the field named.
+            GameContent.LoadData();
+        }
+        catch (ContentDataException e)
+        {
+            Console.Error.WriteLine($"Redline: the game's data is broken: {e.Message}");
+            return faultExitCode;
         }
 
         try
