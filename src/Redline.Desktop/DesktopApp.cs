@@ -242,8 +242,20 @@ public sealed class DesktopApp : IDisposable
             captureLast = null;
             lastFrameCaptured = true;
         }
-        Raylib.EndDrawing();
+        EndFrame();
     }
+
+    /// <summary>
+    /// EndDrawing without raylib's built-in F12 capture, which would drop a second picture into the
+    /// working directory beside ours.
+    /// </summary>
+    static void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        Raylib.PollInputEvents();
+    }
+
 
     static void SaveScreenshot(string path)
     {
