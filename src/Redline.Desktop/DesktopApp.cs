@@ -184,11 +184,25 @@ public sealed class DesktopApp : IDisposable
         Raylib.ToggleBorderlessWindowed();
     }
 
+    // The input script's keys reach F11, Alt+Enter and F12 too, so window runs can press them.
+    bool scriptF11, scriptEnter, scriptF12;
+
     void HandleWindowKeys()
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShots.Add(Paths.NewScreenshotPath());
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+            || scriptKeys.Contains(KeyboardKey.LeftAlt) || scriptKeys.Contains(KeyboardKey.RightAlt);
+        var f11 = Pressed(KeyboardKey.F11, ref scriptF11);
+        var enter = Pressed(KeyboardKey.Enter, ref scriptEnter);
+        if (f11 || (alt && enter)) ToggleFullscreen();
+        if (Pressed(KeyboardKey.F12, ref scriptF12)) pendingShots.Add(Paths.NewScreenshotPath());
+    }
+
+    bool Pressed(KeyboardKey key, ref bool scriptWasDown)
+    {
+        var scriptDown = scriptKeys.Contains(key);
+        var scriptPressed = scriptDown && !scriptWasDown;
+        scriptWasDown = scriptDown;
+        return scriptPressed || Raylib.IsKeyPressed(key);
     }
 
     void ApplyScript()
@@ -255,7 +269,6 @@ public sealed class DesktopApp : IDisposable
         Raylib.SwapScreenBuffer();
         Raylib.PollInputEvents();
     }
-
 
     static void SaveScreenshot(string path)
     {

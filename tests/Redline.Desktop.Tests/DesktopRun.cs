@@ -32,6 +32,8 @@ public sealed class DesktopRun : IDisposable
     public string stderr = "";
 
     public string stateHome => Path.Combine(directory, "state");
+    public string dataHome => Path.Combine(directory, "data");
+    public string workingDirectory => Directory.CreateDirectory(Path.Combine(directory, "cwd")).FullName;
     public string logPath => Path.Combine(stateHome, "redline", "redline.log");
     public string Path_(string name) => Path.Combine(directory, name);
 
@@ -46,12 +48,16 @@ public sealed class DesktopRun : IDisposable
 
     public DesktopRun Start(params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            WorkingDirectory = workingDirectory,
+        };
         info.ArgumentList.Add(ProgramDll());
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_STATE_HOME"] = stateHome;
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(directory, "config");
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(directory, "data");
+        info.Environment["XDG_DATA_HOME"] = dataHome;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
         {
             // A silent sound card, so the device path runs even on a machine without one.

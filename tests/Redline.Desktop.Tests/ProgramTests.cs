@@ -88,6 +88,28 @@ public class ProgramTests
         Assert.True(commonest < width * height * 0.6, $"one colour covers {commonest * 100 / (width * height)} % of the picture");
     }
 
+    [DisplayFact]
+    public void Window_F12_SavesTimeStampedPictures_AndF11GoesFullscreen()
+    {
+        using var run = new DesktopRun();
+        var script = run.Path_("keys.txt");
+        File.WriteAllText(script, "1.0 tap F12\n1.5 tap F11\n2.5 tap F12\n3.0 quit\n");
+        run.Start("--scene", "Sandbox", "--input", script, "--frames", "3000");
+        Assert.True(run.exitCode == 0, run.Describe());
+
+        var folder = Path.Combine(run.dataHome, "redline", "screenshots");
+        var shots = Directory.Exists(folder) ? Directory.GetFiles(folder).Order(StringComparer.Ordinal).ToArray() : [];
+        Assert.True(shots.Length == 2, $"{shots.Length} pictures in {folder}\n{run.Describe()}");
+        Assert.All(shots, s => Assert.Matches(@"^redline-\d{8}-\d{6}-\d{3}\.png$", Path.GetFileName(s)));
+        var (w0, h0, first) = PngReader.Read(shots[0]);
+        var (w1, h1, _) = PngReader.Read(shots[1]);
+        Assert.Equal((1280, 720), (w0, h0));
+        Assert.True(w1 > 1280 && h1 > 720, $"after F11 the picture is {w1}x{h1}");
+        Assert.True(first.Distinct().Count() > 16, "the F12 picture is blank");
+        // Only our picture: nothing dropped into the working directory.
+        Assert.Empty(Directory.GetFiles(run.workingDirectory));
+    }
+
     static string ClickScript()
     {
         var (x, y) = SandboxScene.buttonCanvasCentre;
