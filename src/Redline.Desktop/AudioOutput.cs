@@ -1,4 +1,5 @@
 using System;
+using System.IO;
 using Raylib_cs;
 using Redline.Engine;
 
@@ -36,7 +37,17 @@ public sealed class AudioOutput : IDisposable
         this.source = source;
         this.sampleRate = sampleRate;
         this.paced = paced;
-        if (recordPath is not null) recorder = new WavRecorder(recordPath, sampleRate);
+        if (recordPath is not null)
+        {
+            try
+            {
+                recorder = new WavRecorder(recordPath, sampleRate);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new UsageException($"--record-audio cannot write '{recordPath}': {e.Message}");
+            }
+        }
         if (!openDevice) return;
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())

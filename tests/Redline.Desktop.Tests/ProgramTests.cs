@@ -17,6 +17,7 @@ public class ProgramTests
     [InlineData("--warp-speed", "unknown option '--warp-speed'")]
     [InlineData("--headless|--scene|NoSuchScene", "no scene named 'NoSuchScene'")]
     [InlineData("--headless|--input|/nonexistent/script.txt", "cannot read input script")]
+    [InlineData("--headless|--record-audio|/proc/nonexistent/sound.wav", "--record-audio cannot write '/proc/nonexistent/sound.wav'")]
     public void BadCommandLine_ExitsWithCode2_AndSaysWhy(string args, string message)
     {
         using var run = new DesktopRun().Start(args.Split('|'));
