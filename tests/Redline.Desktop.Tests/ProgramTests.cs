@@ -111,6 +111,25 @@ public class ProgramTests
         Assert.Empty(Directory.GetFiles(run.workingDirectory));
     }
 
+    [DisplayFact]
+    public void Window_RecordAudio_ThroughTheDevice_KeepsGameTime_AndIsNotSilent()
+    {
+        using var run = new DesktopRun();
+        var script = run.Path_("quit.txt");
+        File.WriteAllText(script, "3.0 quit\n");
+        var wav = run.Path_("sound.wav");
+        run.Start("--scene", "Sandbox", "--input", script, "--record-audio", wav);
+        Assert.True(run.exitCode == 0, run.Describe());
+        Assert.DoesNotContain("No audio device", run.log);
+
+        var bytes = File.ReadAllBytes(wav);
+        var frames = (bytes.Length - 44) / 4;
+        Assert.InRange(frames, 3 * 48000 - 4096, 3 * 48000 + 4096);
+        var loudest = 0;
+        for (var i = 44; i + 1 < bytes.Length; i += 2) loudest = Math.Max(loudest, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
+        Assert.True(loudest > 300, $"the recording is silent (peak {loudest})");
+    }
+
     static string ClickScript()
     {
         var (x, y) = SandboxScene.buttonCanvasCentre;
