@@ -40,6 +40,32 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         };
         rayPre = proxy => proxy is RigidBodyShape s && s.RigidBody != rayIgnoreBody && shapeOwners.ContainsKey(s);
         triggerSink = new List<IDynamicTreeProxy>(64);
+        WarmPenetrationSolver();
+    }
+
+    [ThreadStatic] static bool penetrationSolverWarm;
+
+    /// <summary>
+    /// Jitter2 allocates its per-thread penetration (EPA) buffers at the thread's first deep contact, about
+    /// 35 KB in the middle of a race; one deep overlap of two unit cubes here allocates them up front.
+    /// </summary>
+    static void WarmPenetrationSolver()
+    {
+        if (penetrationSolverWarm) return;
+        penetrationSolverWarm = true;
+        var cube = new UnitCube();
+        JVector offset = new Vector3(0.1f, 0.2f, 0.3f);
+        NarrowPhase.MprEpa(cube, cube, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, offset,
+            out _, out _, out _, out _, 0f);
+    }
+
+    // A support map rather than a BoxShape: a shape would take an id from Jitter2's shared counter.
+    readonly struct UnitCube : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result)
+            => result = new JVector(MathF.CopySign(0.5f, direction.X), MathF.CopySign(0.5f, direction.Y), MathF.CopySign(0.5f, direction.Z));
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 
     /// <summary>The Jitter2 world, for tools and tests.</summary>
