@@ -19,6 +19,10 @@ public static class GameContent
         catalog.Register(SandboxScene.name, SandboxScene.Build);
         catalog.Register(GameplayScene.name, GameplayScene.Build);
         catalog.Register(TestTrackScene.name, TestTrackScene.Build);
+        catalog.Register(SplashScene.name, SplashScene.Build);
+        catalog.Register(MainMenuScene.name, MainMenuScene.Build);
+        catalog.Register(MainMenuScene.otherName, MainMenuScene.Build);
+        catalog.Register(LevelSelectionScene.name, LevelSelectionScene.Build);
         return catalog;
     }
 }

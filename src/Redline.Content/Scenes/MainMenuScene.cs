@@ -1,0 +1,174 @@
+using System.Numerics;
+using Redline.Engine;
+using Redline.Game;
+
+namespace Redline.Content;
+
+/// <summary>
+/// The main menu ("Main_Menu", also reachable as "MainMenu"): title, balance, the column of menu buttons, the
+/// chosen car sliding in, a promotion card, and the settings, language, quit and loading panels.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string name = "Main_Menu";
+    public const string otherName = "MainMenu";
+    public const float loadingDelay = 1f;
+
+    /// <summary>Captions of the three HUD control layouts, by scheme number.</summary>
+    public static readonly string[] controlSchemes = { "STEER LEFT", "STEER RIGHT", "KEYS ONLY" };
+    static readonly string[] schemeHints = { "wheel buttons left, pedals right", "pedals left, wheel buttons right", "no on-screen buttons" };
+
+    public static void Build(Scene scene)
+    {
+        MusicBootstrap.Ensure();
+        MainMenu_Manager.storePageUrl = FrontendLinks.storePage;
+        MainMenu_Manager.privacyPolicyUrl = FrontendLinks.privacyPolicy;
+
+        var canvas = MenuUi.Canvas("menu canvas");
+        var root = canvas.transform;
+        var menu = canvas.gameObject.AddComponent<MainMenu_Manager>();
+        var half = MenuUi.Half;
+        var topLeft = new Vector2(0f, 1f);
+        var topRight = new Vector2(1f, 1f);
+
+        MenuUi.Backdrop(root);
+        var main = MenuUi.Fill("main menu panel", root);
+        menu.MainMenuPanel = main;
+        var m = main.transform;
+        MenuUi.Label("title", m, "REDLINE", 150, MenuUi.accent, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(90f, -50f), new Vector2(1000f, 180f), bold: true)
+            .gameObject.AddComponent<Outline>().effectDistance = new Vector2(4f, -4f);
+
+        // Balance and the sound toggle, top right.
+        var cash = MenuUi.Box("balance panel", m, topRight, topRight, new Vector2(-220f, -60f), new Vector2(400f, 130f), MenuUi.panel).transform;
+        MenuUi.Label("balance caption", cash, "CASH", 28, MenuUi.dim, TextAnchor.UpperLeft, topLeft, topLeft, new Vector2(24f, -12f), new Vector2(300f, 40f));
+        menu.storedPrice = MenuUi.Label("balance", cash, "0", 64, MenuUi.ink, TextAnchor.LowerRight, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 8f), new Vector2(360f, 84f), bold: true);
+        var soundToggle = MenuUi.Button("sound toggle", m, "", topRight, topRight, new Vector2(-60f, -60f), new Vector2(130f, 130f));
+        menu.Sound_btn = soundToggle.GetComponent<Image>();
+        menu.Sound_btn!.sprite = MenuPictures.Speaker(true);
+        menu.Selected_img = new Sprite?[] { MenuPictures.Speaker(true), MenuPictures.Speaker(false) };
+        soundToggle.onClick.Add(menu, static x => x.Sound_On_OFF());
+
+        // The menu column.
+        var left = new Vector2(0f, 0.5f);
+        var play = MenuUi.Button("play", m, "PLAY", left, left, new Vector2(90f, 170f), new Vector2(600f, 140f), MenuUi.accent, MenuUi.panelSolid, 72);
+        play.onClick.Add(menu, static x => x.Play());
+        var settings = MenuUi.Button("settings", m, "SETTINGS", left, left, new Vector2(90f, 10f), new Vector2(600f, 100f));
+        var more = MenuUi.Button("more games", m, "MORE GAMES", left, left, new Vector2(90f, -110f), new Vector2(600f, 100f));
+        more.onClick.Add(menu, static x => x.MoreGames());
+        var privacy = MenuUi.Button("privacy policy", m, "PRIVACY POLICY", left, left, new Vector2(90f, -230f), new Vector2(600f, 100f));
+        privacy.onClick.Add(menu, static x => x.Privacy_policy());
+        var quit = MenuUi.Button("quit", m, "QUIT", left, left, new Vector2(90f, -350f), new Vector2(600f, 100f));
+        MenuUi.Label("keys", m, "ENTER  play      ESC  quit      F11  fullscreen", 28, MenuUi.muted, TextAnchor.LowerLeft, Vector2.Zero, Vector2.Zero, new Vector2(90f, 40f), new Vector2(1000f, 40f));
+
+        // The chosen car slides in shortly after the menu opens.
+        var cars = ContentData.Cars;
+        var carNumber = System.Math.Clamp(Prefs.GetInt(PlayerProfile.selectedCar), 0, cars.Length - 1);
+        var showroom = MenuUi.Box("showroom", m, half, half, new Vector2(330f, -20f), new Vector2(960f, 420f), Color.white, MenuPictures.Car(cars[carNumber]));
+        showroom.preserveAspect = true;
+        MenuUi.Label("car caption", showroom.transform, "YOUR CAR", 28, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(600f, 40f));
+        MenuUi.Label("car name", showroom.transform, cars[carNumber].carName.ToUpperInvariant(), 52, MenuUi.ink, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(800f, 64f), bold: true);
+        var slide = showroom.gameObject.AddComponent<TweenAnimation>();
+        slide.kind = TweenKind.AnchoredPosition;
+        slide.from = new Vector3(1400f, -20f, 0f);
+        slide.to = new Vector3(330f, -20f, 0f);
+        slide.duration = 0.6f;
+        slide.easing = Ease.OutCubic;
+        showroom.gameObject.SetActive(false);
+        menu.transitionCam1 = showroom.gameObject;
+
+        // Promotion card, bottom right.
+        var promo = MenuUi.Box("promotion", m, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(560f, 150f), MenuUi.panel).transform;
+        MenuUi.Label("promotion title", promo, "MORE FROM US", 34, MenuUi.accent, TextAnchor.UpperLeft, topLeft, topLeft, new Vector2(24f, -16f), new Vector2(500f, 44f), bold: true);
+        MenuUi.Label("promotion text", promo, "Our other racing games", 28, MenuUi.dim, TextAnchor.UpperLeft, topLeft, topLeft, new Vector2(24f, -64f), new Vector2(300f, 40f));
+        MenuUi.Button("promotion open", promo, "SEE", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(150f, 80f), fontSize: 32)
+            .onClick.Add(menu, static x => x.MoreGames());
+        menu.Inhouse = promo.gameObject;
+
+        menu.settingsPanel = SettingsPanel(root, menu);
+        settings.onClick.Add(menu, static x => x.OpenSettings());
+
+        // First-launch language panel.
+        var language = Modal(root, "language panel", "CHOOSE YOUR LANGUAGE", new Vector2(900f, 480f), out var lbox);
+        var english = MenuUi.Button("english", lbox, "ENGLISH", half, half, new Vector2(0f, 20f), new Vector2(460f, 100f), fill: MenuUi.button, ink: MenuUi.accent);
+        english.gameObject.AddComponent<Outline>().effectDistance = new Vector2(4f, -4f);
+        english.GetComponent<Outline>()!.effectColor = MenuUi.accent;
+        MenuUi.Button("language ok", lbox, "OK", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 100f), MenuUi.accent, MenuUi.panelSolid, 48)
+            .onClick.Add(menu, static x => x.Applied());
+        menu.language_Tutorial = language;
+        menu.Language_Panel = language;
+
+        // Esc asks before the game closes.
+        var prompt = Modal(root, "quit prompt", "QUIT REDLINE?", new Vector2(900f, 400f), out var qbox);
+        MenuUi.Button("quit yes", qbox, "QUIT", new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 50f), new Vector2(300f, 100f), MenuUi.danger)
+            .onClick.Add(menu, static x => x.Quit());
+        MenuUi.Button("quit no", qbox, "STAY", new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(20f, 50f), new Vector2(300f, 100f))
+            .onClick.Add(menu, static x => x.CloseQuitPrompt());
+        menu.quitPrompt = prompt;
+        quit.onClick.Add(menu, static x => x.Quit());
+
+        var (panel, bar, percent) = MenuUi.LoadingPanel(root, "LOADING LEVELS");
+        menu.Loading_Panel = panel;
+        menu.Loading_Slider = bar;
+        menu.loading_text = percent;
+        menu.UseSlider = true;
+        menu.UseText = true;
+        menu.Delay = loadingDelay;
+
+        var fade = MenuUi.Fill("fade", root, Color.black);
+        var tween = fade.AddComponent<TweenAnimation>();
+        tween.kind = TweenKind.Alpha;
+        tween.from = Vector3.One;
+        tween.to = Vector3.Zero;
+        tween.duration = 0.5f;
+        tween.playOnEnable = true;
+        menu.Fadeimg = fade;
+        menu.UseFade = true;
+
+        menu.start_Event.Add(menu, static x => x.Show_Inhouse_Ads(true));
+        menu.start_Event.Add(menu, static x => x.Check_Language());
+        menu.start_Event.Add(menu, static x => x.Sound_Checker());
+    }
+
+    static GameObject Modal(Transform root, string name, string title, Vector2 size, out Transform box)
+    {
+        var overlay = MenuUi.Fill(name, root, new Color(0f, 0f, 0f, 0.6f), blocks: true);
+        var panel = MenuUi.Box("box", overlay.transform, MenuUi.Half, MenuUi.Half, Vector2.Zero, size, MenuUi.panelSolid);
+        panel.raycastTarget = true;
+        box = panel.transform;
+        MenuUi.Label("title", box, title, 56, MenuUi.accent, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(size.X - 60f, 80f), bold: true);
+        overlay.SetActive(false);
+        return overlay;
+    }
+
+    static GameObject SettingsPanel(Transform root, MainMenu_Manager menu)
+    {
+        var overlay = Modal(root, "settings panel", "SETTINGS", new Vector2(1240f, 700f), out var box);
+        var topLeft = new Vector2(0f, 1f);
+        MenuUi.Label("sound caption", box, "SOUND", 36, MenuUi.dim, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(60f, -150f), new Vector2(300f, 90f));
+        var on = MenuUi.Button("sound on", box, "ON", topLeft, topLeft, new Vector2(380f, -150f), new Vector2(240f, 90f));
+        var off = MenuUi.Button("sound off", box, "OFF", topLeft, topLeft, new Vector2(640f, -150f), new Vector2(240f, 90f));
+        on.onClick.Add(menu, static x => x.Sound_On());
+        off.onClick.Add(menu, static x => x.Sound_OFF());
+        menu.Sound_btns = new[] { off.GetComponentInChildren<Text>()!, on.GetComponentInChildren<Text>()! };
+        menu.Selected_color = new[] { MenuUi.accent, MenuUi.muted };
+
+        MenuUi.Label("controls caption", box, "CONTROLS", 36, MenuUi.dim, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(60f, -290f), new Vector2(300f, 90f));
+        var highlights = new GameObject[controlSchemes.Length];
+        for (var i = 0; i < controlSchemes.Length; i++)
+        {
+            var x = 60f + i * 380f;
+            var frame = MenuUi.Box("scheme " + i + " selected", box, topLeft, topLeft, new Vector2(x - 8f, -392f), new Vector2(356f, 136f), MenuUi.accent);
+            frame.gameObject.SetActive(false);
+            highlights[i] = frame.gameObject;
+            var scheme = MenuUi.Button("scheme " + i, box, controlSchemes[i], topLeft, topLeft, new Vector2(x, -400f), new Vector2(340f, 120f), MenuUi.panelSolid, fontSize: 34);
+            var index = i;
+            scheme.onClick.Add(menu, x2 => x2.Controls(index), "x => x.Controls(" + index + ")");
+            MenuUi.Label("hint", scheme.transform, schemeHints[i], 22, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(330f, 30f));
+            scheme.GetComponentInChildren<Text>()!.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, 14f);
+        }
+        menu.controlSelectedEffect = highlights;
+        MenuUi.Button("settings close", box, "CLOSE", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(320f, 100f), MenuUi.accent, MenuUi.panelSolid)
+            .onClick.Add(menu, static x => x.CloseSettings());
+        return overlay;
+    }
+}

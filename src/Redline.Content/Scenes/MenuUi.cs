@@ -1,0 +1,152 @@
+using System.Numerics;
+using Redline.Engine;
+
+namespace Redline.Content;
+
+/// <summary>The addresses the menus open in the browser (https only).</summary>
+public static class FrontendLinks
+{
+    public const string storePage = "https://redline-racing.example.com/games";
+    public const string privacyPolicy = "https://redline-racing.example.com/privacy";
+}
+
+/// <summary>
+/// The front end's look, shared with the race HUD: dark translucent panels, white ink, amber accents, on a
+/// 1920×1080 reference canvas. Builders for the panels, labels, buttons and bars the menus are made of.
+/// </summary>
+public static class MenuUi
+{
+    public static readonly Color panel = new(0.04f, 0.05f, 0.08f, 0.8f);
+    public static readonly Color panelSolid = new(0.06f, 0.07f, 0.11f, 0.96f);
+    public static readonly Color ink = Color.white;
+    public static readonly Color accent = new(1f, 0.78f, 0.18f, 1f);
+    public static readonly Color dim = new(0.75f, 0.78f, 0.85f, 1f);
+    public static readonly Color muted = new(0.45f, 0.48f, 0.55f, 1f);
+    public static readonly Color button = new(0.13f, 0.15f, 0.21f, 0.95f);
+    public static readonly Color danger = new(0.72f, 0.16f, 0.14f, 0.95f);
+
+    public static Vector2 Half => new(0.5f, 0.5f);
+
+    public static Canvas Canvas(string name)
+    {
+        var go = new GameObject(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(1920f, 1080f);
+        canvas.matchWidthOrHeight = 0.5f;
+        go.AddComponent<RectTransform>().Stretch();
+        return canvas;
+    }
+
+    public static RectTransform Place(GameObject go, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var rect = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+        rect.anchorMin = anchor;
+        rect.anchorMax = anchor;
+        rect.pivot = pivot;
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        return rect;
+    }
+
+    /// <summary>A full-size object over its parent (a group or an overlay).</summary>
+    public static GameObject Fill(string name, Transform parent, Color? color = null, bool blocks = false)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Stretch();
+        if (color is { } c)
+        {
+            var image = go.AddComponent<Image>();
+            image.color = c;
+            image.raycastTarget = blocks;
+        }
+        return go;
+    }
+
+    public static Image Box(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color color, Sprite? sprite = null)
+    {
+        var go = new GameObject(name, parent);
+        Place(go, anchor, pivot, position, size);
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.sprite = sprite;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    public static Text Label(string name, Transform parent, string text, int size, Color color, TextAnchor alignment,
+        Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 box, bool bold = false)
+    {
+        var go = new GameObject(name, parent);
+        Place(go, anchor, pivot, position, box);
+        var label = go.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.alignment = alignment;
+        label.bold = bold;
+        label.wrap = false;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A button: a panel that darkens while pressed, with its caption centred.</summary>
+    public static Button Button(string name, Transform parent, string caption, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size,
+        Color? fill = null, Color? ink = null, int fontSize = 40)
+    {
+        var go = new GameObject(name, parent);
+        Place(go, anchor, pivot, position, size);
+        var image = go.AddComponent<Image>();
+        image.color = fill ?? button;
+        var b = go.AddComponent<Button>();
+        b.targetGraphic = image;
+        b.pressedColor = new Color(0.62f, 0.62f, 0.62f, 1f);
+        b.disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.45f);
+        if (caption.Length > 0)
+            Label("caption", go.transform, caption, fontSize, ink ?? MenuUi.ink, TextAnchor.MiddleCenter, Half, Half, Vector2.Zero, size, bold: true);
+        return b;
+    }
+
+    /// <summary>A loading bar: a dark track with an amber fill that follows the value.</summary>
+    public static Slider Bar(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        Place(go, anchor, Half, position, size);
+        var track = go.AddComponent<Image>();
+        track.color = new Color(1f, 1f, 1f, 0.12f);
+        track.raycastTarget = false;
+        var fill = new GameObject("fill", go.transform);
+        var fillRect = fill.AddComponent<RectTransform>();
+        fillRect.anchorMin = Vector2.Zero;
+        fillRect.anchorMax = new Vector2(0f, 1f);
+        fillRect.sizeDelta = Vector2.Zero;
+        fillRect.pivot = new Vector2(0f, 0.5f);
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.color = accent;
+        fillImage.raycastTarget = false;
+        var slider = go.AddComponent<Slider>();
+        slider.fillRect = fillRect;
+        slider.interactable = false;
+        slider.value = 0f;
+        return slider;
+    }
+
+    /// <summary>The loading overlay the menus show before a scene change: caption, bar and percentage.</summary>
+    public static (GameObject panel, Slider bar, Text percent) LoadingPanel(Transform parent, string caption)
+    {
+        var panel = Fill("loading panel", parent, new Color(0.02f, 0.02f, 0.04f, 0.94f), blocks: true);
+        Label("loading caption", panel.transform, caption, 56, ink, TextAnchor.MiddleCenter, Half, Half, new Vector2(0f, 70f), new Vector2(1200f, 80f), bold: true);
+        var bar = Bar("loading bar", panel.transform, Half, new Vector2(0f, -10f), new Vector2(900f, 26f));
+        var percent = Label("loading percent", panel.transform, "0%", 40, accent, TextAnchor.MiddleCenter, Half, Half, new Vector2(0f, -70f), new Vector2(400f, 60f), bold: true);
+        panel.SetActive(false);
+        return (panel, bar, percent);
+    }
+
+    /// <summary>The full-screen backdrop every menu screen stands on.</summary>
+    public static void Backdrop(Transform parent)
+    {
+        var go = Fill("backdrop", parent);
+        var image = go.AddComponent<Image>();
+        image.sprite = MenuPictures.Backdrop();
+        image.raycastTarget = false;
+    }
+}

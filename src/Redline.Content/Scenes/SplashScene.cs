@@ -1,0 +1,63 @@
+using System.Numerics;
+using Redline.Engine;
+using Redline.Game;
+
+namespace Redline.Content;
+
+/// <summary>
+/// The first scene: the title, one of the catalogue's cars in its paint, and a loading bar that runs for
+/// <see cref="barSeconds"/> while the main menu loads behind it. It also creates the run's music manager.
+/// </summary>
+public static class SplashScene
+{
+    public const string name = "Splash";
+    public const float barSeconds = 3f;
+
+    public static void Build(Scene scene)
+    {
+        MusicBootstrap.Ensure();
+
+        var canvas = MenuUi.Canvas("splash canvas");
+        var root = canvas.transform;
+        MenuUi.Backdrop(root);
+        var half = MenuUi.Half;
+        MenuUi.Label("title", root, "REDLINE", 200, MenuUi.accent, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1400f, 240f), bold: true)
+            .gameObject.AddComponent<Outline>().effectDistance = new Vector2(4f, -4f);
+        MenuUi.Label("tagline", root, "STREET RACING", 44, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(1200f, 60f));
+
+        var cars = ContentData.Cars;
+        var pictures = new GameObject[cars.Length];
+        for (var i = 0; i < cars.Length; i++)
+        {
+            var picture = MenuUi.Box("car " + cars[i].carName, root, half, half, new Vector2(0f, -40f), new Vector2(960f, 420f), Color.white, MenuPictures.Car(cars[i]));
+            picture.preserveAspect = true;
+            MenuUi.Label("car name", picture.transform, cars[i].carName.ToUpperInvariant(), 40, MenuUi.ink, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(800f, 56f), bold: true);
+            pictures[i] = picture.gameObject;
+        }
+
+        var bar = MenuUi.Bar("loading bar", root, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1100f, 22f));
+        var percent = MenuUi.Label("loading percent", root, "", 40, MenuUi.accent, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), half, new Vector2(0f, 90f), new Vector2(400f, 60f), bold: true);
+        MenuUi.Label("loading caption", root, "LOADING", 30, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), half, new Vector2(0f, 200f), new Vector2(400f, 44f));
+
+        var fade = MenuUi.Fill("fade", root, Color.black);
+        var tween = fade.AddComponent<TweenAnimation>();
+        tween.kind = TweenKind.Alpha;
+        tween.from = Vector3.Zero;
+        tween.to = Vector3.One;
+        tween.duration = Splash.fadeSeconds;
+        tween.playOnEnable = false;
+        fade.SetActive(false);
+
+        var splash = canvas.gameObject.AddComponent<Splash>();
+        splash.sceneName = MainMenuScene.name;
+        splash.Delay = barSeconds;
+        splash.UseFade = false;
+        splash.UseSlider = true;
+        splash.UseText = true;
+        splash.Loading_Slider = bar;
+        splash.loading_text = percent;
+        splash.Fadeimg = fade;
+        splash.BGM = MusicManager.instance?.gameObject;
+        splash.cars = pictures;
+    }
+}
