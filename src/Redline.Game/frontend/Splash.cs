@@ -69,9 +69,10 @@ public class Splash : Behaviour
         {
             loading_value += Time.fixedDeltaTime;
             if (UseSlider && Loading_Slider is not null) Loading_Slider.value = loading_value;
-            // The percentage is the bar's share of its run, so text and bar agree for any Delay.
+            // The percentage is the bar's share of its run, so text and bar agree for any Delay; the tiny
+            // allowance keeps a sum of float steps that falls just short of a whole percent from showing one less.
             if (UseText && loading_text is not null)
-                loading_text.text = MenuLoading.PercentText(Delay > 0f ? loading_value / Delay : 1f);
+                loading_text.text = MenuLoading.PercentText(Delay > 0f ? loading_value / Delay + 1e-5f : 1f);
             return;
         }
         if (UseFade)
