@@ -66,7 +66,7 @@ public static class Hud
         var templates = new GameObject("templates", root);
         templates.SetActive(false);
         var row = Box("standings row", templates.transform, Half, Half, Half, Vector2.Zero, new Vector2(740f, 44f), new Color(1f, 1f, 1f, 0.1f));
-        Label("vehicle name", row.transform, "", 32, ink, TextAnchor.MiddleLeft, new Vector2(20f, 0f), new Vector2(460f, 44f), new Vector2(0f, 0.5f), anchor: new Vector2(0f, 0.5f));
+        Label("vehicle name", row.transform, "", 32, ink, TextAnchor.MiddleLeft, new Vector2(placeColumn, 0f), new Vector2(420f, 44f), new Vector2(0f, 0.5f), anchor: new Vector2(0f, 0.5f));
         Label("vehicle node", row.transform, "", 28, accent, TextAnchor.MiddleRight, new Vector2(-20f, 0f), new Vector2(240f, 44f), new Vector2(1f, 0.5f), anchor: new Vector2(1f, 0.5f));
         row.SetActive(false);
         ui.uiList = row;
@@ -94,6 +94,46 @@ public static class Hud
     }
 
     static Vector2 Half => new(0.5f, 0.5f);
+
+    // Standings geometry, reference units: the backdrop hangs from just under the result banner, the title
+    // takes its top, the rows follow one per 50 units (the race manager's spacing, from y = -112 in the folder).
+    const float backdropTop = 280f;
+    const float titleBand = 80f;
+    const float rowPitch = 50f;
+    const float bottomPad = 30f;
+    const float firstRowY = -112f;
+    const float placeColumn = 76f;
+
+    /// <summary>
+    /// Sizes the standings to the race's <paramref name="cars"/>: the backdrop closes round the rows, the leader
+    /// sits under the title, and each row's place stands in a column on the backdrop, 1 at the top.
+    /// </summary>
+    public static void FitStandings(UIManager_ ui, int cars)
+    {
+        if (cars < 1 || ui.backImage is null || ui.uiListFolder is null) return;
+        var backdrop = ui.backImage.GetComponent<RectTransform>();
+        var folder = ui.uiListFolder.GetComponent<RectTransform>();
+        if (backdrop is null || folder is null) return;
+        backdrop.pivot = new Vector2(0.5f, 1f);
+        backdrop.anchoredPosition = new Vector2(0f, backdropTop);
+        backdrop.sizeDelta = new Vector2(backdrop.sizeDelta.X, titleBand + rowPitch * cars + bottomPad);
+        // The top row (the leader) is the last one built: its centre half a pitch under the title band.
+        var leaderY = backdropTop - titleBand - rowPitch * 0.5f;
+        folder.anchoredPosition = new Vector2(0f, leaderY - firstRowY - rowPitch * (cars - 1));
+        var places = ui.backImage.transform.Find(placesName);
+        if (places is not null) EngineObject.Destroy(places.gameObject);
+        var column = Group(placesName, ui.backImage.transform).transform;
+        var rowLeft = (backdrop.sizeDelta.X - RowWidth(ui)) * 0.5f;
+        for (var place = 1; place <= cars; place++)
+        {
+            Label("place " + place, column, place.ToString(System.Globalization.CultureInfo.InvariantCulture), 32, accent, TextAnchor.MiddleLeft,
+                new Vector2(rowLeft + 20f, -(titleBand + rowPitch * (place - 0.5f))), new Vector2(placeColumn - 24f, 44f), new Vector2(0f, 0.5f), anchor: new Vector2(0f, 1f));
+        }
+    }
+
+    public const string placesName = "places";
+
+    static float RowWidth(UIManager_ ui) => ui.uiList?.GetComponent<RectTransform>()?.sizeDelta.X ?? 740f;
 
     static GameObject Group(string name, Transform parent)
     {

@@ -37,6 +37,8 @@ public class RaceStarter : Behaviour
         yield return Wait.Seconds(hudDelay);
         if (!IsAlive(manager)) yield break;
         manager!.Ref();
+        var hud = UIManager_.Instance;
+        if (hud is not null) Hud.FitStandings(hud, manager.fullArray.Length);
         foreach (var car in manager.fullArray)
         {
             if (!IsAlive(car)) continue;

@@ -2,6 +2,7 @@ using System;
 using Redline.Content;
 using Redline.Engine;
 using Redline.Game;
+using Redline.Game.Tests.race;
 
 namespace Redline.Game.Tests.Content.Scenes;
 
@@ -49,6 +50,39 @@ public sealed class HudTests : IDisposable
         Assert.InRange(ui.curretPosition!.fontSize, 64, 200);
         Assert.InRange(ui.timeLeftText!.fontSize, 180, 400);
         Assert.InRange(ui.uiList!.transform.Find("vehicle name")!.GetComponent<Text>()!.fontSize, 28, 64);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void Standings_FittedToTheField_LeaderUnderTheTitle_EveryRowOnTheBackdrop_PlacesBesideTheRows(int aiCars)
+    {
+        using var race = new RaceFixture();
+        race.Start(aiCount: aiCars, withHud: false);
+        var ui = Hud.Build();
+        race.manager.Ref();
+        var cars = race.manager.fullArray.Length;
+        Hud.FitStandings(ui, cars);
+        race.manager.GetAllControllers();
+
+        var backdrop = ui.backImage!.GetComponent<RectTransform>()!.GetCanvasRect();
+        var title = ui.backImage.transform.Find("standings title")!.GetComponent<RectTransform>()!.GetCanvasRect();
+        var places = ui.backImage.transform.Find(Hud.placesName)!;
+        Assert.Equal(cars, places.childCount);
+        for (var k = 0; k < cars; k++)
+        {
+            var row = race.manager.temporaryArray[k]!.GetComponent<RectTransform>()!.GetCanvasRect();
+            Assert.True(row.yMin > backdrop.yMin && row.yMax < title.yMin, $"row {k} sticks out of the board");
+            // Row k counts up from the bottom, so it holds place cars - k.
+            var place = places.GetChild(cars - 1 - k);
+            Assert.Equal((cars - k).ToString(), place.GetComponent<Text>()!.text);
+            Assert.Equal(row.center.Y, place.GetComponent<RectTransform>()!.GetCanvasRect().center.Y, 0.01f);
+        }
+        var leader = race.manager.temporaryArray[cars - 1]!.GetComponent<RectTransform>()!.GetCanvasRect();
+        var last = race.manager.temporaryArray[0]!.GetComponent<RectTransform>()!.GetCanvasRect();
+        // No gap of a missing row under the title, and none under the last row.
+        Assert.InRange(title.yMin - leader.yMax, 0f, 20f);
+        Assert.InRange(last.yMin - backdrop.yMin, 10f, 40f);
     }
 
     [Fact]
