@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Raylib_cs;
+using Redline.Engine;
 
 namespace Redline.Desktop;
 
@@ -131,6 +132,7 @@ public sealed class LitShader : IDisposable
         {
             if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
             shader = Raylib.LoadShaderFromMemory(vertex100, fragment100);
+            if (Usable(shader)) Log.Warning("The graphics driver refused the GLSL 330 scene shader; drawing with the GLSL 100 one");
         }
         if (!Usable(shader)) throw new InvalidOperationException("the graphics driver compiled neither the GLSL 330 nor the GLSL 100 scene shader");
         lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
