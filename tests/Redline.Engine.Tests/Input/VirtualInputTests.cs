@@ -40,6 +40,36 @@ public class VirtualInputTests : IDisposable
         Assert.InRange(VirtualInput.GetAxis("Vertical"), -0.06f, -0.04f);
     }
 
+    [Theory]
+    [InlineData("Vertical", 0.6f, 0.6f)]
+    [InlineData("Horizontal", -1f, -1f)]
+    [InlineData("Vertical", 0.1f, 0f)]
+    [InlineData("Horizontal", 3f, 1f)]
+    public void GamepadAxis_DrivesTheNamedAxisAtOnce_PastItsDeadZone(string axis, float stick, float expected)
+    {
+        VirtualInput.SetGamepadAxis(axis, stick);
+        host.Step(1f / 60f);
+        Assert.Equal(expected, VirtualInput.GetAxis(axis), 4);
+        Assert.Equal(expected, VirtualInput.GetAxisRaw(axis), 4);
+
+        VirtualInput.ReleaseAll();
+        host.Step(1f / 60f);
+        Assert.Equal(0f, VirtualInput.GetAxis(axis));
+    }
+
+    [Fact]
+    public void Gamepad_AndKeys_TheStrongerOneWins()
+    {
+        VirtualInput.SetKey(KeyCode.UpArrow, true);
+        VirtualInput.SetGamepadAxis("Vertical", -0.5f);
+        host.Run(0.5f);
+        Assert.Equal(1f, VirtualInput.GetAxis("Vertical"));
+
+        VirtualInput.SetKey(KeyCode.UpArrow, false);
+        host.Run(0.5f);
+        Assert.Equal(-0.5f, VirtualInput.GetAxis("Vertical"), 4);
+    }
+
     sealed class BoostReader : Behaviour
     {
         public readonly System.Collections.Generic.List<(bool held, bool down)> frames = new();
