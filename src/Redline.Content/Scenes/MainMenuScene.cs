@@ -160,10 +160,10 @@ public static class MainMenuScene
             var frame = MenuUi.Box("scheme " + i + " selected", box, topLeft, topLeft, new Vector2(x - 8f, -392f), new Vector2(356f, 136f), MenuUi.accent);
             frame.gameObject.SetActive(false);
             highlights[i] = frame.gameObject;
-            var scheme = MenuUi.Button("scheme " + i, box, controlSchemes[i], topLeft, topLeft, new Vector2(x, -400f), new Vector2(340f, 120f), MenuUi.panelSolid, fontSize: 34);
+            var scheme = MenuUi.Button("scheme " + i, box, controlSchemes[i], topLeft, topLeft, new Vector2(x, -400f), new Vector2(340f, 120f), fontSize: 34);
             var index = i;
             scheme.onClick.Add(menu, x2 => x2.Controls(index), "x => x.Controls(" + index + ")");
-            MenuUi.Label("hint", scheme.transform, schemeHints[i], 22, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(330f, 30f));
+            MenuUi.Label("hint", scheme.transform, schemeHints[i], 19, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(330f, 30f));
             scheme.GetComponentInChildren<Text>()!.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, 14f);
         }
         menu.controlSelectedEffect = highlights;

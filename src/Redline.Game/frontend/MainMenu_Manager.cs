@@ -77,7 +77,7 @@ public class MainMenu_Manager : Behaviour
 
     public override void Update()
     {
-        if (loading is not null) return;
+        if (loading is { busy: true }) return;
         var enter = VirtualInput.GetKeyDown(KeyCode.Return) || VirtualInput.GetKeyDown(KeyCode.KeypadEnter);
         var escape = VirtualInput.GetKeyDown(KeyCode.Escape);
         if (!enter && !escape) return;
@@ -133,7 +133,7 @@ public class MainMenu_Manager : Behaviour
     public void Play()
     {
         Music();
-        if (loading is not null) return;
+        if (loading is { busy: true }) return;
         StartSequence(LoadNewScene(levelSelectionScene));
     }
 

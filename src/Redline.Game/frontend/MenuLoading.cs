@@ -26,6 +26,12 @@ public sealed class MenuLoading
     /// <summary>Runs once the load is built, before the hold (the main menu's fade).</summary>
     public System.Action? onBuilt;
 
+    /// <summary>True once the scene turned out to be unknown: the panel is closed again and the screen takes clicks.</summary>
+    public bool failed { get; private set; }
+
+    /// <summary>True while this sequence holds the screen (from the click until the new scene takes over).</summary>
+    public bool busy => !failed;
+
     /// <summary>The load this sequence started; null before the pause ends or when the scene is unknown.</summary>
     public SceneLoad? load { get; private set; }
 
@@ -49,8 +55,13 @@ public sealed class MenuLoading
         yield return Wait.Seconds(delay);
 
         load = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
-        // An unknown scene is in the log already; the panel stays up.
-        if (load is null) yield break;
+        // An unknown scene is in the log already; give the screen back rather than leave the player stuck.
+        if (load is null)
+        {
+            failed = true;
+            if (panel is not null) panel.SetActive(false);
+            yield break;
+        }
         load.allowSceneActivation = false;
 
         var firstPass = true;

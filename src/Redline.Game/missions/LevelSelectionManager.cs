@@ -69,7 +69,7 @@ public class LevelSelectionManager : Behaviour
 
     public override void Update()
     {
-        if (loading is not null) return;
+        if (loading is { busy: true }) return;
         if (VirtualInput.GetKeyDown(KeyCode.Return) || VirtualInput.GetKeyDown(KeyCode.KeypadEnter))
         {
             if (SelectInteractable()) Select();
@@ -160,14 +160,14 @@ public class LevelSelectionManager : Behaviour
     public void Back()
     {
         Music();
-        if (loading is not null) return;
+        if (loading is { busy: true }) return;
         StartSequence(LoadNewScene(mainMenuScene));
     }
 
     public void Select()
     {
         Music();
-        if (loading is not null) return;
+        if (loading is { busy: true }) return;
         // The level that loads is the level that plays, even when no level was clicked on this visit.
         Prefs.SetInt(PlayerProfile.Activity, selectedLevel);
         StartSequence(LoadNewScene(sceneToLoad));

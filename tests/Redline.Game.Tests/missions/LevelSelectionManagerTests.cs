@@ -105,4 +105,18 @@ public class LevelSelectionManagerTests : IDisposable
         Assert.Equal(LevelSelectionScene.name, f.active);
         Assert.True(f.RunUntil(() => f.active == MainMenuScene.otherName, 1.2f));
     }
+
+    [Fact]
+    public void UnknownLevelScene_LogsAnError_AndGivesTheScreenBack()
+    {
+        var m = Open();
+        m.sceneToLoad = "Env42";
+        m.Select();
+        f.host.Run(m.Delay + 0.1f, 0.02f);
+        Assert.Contains(f.log.entries, e => e.level == LogLevel.Error && e.message.Contains("Env42"));
+        Assert.Equal(LevelSelectionScene.name, f.active);
+        Assert.False(m.Loading_Panel!.activeSelf);
+        m.Select();
+        Assert.True(m.Loading_Panel.activeSelf);
+    }
 }
