@@ -86,7 +86,10 @@ public static class CarTemplate
 
         var body = root.AddComponent<Rigidbody>();
         body.mass = car.mass;
-        body.angularDrag = 0.5f;
+        // Yaw damping. A player holding a digital key at full lock through a plain corner at 80 km/h would
+        // otherwise spin every car; with it the car runs wide instead. The autopilot steers smoothly and needs
+        // the lighter damping to hold its line through the sharpest bends.
+        body.angularDrag = player ? 2.5f : 0.5f;
 
         var input = root.AddComponent<inputManager>();
         input.acceleration = car.aiAcceleration;

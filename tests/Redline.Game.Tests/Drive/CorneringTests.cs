@@ -1,0 +1,60 @@
+using System;
+using System.Numerics;
+using Redline.Content;
+using Redline.Engine;
+using Xunit.Abstractions;
+
+namespace Redline.Game.Tests.Drive;
+
+public class CorneringTests
+{
+    readonly ITestOutputHelper output;
+
+    public CorneringTests(ITestOutputHelper output) => this.output = output;
+
+    public static TheoryData<int, bool> CarsOnAndOffTheThrottle()
+    {
+        var data = new TheoryData<int, bool>();
+        for (var i = 0; i < ContentData.Cars.Length; i++)
+        {
+            data.Add(i, true);
+            data.Add(i, false);
+        }
+        return data;
+    }
+
+    /// <summary>Degrees between the car's nose and its direction of travel on the ground.</summary>
+    static float BodySlip(FlatRig rig)
+    {
+        var velocity = rig.body.velocity;
+        velocity.Y = 0f;
+        if (velocity.Length() < 2f) return 0f;
+        var forward = rig.car.transform.forward;
+        forward.Y = 0f;
+        var cos = Vector3.Dot(Vector3.Normalize(forward), Vector3.Normalize(velocity));
+        return MathF.Acos(Math.Clamp(cos, -1f, 1f)) * Mathf.Rad2Deg;
+    }
+
+    [Theory]
+    [MemberData(nameof(CarsOnAndOffTheThrottle))]
+    public void KeyHeldAtFullLock_At80Kph_RunsWideWithoutSpinning(int carNumber, bool throttle)
+    {
+        using var rig = new FlatRig(carNumber);
+        VirtualInput.SetKey(KeyCode.UpArrow, true);
+        Assert.True(float.IsFinite(rig.Until(() => rig.kph >= 80f, 20f)));
+        VirtualInput.SetKey(KeyCode.UpArrow, throttle);
+        VirtualInput.SetKey(KeyCode.RightArrow, true);
+
+        var worst = 0f;
+        var heading = rig.car.transform.forward;
+        for (var i = 0; i < 240; i++)
+        {
+            rig.host.Step(FlatRig.frame);
+            worst = MathF.Max(worst, BodySlip(rig));
+        }
+        var turned = MathF.Acos(Math.Clamp(Vector3.Dot(heading, rig.car.transform.forward), -1f, 1f)) * Mathf.Rad2Deg;
+        output.WriteLine($"{rig.car.carName}, {(throttle ? "on" : "off")} the throttle: body up to {worst:F0} degrees off its path, {rig.kph:F0} km/h after 4 s");
+        Assert.True(worst < 30f, $"{rig.car.carName} spun: {worst:F0} degrees off its path");
+        Assert.True(turned > 90f, $"{rig.car.carName} hardly turned ({turned:F0} degrees)");
+    }
+}
