@@ -175,6 +175,9 @@ public static class CarTemplate
             engine.highDecelClip = SoundBank.Engine(high, false);
             engine.m_CarController = control;
             engine.InputManager = input;
+
+            // Garage upgrades: prices, spoiler shapes and paints, kept in step with the profile.
+            CarUpgradeParts.Attach(root, car, meshes, shell);
         }
         return root;
     }

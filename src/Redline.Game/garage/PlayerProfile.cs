@@ -120,6 +120,34 @@ public static class PlayerProfile
         return true;
     }
 
+    /// <summary>
+    /// Suffix added to an upgrade-level key to remember the highest level of that upgrade ever bought or
+    /// chosen (integer), so levels paid for stay owned after a restart.
+    /// </summary>
+    public const string ownedLevelSuffix = "Owned";
+
+    /// <summary>The highest level of an upgrade the player owns: the stored level or a higher one bought earlier.</summary>
+    public static int OwnedUpgradeLevel(string levelKey)
+        => Math.Max(Prefs.GetInt(levelKey), Prefs.GetInt(OwnedLevelKey(levelKey)));
+
+    /// <summary>Raises the remembered highest owned level of an upgrade to the level, if it is higher.</summary>
+    public static void RememberOwnedUpgradeLevel(string levelKey, int level)
+    {
+        var key = OwnedLevelKey(levelKey);
+        if (level > Prefs.GetInt(key)) Prefs.SetInt(key, level);
+    }
+
+    static string OwnedLevelKey(string levelKey)
+    {
+        lock (ownedLevelKeys)
+        {
+            if (!ownedLevelKeys.TryGetValue(levelKey, out var key)) ownedLevelKeys[levelKey] = key = levelKey + ownedLevelSuffix;
+            return key;
+        }
+    }
+
+    static readonly Dictionary<string, string> ownedLevelKeys = new(StringComparer.Ordinal);
+
     static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 }
 
