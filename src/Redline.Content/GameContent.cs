@@ -23,6 +23,9 @@ public static class GameContent
         catalog.Register(MainMenuScene.name, MainMenuScene.Build);
         catalog.Register(MainMenuScene.otherName, MainMenuScene.Build);
         catalog.Register(LevelSelectionScene.name, LevelSelectionScene.Build);
+        catalog.Register(GarageScene.name, GarageScene.Build);
+        catalog.Register(GarageScene.marioMap, GarageScene.BuildMarioMap);
+        catalog.Register(GarageScene.comunityMap, GarageScene.BuildComunityMap);
         return catalog;
     }
 }

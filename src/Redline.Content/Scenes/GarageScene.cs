@@ -1,0 +1,259 @@
+using System.Numerics;
+using Redline.Engine;
+using Redline.Game;
+
+namespace Redline.Content;
+
+/// <summary>
+/// The garage "awakeScene": a lit showroom with a turntable carrying the catalogue's cars one at a time, the
+/// default screen, the car browser, the map selection and the upgrade shop. The two maps it leaves for,
+/// "superMarioMap" and "ComunityMap", are races on TestTrack with different fields of computer cars.
+/// </summary>
+public static class GarageScene
+{
+    public const string name = "awakeScene";
+    public const string turntableName = "turntable";
+
+    /// <summary>Canvas centres (1920×1080, y down) of the buttons, for input scripts and window tests.</summary>
+    public static readonly (float x, float y) carsButton = (760f, 960f), raceButton = (1160f, 960f),
+        rightArrow = (1820f, 540f), leftArrow = (100f, 540f), buyButton = (960f, 990f), upgradesButton = (1340f, 990f),
+        browserBack = (150f, 990f), firstUpgrade = (440f, 850f);
+
+    public const string marioMap = awakeManager.marioMapScene;
+    public const string comunityMap = awakeManager.comunityMapScene;
+    /// <summary>Car numbers of the computer cars on the two maps, front of the grid first.</summary>
+    public static readonly int[] marioMapOpponents = { 1, 3, 4 }, comunityMapOpponents = { 2, 5, 0, 4 };
+
+    public static void BuildMarioMap(Scene scene)
+        => TrackScene.Build(new TrackScene.Setup { track = TestTrackScene.name, opponents = marioMapOpponents });
+
+    public static void BuildComunityMap(Scene scene)
+        => TrackScene.Build(new TrackScene.Setup { track = TestTrackScene.name, opponents = comunityMapOpponents });
+
+    static readonly Vector3 lookTarget = new(0f, 0.65f, 0f);
+
+    public static void Build(Scene scene)
+    {
+        MusicBootstrap.Ensure();
+        RenderSettings.ambientLight = new Color(0.42f, 0.43f, 0.48f);
+        RenderSettings.skyColor = new Color(0.06f, 0.065f, 0.08f);
+        RenderSettings.skyHorizonColor = new Color(0.1f, 0.1f, 0.12f);
+        RenderSettings.fog = false;
+
+        Room();
+        var turntable = Turntable();
+
+        var start = Viewpoint("start camera position", new Vector3(-4.6f, 2.5f, 6.2f));
+        var final = Viewpoint("final camera position", Vector3.Lerp(start.transform.position, lookTarget, 0.3f));
+        var cameraObject = new GameObject("Main Camera") { tag = Camera.mainCameraTag };
+        cameraObject.transform.position = start.transform.position;
+        cameraObject.transform.LookAt(lookTarget);
+        var view = cameraObject.AddComponent<Camera>();
+        view.fieldOfView = 50f;
+        view.nearClipPlane = 0.1f;
+        view.farClipPlane = 120f;
+        view.clearFlags = CameraClearFlags.SolidColor;
+        view.backgroundColor = RenderSettings.skyColor;
+        cameraObject.AddComponent<AudioListener>();
+
+        var managerObject = new GameObject("garage");
+        var catalogue = managerObject.AddComponent<vehicleList>();
+        catalogue.vehicles = CarCatalogue.Current.players;
+        var manager = managerObject.AddComponent<awakeManager>();
+        manager.lerpTime = 2.5f;
+        manager.rotateSpeed = 10f;
+        manager.CameraObject = cameraObject;
+        manager.startCameraPosition = start;
+        manager.finalCameraPosition = final;
+        manager.listOfVehicles = catalogue;
+        manager.toRotate = turntable;
+
+        DefaultScreen(manager);
+        CarBrowser(manager);
+        MapSelection(manager);
+        UpgradeShop(manager, catalogue);
+    }
+
+    static GameObject Viewpoint(string label, Vector3 at)
+    {
+        var go = new GameObject(label);
+        go.transform.position = at;
+        go.transform.LookAt(lookTarget);
+        return go;
+    }
+
+    static void Room()
+    {
+        var sun = new GameObject("ceiling light");
+        sun.transform.rotation = Quat.LookRotation(Vector3.Normalize(new Vector3(0.35f, -1f, -0.45f)));
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.color = new Color(1f, 0.97f, 0.92f);
+        light.intensity = 1.1f;
+
+        var concrete = new Material("garage floor") { color = new Color(0.3f, 0.31f, 0.33f), mainTexture = Textures.Noise, smoothness = 0.35f };
+        var wall = new Material("garage wall") { color = new Color(0.2f, 0.21f, 0.25f), smoothness = 0.1f };
+        var stripe = new Material("garage stripe") { color = new Color(0.9f, 0.12f, 0.1f), emissionColor = new Color(0.5f, 0.05f, 0.04f) };
+        var lamp = new Material("garage lamp") { color = Color.white, unlit = true, emissionColor = Color.white };
+
+        Block("floor", new Vector3(0f, -0.55f, 0f), new Vector3(40f, 1f, 40f), concrete);
+        Block("back wall", new Vector3(0f, 4f, -12f), new Vector3(40f, 10f, 0.5f), wall);
+        Block("left wall", new Vector3(-12f, 4f, 0f), new Vector3(0.5f, 10f, 40f), wall);
+        Block("right wall", new Vector3(12f, 4f, 0f), new Vector3(0.5f, 10f, 40f), wall);
+        Block("front wall", new Vector3(0f, 4f, 12f), new Vector3(40f, 10f, 0.5f), wall);
+        Block("ceiling", new Vector3(0f, 8.2f, 0f), new Vector3(40f, 0.4f, 40f), wall);
+        // A red band along the walls at waist height, and strip lamps overhead.
+        Block("back stripe", new Vector3(0f, 1.2f, -11.7f), new Vector3(24f, 0.25f, 0.1f), stripe);
+        Block("left stripe", new Vector3(-11.7f, 1.2f, 0f), new Vector3(0.1f, 0.25f, 24f), stripe);
+        Block("right stripe", new Vector3(11.7f, 1.2f, 0f), new Vector3(0.1f, 0.25f, 24f), stripe);
+        for (var i = -1; i <= 1; i++)
+            Block("strip lamp " + (i + 1), new Vector3(i * 3.2f, 7.95f, 0f), new Vector3(0.5f, 0.08f, 9f), lamp);
+        // Tool cabinets against the back wall.
+        var cabinet = new Material("cabinet") { color = new Color(0.72f, 0.1f, 0.09f), smoothness = 0.6f, metallic = 0.3f };
+        for (var i = 0; i < 5; i++)
+            Block("cabinet " + i, new Vector3(-6f + i * 1.3f, 0.55f, -11.2f), new Vector3(1.2f, 1.1f, 0.7f), cabinet);
+    }
+
+    static GameObject Turntable()
+    {
+        var table = new GameObject(turntableName);
+        var disc = new GameObject("disc", table.transform);
+        var renderer = disc.AddComponent<MeshRenderer>();
+        renderer.mesh = new MeshBuilder()
+            .AddCylinder(new Vector3(0f, -0.06f, 0f), 3.4f, 0.12f, 48, new Vector4(0.16f, 0.17f, 0.19f, 1f))
+            .AddCylinder(new Vector3(0f, 0.005f, 0f), 3.1f, 0.01f, 48, new Vector4(0.3f, 0.31f, 0.34f, 1f))
+            .ToMesh("turntable");
+        renderer.material = new Material("turntable") { smoothness = 0.6f, metallic = 0.4f };
+        // A glowing ring around the disc so the platform reads in the dark room.
+        var ring = new GameObject("ring");
+        ring.AddComponent<MeshRenderer>().mesh = new MeshBuilder().AddCylinder(new Vector3(0f, -0.07f, 0f), 3.55f, 0.1f, 48, MeshBuilder.white).ToMesh("turntable ring");
+        ring.GetComponent<MeshRenderer>()!.material = new Material("turntable ring") { color = new Color(1f, 0.55f, 0.2f), unlit = true };
+        return table;
+    }
+
+    static void Block(string label, Vector3 centre, Vector3 size, Material material)
+    {
+        var go = new GameObject(label);
+        go.transform.position = centre;
+        go.transform.localScale = size;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.mesh = Primitives.Box;
+        renderer.material = material;
+    }
+
+    static Text Balance(Transform screen)
+    {
+        var box = GarageUi.Box("balance panel", screen, GarageUi.topRight, new Vector2(-40f, -40f), new Vector2(360f, 110f), GarageUi.panel).transform;
+        GarageUi.Label("balance caption", box, "GARAGE CASH", 26, GarageUi.dim, TextAnchor.UpperRight, GarageUi.topRight, new Vector2(-20f, -10f), new Vector2(320f, 34f));
+        return GarageUi.Label("balance", box, "$0", 56, GarageUi.accent, TextAnchor.LowerRight, GarageUi.bottomRight, new Vector2(-20f, 6f), new Vector2(320f, 66f), bold: true);
+    }
+
+    static void Title(Transform screen, string title, string subtitle)
+    {
+        GarageUi.Label("title", screen, title, 84, GarageUi.ink, TextAnchor.UpperLeft, GarageUi.topLeft, new Vector2(50f, -30f), new Vector2(900f, 100f), bold: true);
+        GarageUi.Label("subtitle", screen, subtitle, 32, GarageUi.dim, TextAnchor.UpperLeft, GarageUi.topLeft, new Vector2(54f, -128f), new Vector2(900f, 44f));
+    }
+
+    static void DefaultScreen(awakeManager manager)
+    {
+        var screen = GarageUi.Screen("default screen");
+        manager.DeafaultCanvas = screen;
+        var t = screen.transform;
+        Title(t, "GARAGE", "Buy cars and tune them for the road");
+        manager.DeafaultCanvasCurrency = Balance(t);
+        GarageUi.Button("cars button", t, "CARS", GarageUi.bottom, new Vector2(carsButton.x - 960f, 1080f - carsButton.y), new Vector2(340f, 110f), GarageUi.neutral)
+            .onClick.Add(manager, m => m.DeafaultCanvasStartButton());
+        GarageUi.Button("race button", t, "RACE", GarageUi.bottom, new Vector2(raceButton.x - 960f, 1080f - raceButton.y), new Vector2(340f, 110f), GarageUi.go)
+            .onClick.Add(manager, m => m.startGameButton());
+    }
+
+    static void CarBrowser(awakeManager manager)
+    {
+        var screen = GarageUi.Screen("car browser");
+        manager.vehicleSelectCanvas = screen;
+        var t = screen.transform;
+        Title(t, "CARS", "Pick a car to buy or upgrade");
+        manager.currency = Balance(t);
+
+        GarageUi.Button("left button", t, "<", GarageUi.left, new Vector2(40f, 0f), new Vector2(120f, 160f), GarageUi.neutral, 80)
+            .onClick.Add(manager, m => m.leftButton());
+        GarageUi.Button("right button", t, ">", GarageUi.right, new Vector2(-40f, 0f), new Vector2(120f, 160f), GarageUi.neutral, 80)
+            .onClick.Add(manager, m => m.rightButton());
+
+        var info = GarageUi.Box("car info panel", t, GarageUi.bottom, new Vector2(0f, 150f), new Vector2(760f, 90f), GarageUi.panel).transform;
+        manager.carInfo = GarageUi.Label("car info", info, "", 52, GarageUi.ink, TextAnchor.MiddleCenter, GarageUi.half, Vector2.Zero, new Vector2(740f, 90f), bold: true);
+
+        var size = new Vector2(320f, 100f);
+        var y = 1080f - buyButton.y;
+        var buy = GarageUi.Button("buy button", t, "BUY", GarageUi.bottom, new Vector2(0f, y - 50f), size, GarageUi.action);
+        buy.onClick.Add(manager, m => m.BuyButton());
+        manager.buyButton = buy.gameObject;
+        var race = GarageUi.Button("start button", t, "RACE", GarageUi.bottom, new Vector2(0f, y - 50f), size, GarageUi.go);
+        race.onClick.Add(manager, m => m.startGameButton());
+        manager.startButton = race.gameObject;
+        GarageUi.Button("upgrades button", t, "UPGRADES", GarageUi.bottom, new Vector2(upgradesButton.x - 960f, y - 50f), size, GarageUi.neutral)
+            .onClick.Add(manager, m => m.upgradesCanvasButton());
+        GarageUi.Button("back button", t, "BACK", GarageUi.bottomLeft, new Vector2(browserBack.x - 110f, y - 50f), new Vector2(220f, 100f), GarageUi.neutral)
+            .onClick.Add(manager, m => m.vehicleSelectCanvasStartButton());
+        screen.SetActive(false);
+    }
+
+    static void MapSelection(awakeManager manager)
+    {
+        var screen = GarageUi.Screen("map selection");
+        manager.mapSelectorCanvas = screen;
+        var t = screen.transform;
+        GarageUi.Box("shade", t, GarageUi.half, Vector2.Zero, new Vector2(1000f, 560f), GarageUi.panel);
+        GarageUi.Label("title", t, "CHOOSE A MAP", 72, GarageUi.accent, TextAnchor.MiddleCenter, GarageUi.half, new Vector2(0f, 190f), new Vector2(900f, 100f), bold: true);
+        GarageUi.Button("mario map button", t, "GRAND CIRCUIT", GarageUi.half, new Vector2(0f, 50f), new Vector2(640f, 110f), GarageUi.go)
+            .onClick.Add(manager, m => m.loadMarioMap());
+        GarageUi.Button("community map button", t, "COMMUNITY CUP", GarageUi.half, new Vector2(0f, -90f), new Vector2(640f, 110f), GarageUi.go)
+            .onClick.Add(manager, m => m.loadComunityMap());
+        GarageUi.Button("back button", t, "BACK", GarageUi.half, new Vector2(0f, -215f), new Vector2(300f, 80f), GarageUi.neutral, 34)
+            .onClick.Add(manager, m => m.vehicleSelectCanvasStartButton());
+        screen.SetActive(false);
+    }
+
+    static void UpgradeShop(awakeManager manager, vehicleList catalogue)
+    {
+        var screen = GarageUi.Screen("upgrade shop");
+        manager.upgradesCanvas = screen;
+        var t = screen.transform;
+        Title(t, "UPGRADES", "Engine, handling, nitro, wheels, spoiler and paint");
+        manager.upgradesCurrency = Balance(t);
+
+        var shop = screen.AddComponent<CarUpgrades>();
+        shop.list = catalogue;
+        var row = GarageUi.Rect("upgrade row", t, GarageUi.bottom, new Vector2(0f, 150f), new Vector2(1300f, 160f));
+        var levels = GarageUi.Rect("level row", t, GarageUi.bottom, new Vector2(0f, 150f), new Vector2(1300f, 160f));
+        shop.chilldObject = levels;
+
+        (shop.engineUpgrade, shop.enginePrice) = UpgradeButton(row.transform, "ENGINE", shop, s => s.engineUpgradeButton());
+        (shop.handlingUpgrade, shop.handlingPrice) = UpgradeButton(row.transform, "HANDLING", shop, s => s.handlingUpgradeButton());
+        (shop.nitrusUpgrade, shop.nitrusPrice) = UpgradeButton(row.transform, "NITRO", shop, s => s.nitrusUpgradeButton());
+        (shop.wheelUpgrade, shop.wheelPrice) = UpgradeButton(row.transform, "WHEELS", shop, s => s.wheelUpgradeButton());
+        (shop.spoilerUpgrade, shop.spoilerPrice) = UpgradeButton(row.transform, "SPOILER", shop, s => s.spoilerUpgradeButton());
+        (shop.colorUpgrade, shop.colorPrice) = UpgradeButton(row.transform, "PAINT", shop, s => s.colorUpgradeButton());
+
+        var exit = GarageUi.Button("exit button", t, "BACK", GarageUi.bottomLeft, new Vector2(40f, 40f), new Vector2(220f, 100f), GarageUi.neutral);
+        exit.onClick.Add(manager, m => m.DeafaultCanvasStartButton());
+        shop.exitPanelButton = exit.gameObject;
+        var back = GarageUi.Button("level back button", t, "BACK", GarageUi.bottomLeft, new Vector2(40f, 40f), new Vector2(220f, 100f), GarageUi.neutral);
+        back.onClick.Add(shop, s => s.backButton());
+        back.gameObject.SetActive(false);
+        shop.levelBackButton = back.gameObject;
+        screen.SetActive(false);
+    }
+
+    static (GameObject button, Text price) UpgradeButton(Transform row, string caption, CarUpgrades shop, System.Action<CarUpgrades> open)
+    {
+        var button = GarageUi.Button(caption.ToLowerInvariant() + " upgrade", row, caption, GarageUi.half, Vector2.Zero, new Vector2(200f, 150f), GarageUi.neutral, 30);
+        var captionRect = button.transform.Find("caption")!.GetComponent<RectTransform>()!;
+        captionRect.anchorMin = new Vector2(0f, 0.5f);
+        captionRect.offsetMin = new Vector2(0f, 0f);
+        button.onClick.Add(shop, open);
+        var price = GarageUi.Label("price", button.transform, "", 32, GarageUi.accent, TextAnchor.MiddleCenter, GarageUi.bottom, new Vector2(0f, 14f), new Vector2(190f, 50f), bold: true);
+        button.gameObject.SetActive(false);
+        return (button.gameObject, price);
+    }
+}

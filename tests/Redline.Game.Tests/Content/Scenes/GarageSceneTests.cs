@@ -1,0 +1,85 @@
+using System;
+using System.Numerics;
+using Redline.Content;
+using Redline.Engine;
+using Redline.Game;
+using Xunit;
+
+namespace Redline.Game.Tests.Content.Scenes;
+
+/// <summary>The real garage scene with the real car catalogue, on an empty profile.</summary>
+public sealed class GarageSceneTests : IDisposable
+{
+    readonly EngineHost host = new(GameContent.CreateCatalog()) { preferences = new MemoryPreferenceStore() };
+
+    public GarageSceneTests() => MusicManager.instance = null;
+
+    public void Dispose()
+    {
+        host.Dispose();
+        MusicManager.instance = null;
+    }
+
+    awakeManager Open()
+    {
+        SceneManager.LoadScene(GarageScene.name);
+        host.Step(1f / 60f);
+        host.Step(1f / 60f);
+        return EngineObject.FindFirstObjectByType<awakeManager>()!;
+    }
+
+    static string Caption(GameObject button) => button.transform.Find("caption")!.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void FreshProfile_ShowsFirstCarWithPriceAndZeroBalances_OnTheTurntable()
+    {
+        var garage = Open();
+        var first = CarCatalogue.Current.Data(0);
+        Assert.Equal(first.carName + " $ " + first.carPrice, garage.carInfo!.text);
+        Assert.Equal("$0", garage.currency!.text);
+        Assert.Equal("$0", garage.DeafaultCanvasCurrency!.text);
+        Assert.Equal("$0", garage.upgradesCurrency!.text);
+        var car = GameObject.FindWithTag(CarCatalogue.playerTag)!;
+        Assert.Same(garage.toRotate!.transform, car.transform.parent);
+        Assert.True(garage.DeafaultCanvas!.activeSelf);
+        Assert.False(garage.vehicleSelectCanvas!.activeSelf);
+    }
+
+    [Fact]
+    public void BrowsingEveryCar_KeepsOneCarStanding_AndTheTurntableTurns()
+    {
+        var garage = Open();
+        var before = garage.toRotate!.transform.rotation;
+        garage.DeafaultCanvasStartButton();
+        for (var i = 0; i < CarCatalogue.Current.count + 1; i++)
+        {
+            garage.rightButton();
+            garage.rightButton();
+            host.Step(0.1f);
+            garage.leftButton();
+            host.Step(0.1f);
+            garage.rightButton();
+            host.Step(0.1f);
+        }
+        Assert.Equal(CarCatalogue.Current.count - 1, PlayerProfile.Pointer);
+        var cars = GameObject.FindGameObjectsWithTag(CarCatalogue.playerTag);
+        Assert.Single(cars);
+        Assert.Equal(CarCatalogue.Current.Data(CarCatalogue.Current.count - 1).carName, cars[0].name.Replace("(Clone)", "").Trim());
+        Assert.True(Vector3.Distance(Vector3.Zero, cars[0].transform.position) < 0.01f, "the car stays on the turntable's centre");
+        Assert.NotEqual(before, garage.toRotate.transform.rotation);
+    }
+
+    [Fact]
+    public void MapButtons_LoadRegisteredRaceScenes()
+    {
+        var catalog = GameContent.CreateCatalog();
+        Assert.True(catalog.Contains(awakeManager.marioMapScene));
+        Assert.True(catalog.Contains(awakeManager.comunityMapScene));
+        var garage = Open();
+        garage.loadComunityMap();
+        host.Step(1f / 60f);
+        host.Step(1f / 60f);
+        Assert.Equal(awakeManager.comunityMapScene, SceneManager.GetActiveScene().name);
+        Assert.Null(EngineObject.FindFirstObjectByType<awakeManager>());
+    }
+}
