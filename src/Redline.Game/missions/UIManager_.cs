@@ -62,7 +62,16 @@ public class UIManager_ : Behaviour
             Log.Info("Unlocked");
             PlayerProfile.ApplyUnlockRule();
         }
-        // The reward is the current activity's cash; without an activity system there is none to pay.
-        Log.Error("UIManager_.NextActivityUnlocked: there is no current activity; the level reward was not paid");
+        var activity = ActivityManager.Instance?.currentActivity;
+        if (!IsAlive(activity))
+        {
+            // An unlock made above stays stored.
+            Log.Error("UIManager_.NextActivityUnlocked: there is no current activity; the level reward was not paid");
+            return;
+        }
+        var balance = PlayerProfile.Credit(PlayerProfile.storedPrice, activity!.Cash);
+        Log.Info(rewardLine + balance.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    public const string rewardLine = "Given Reward Level End ";
 }
