@@ -66,6 +66,37 @@ public sealed class CarData
     public float aiAcceleration = 0.5f;
 }
 
+/// <summary>What stands beside a track.</summary>
+public enum SceneryStyle
+{
+    /// <summary>Broadleaf trees.</summary>
+    forest,
+    /// <summary>Cacti, mesas and rocks.</summary>
+    desert,
+    /// <summary>Snow-capped pines and rocks.</summary>
+    snow,
+    /// <summary>Blocks of buildings and warm street lamps.</summary>
+    city,
+    /// <summary>Palms and the sea on one side.</summary>
+    coast,
+}
+
+/// <summary>One level of data/levels.json: its scene, track, reward and field of computer cars.</summary>
+public sealed class LevelData
+{
+    public int index;
+    public string scene = "";
+    public string track = "";
+    /// <summary>Cash paid for a win.</summary>
+    public int cash = 100;
+    /// <summary>Car numbers of the computer cars, front of the grid first.</summary>
+    public int[] opponents = Array.Empty<int>();
+    /// <summary>Autopilot throttle of the computer cars at the start.</summary>
+    public float aiThrottle = 0.4f;
+    /// <summary>Whether the computer cars are slowed on the approach to the sharpest corner.</summary>
+    public bool speedZone = true;
+}
+
 /// <summary>One track of data/tracks.json: its centre line, road width and look.</summary>
 public sealed class TrackData
 {
@@ -81,6 +112,7 @@ public sealed class TrackData
     public float barrierHeight = 1f;
     public int trees = 120;
     public int seed = 1;
+    public SceneryStyle scenery;
     public Vector4 ground, road, kerbA, kerbB, barrier, line, sky, fog, foliage, trunk, stand;
     /// <summary>Where the fog starts and where it is thick, metres from the camera.</summary>
     public float fogStart = 80f, fogEnd = 400f;
@@ -95,9 +127,13 @@ public static class ContentData
 {
     public const string carsFile = "cars.json";
     public const string tracksFile = "tracks.json";
+    public const string levelsFile = "levels.json";
+    /// <summary>The game has five levels, 0 to 4.</summary>
+    public const int levelCount = 5;
 
     static CarData[]? cars;
     static Dictionary<string, TrackData>? tracks;
+    static LevelData[]? levels;
     static readonly object gate = new();
 
     /// <summary>Every car, in catalogue order.</summary>
@@ -124,6 +160,17 @@ public static class ContentData
                 }
                 return tracks;
             }
+        }
+    }
+
+    /// <summary>The five levels, by index.</summary>
+    public static LevelData[] Levels
+    {
+        get
+        {
+            var known = Tracks;
+            var carCount = Cars.Length;
+            lock (gate) return levels ??= ParseLevels(ReadResource(levelsFile), levelsFile, known, carCount);
         }
     }
 
@@ -239,6 +286,7 @@ public static class ContentData
                 barrierHeight = f.Number("barrierHeight", 0.3f, 4f, 1f),
                 trees = f.Int("trees", 0, 2000, 120),
                 seed = f.Int("seed", int.MinValue, int.MaxValue, 1),
+                scenery = f.Has("scenery") ? f.Enum<SceneryStyle>("scenery") : SceneryStyle.forest,
             };
             var look = f.Object("look");
             t.ground = look.Colour("ground");
@@ -256,6 +304,12 @@ public static class ContentData
             t.sun = look.Colour("sun", new Vector4(1f, 0.96f, 0.88f, 1f));
             t.fogStart = look.Number("fogStart", 0f, 5000f, 80f);
             t.fogEnd = look.Number("fogEnd", 1f, 10000f, 400f);
+            if (look.Has("sunDirection"))
+            {
+                var sun = look.Numbers("sunDirection", 3, 3, -1f, 1f);
+                if (sun[1] >= -0.05f) throw look.Fault("sunDirection", "the light must come from above (a negative y)");
+                t.sunDirection = Vector3.Normalize(new Vector3(sun[0], sun[1], sun[2]));
+            }
             if (t.fogEnd <= t.fogStart) throw look.Fault("fogEnd", $"{t.fogEnd} must be beyond fogStart ({t.fogStart})");
             if (!names.Add(t.name)) throw f.Fault("name", $"'{t.name}' is already the name of another track");
             for (var p = 0; p < t.points.Length; p++)
@@ -264,6 +318,39 @@ public static class ContentData
                 if (Vector3.Distance(t.points[p], next) < 1f) throw f.Fault("points", $"points {p} and {(p + 1) % t.points.Length} lie on top of each other");
             }
             result[i] = t;
+        }
+        return result;
+    }
+
+    public static LevelData[] ParseLevels(string json, string file, IReadOnlyDictionary<string, TrackData> tracks, int carCount)
+    {
+        using var doc = Parse(json, file);
+        var top = new Fields(doc.RootElement, file);
+        var list = top.Array("levels", levelCount);
+        if (list.Length != levelCount) throw top.Fault("levels", $"has {list.Length} entries; the game has exactly {levelCount} levels");
+        var result = new LevelData[list.Length];
+        for (var i = 0; i < list.Length; i++)
+        {
+            var f = new Fields(list[i], $"{file}: level {i}");
+            var level = new LevelData
+            {
+                index = i,
+                scene = f.Text("scene"),
+                track = f.Text("track"),
+                cash = f.Int("cash", 0, 10_000_000),
+                aiThrottle = f.Number("aiThrottle", 0.05f, 1f),
+                speedZone = f.Bool("speedZone", true),
+            };
+            if (level.scene != "Env" + i) throw f.Fault("scene", $"'{level.scene}' must be 'Env{i}': level selection loads \"Env\" and the level number");
+            if (!tracks.ContainsKey(level.track)) throw f.Fault("track", $"'{level.track}' is not a track of {tracksFile}");
+            var opponents = f.Numbers("opponents", 3, 5, 0f, carCount - 1);
+            level.opponents = new int[opponents.Length];
+            for (var k = 0; k < opponents.Length; k++)
+            {
+                if (opponents[k] != MathF.Floor(opponents[k])) throw f.Fault($"opponents[{k}]", $"{opponents[k]} is not a car number");
+                level.opponents[k] = (int)opponents[k];
+            }
+            result[i] = level;
         }
         return result;
     }
@@ -282,6 +369,15 @@ public static class ContentData
         }
 
         public ContentDataException Fault(string field, string fault) => new($"{where}: field '{field}': {fault}");
+
+        public bool Has(string field) => TryGet(field, out _);
+
+        public bool Bool(string field, bool fallback)
+        {
+            if (!TryGet(field, out var v)) return fallback;
+            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fault(field, $"must be true or false, not {Describe(v)}");
+            return v.GetBoolean();
+        }
 
         bool TryGet(string field, out JsonElement value) => element.TryGetProperty(field, out value) && value.ValueKind != JsonValueKind.Null;
 

@@ -10,6 +10,7 @@ public static class GameContent
     {
         _ = ContentData.Cars;
         _ = ContentData.Tracks;
+        _ = ContentData.Levels;
     }
 
     public static SceneCatalog CreateCatalog()
@@ -26,6 +27,11 @@ public static class GameContent
         catalog.Register(GarageScene.name, GarageScene.Build);
         catalog.Register(GarageScene.marioMap, GarageScene.BuildMarioMap);
         catalog.Register(GarageScene.comunityMap, GarageScene.BuildComunityMap);
+        for (var level = 0; level < ContentData.levelCount; level++)
+        {
+            var index = level;
+            catalog.Register(LevelScene.Name(index), _ => LevelScene.Build(index));
+        }
         return catalog;
     }
 }

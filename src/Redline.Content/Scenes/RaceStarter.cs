@@ -1,51 +1,54 @@
-using System.Collections.Generic;
+using System.Numerics;
 using Redline.Engine;
 using Redline.Game;
 
 namespace Redline.Content;
 
 /// <summary>
-/// Scene wiring of a stand-alone race track: adds the gameplay scene, waits for its race manager and half a
-/// second more, hands it the HUD, gives every race car a finish detector, then runs the count-down step every
-/// frame. The finish line's event lists call <see cref="AnnounceWin"/> and <see cref="AnnounceFail"/>, which
-/// play the result sound and announce the result a moment later.
+/// The race script of an environment scene; the level's event lists call it. <see cref="StartRace"/> (a level's
+/// start list) gives every race car a finish detector and runs the race manager's count-down every frame, which
+/// releases the cars at "GO!". The finish line calls <see cref="PlayerCrossed"/> or <see cref="OpponentCrossed"/>
+/// for the first car over it: the current activity completes, or fails through <see cref="failDelay"/>, a moment
+/// later; the level's complete and fail lists call <see cref="ShowWin"/> and <see cref="ShowFail"/>.
 /// </summary>
 public class RaceStarter : Behaviour
 {
-    /// <summary>Seconds between the finish and the result panel.</summary>
+    /// <summary>Seconds between the finish and the result.</summary>
     public float announceDelay = 1.5f;
-    /// <summary>Seconds after the race manager appears before it gets the HUD.</summary>
-    public float hudDelay = 0.5f;
-    /// <summary>Whether to add the gameplay scene; off when the test or caller loads it.</summary>
-    public bool addGameplay = true;
+    /// <summary>Seconds the count-down runs before the cars are released.</summary>
+    public float countdownSeconds = 4f;
+    /// <summary>Fires the current activity's fail list; the opponents' crossing starts it.</summary>
+    public DelayTriggerEvent? failDelay;
 
     public GameManager? manager;
-    public bool hudReady;
+    public bool counting;
     public bool announced;
 
-    public override void Start()
+    /// <summary>
+    /// Starts the count-down. A second call before the release starts it again, as a restarted level does.
+    /// </summary>
+    public void StartRace()
     {
-        if (addGameplay && SceneManager.GetSceneByName(GameplayScene.name) is null)
-            SceneManager.LoadScene(GameplayScene.name, LoadSceneMode.Additive);
-        StartSequence(WaitForRace());
-    }
-
-    IEnumerator<Wait?> WaitForRace()
-    {
-        yield return Wait.Until(static () => GameManager.Instance is not null);
         manager = GameManager.Instance;
-        yield return Wait.Seconds(hudDelay);
-        if (!IsAlive(manager)) yield break;
-        manager!.Ref();
-        var hud = UIManager_.Instance;
-        if (hud is not null) Hud.FitStandings(hud, manager.fullArray.Length);
+        if (manager is null)
+        {
+            Log.Warning("RaceStarter.StartRace: there is no race manager yet; the race does not start");
+            return;
+        }
+        // The activity manager's own first-frame switch-on comes before the loader has handed the race manager
+        // its HUD; the loader's switch-on half a second later starts the race.
+        if (manager.timeLeftText is null && UIManager_.Instance?.timeLeftText is not null) return;
         foreach (var car in manager.fullArray)
         {
             if (!IsAlive(car)) continue;
-            if (car.GetComponent<finishTrigger>() is null) car.AddComponent<finishTrigger>().Controller = car.GetComponent<controller>();
+            var detector = car.GetComponent<finishTrigger>() ?? car.AddComponent<finishTrigger>();
+            detector.Controller ??= car.GetComponent<controller>();
             if (car.CompareTag(EndlineTrigger_.playerTag)) AddPlayerSensor(car);
         }
-        hudReady = true;
+        var hud = UIManager_.Instance;
+        if (hud is not null) Hud.FitStandings(hud, manager.fullArray.Length);
+        if (!counting || manager.timeLeft > 0f) manager.timeLeft = countdownSeconds;
+        counting = true;
     }
 
     /// <summary>
@@ -69,27 +72,61 @@ public class RaceStarter : Behaviour
 
     public override void Update()
     {
-        if (hudReady && IsAlive(manager)) manager!.coundDownTimer();
+        if (counting && IsAlive(manager)) manager!.coundDownTimer();
     }
 
-    /// <summary>The player crossed the line first: the win sound, then the result.</summary>
-    public void AnnounceWin() => Announce(true);
+    /// <summary>The player crossed the line first: the level completes a moment later.</summary>
+    public void PlayerCrossed()
+    {
+        if (announced) return;
+        announced = true;
+        var activity = ActivityManager.Instance?.currentActivity;
+        if (!IsAlive(activity))
+        {
+            Log.Error("RaceStarter: the player finished but no level is running");
+            return;
+        }
+        activity!.ActivityComplete(announceDelay);
+    }
 
-    /// <summary>A computer car crossed the line first: the fail sound, then the result.</summary>
-    public void AnnounceFail() => Announce(false);
-
-    void Announce(bool playerFirst)
+    /// <summary>A computer car crossed the line first: the level fails a moment later.</summary>
+    public void OpponentCrossed()
     {
         // Only the first car over the line counts; the cars are frozen by then anyway.
         if (announced) return;
         announced = true;
-        Invoke(() => AnnounceNow(playerFirst), announceDelay);
+        if (failDelay is null) FailLevel();
+        else failDelay.TriggerEvent(announceDelay);
     }
 
-    void AnnounceNow(bool playerFirst)
+    /// <summary>Fires the current activity's fail list.</summary>
+    public void FailLevel()
     {
-        if (playerFirst) MusicManager.Win();
-        else MusicManager.Fail();
+        var activity = ActivityManager.Instance?.currentActivity;
+        if (!IsAlive(activity))
+        {
+            Log.Error("RaceStarter: the race was lost but no level is running");
+            return;
+        }
+        activity!.ActivityFailed();
+    }
+
+    /// <summary>The win sound, then the race manager's result: the win panel and the reward.</summary>
+    public void ShowWin()
+    {
+        MusicManager.Win();
+        Announce();
+    }
+
+    /// <summary>The fail sound, then the race manager's result: the fail panel.</summary>
+    public void ShowFail()
+    {
+        MusicManager.Fail();
+        Announce();
+    }
+
+    static void Announce()
+    {
         var race = GameManager.Instance;
         if (race is null)
         {
@@ -112,9 +149,80 @@ public class RaceStarter : Behaviour
         for (var i = 1; i <= opponents; i++) tags[i] = EndlineTrigger_.opponentPrefix + i;
         line.TriggerTags = tags;
         line.playerTriggerEvents = new EventList();
-        line.playerTriggerEvents.Add(this, static s => s.AnnounceWin());
+        line.playerTriggerEvents.Add(this, static s => s.PlayerCrossed());
         line.opponentTriggerEvents = new EventList();
-        line.opponentTriggerEvents.Add(this, static s => s.AnnounceFail());
+        line.opponentTriggerEvents.Add(this, static s => s.OpponentCrossed());
         return line;
+    }
+}
+
+/// <summary>
+/// The missions wiring every race environment carries: the loader that adds "Gameplay", the race script on the
+/// finish line, and the activity manager with a level table of rows 0 to 4, each activity's start list starting
+/// the race and its complete and fail lists announcing the result.
+/// </summary>
+public static class LevelWiring
+{
+    public const string objectName = "missions";
+    /// <summary>Game seconds between the level switching on and its count-down.</summary>
+    public const float startDelay = 0f;
+
+    public sealed class Row
+    {
+        public required string sceneName;
+        public required int cash;
+    }
+
+    /// <summary>A table whose every level races in one scene, for <paramref name="cash"/> a win: development races.</summary>
+    public static Row[] SameScene(string sceneName, int cash = 100)
+    {
+        var rows = new Row[ContentData.levelCount];
+        for (var i = 0; i < rows.Length; i++) rows[i] = new Row { sceneName = sceneName, cash = cash };
+        return rows;
+    }
+
+    public sealed class Wired
+    {
+        public required EnvironmentSceneLoadManager loader;
+        public required ActivityManager activities;
+        public required RaceStarter starter;
+        public required TaskManager_ tasks;
+    }
+
+    /// <summary>Builds the wiring; <paramref name="env"/> is the root of the environment's content.</summary>
+    public static Wired Build(GameObject env, GameObject finishVolume, int opponents, Row[] rows, GameObject? opponentCars = null)
+    {
+        var root = new GameObject(objectName);
+        var starter = new GameObject("race script", root.transform).AddComponent<RaceStarter>();
+        starter.WireFinishLine(finishVolume, opponents);
+        var fail = new GameObject("fail delay", root.transform).AddComponent<DelayTriggerEvent>();
+        fail.Events!.Add(starter, static s => s.FailLevel());
+        starter.failDelay = fail;
+
+        var tasks = root.AddComponent<TaskManager_>();
+        var marker = opponentCars ?? new GameObject("opponent cars", root.transform);
+        tasks.opponentCars_EachLevel = marker.GetComponent<OpponentCars_EachLevel_>() ?? marker.AddComponent<OpponentCars_EachLevel_>();
+
+        var table = new ActivityData[rows.Length];
+        var start = GameObject.Find(GameplayScene.startMarkerName)?.transform;
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var activity = new GameObject("Activity " + i, root.transform).AddComponent<Activity>();
+            activity.sceneName = rows[i].sceneName;
+            activity.Cash = rows[i].cash;
+            activity.OnInitDelayTimer = startDelay;
+            activity.PlayerInitPosition = start;
+            activity.OnInit!.Add(starter, static s => s.StartRace());
+            activity.OnComplete!.Add(starter, static s => s.ShowWin());
+            activity.OnFailed!.Add(starter, static s => s.ShowFail());
+            table[i] = new ActivityData { LevelIndex = i, m_Activity = activity };
+        }
+        var activities = root.AddComponent<ActivityManager>();
+        activities.Activity = table;
+
+        // Last: the loader starts adding the gameplay scene the moment it is created.
+        var loader = root.AddComponent<EnvironmentSceneLoadManager>();
+        loader.Env = env;
+        return new Wired { loader = loader, activities = activities, starter = starter, tasks = tasks };
     }
 }

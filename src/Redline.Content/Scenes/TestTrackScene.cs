@@ -7,7 +7,8 @@ namespace Redline.Content;
 /// <summary>
 /// Development race on "TestTrack": three computer cars on the front of the grid, the chosen car (tag
 /// "Player") behind them, a speed zone on the sharpest corner, sun, ambient and fog. The shared "Gameplay"
-/// scene brings the race manager, the chase camera and the HUD.
+/// scene brings the race manager, the chase camera and the HUD. Its level table races here whatever level is
+/// chosen, and restarts here.
 /// </summary>
 public static class TestTrackScene
 {
@@ -18,6 +19,30 @@ public static class TestTrackScene
     public static void Build(Scene scene) => TrackScene.Build(new TrackScene.Setup { track = name, opponents = opponents });
 }
 
+/// <summary>The five levels "Env0".."Env4": each a track of its own from data/levels.json with its computer cars and reward.</summary>
+public static class LevelScene
+{
+    public const string namePrefix = "Env";
+
+    public static string Name(int level) => namePrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static void Build(int level)
+    {
+        var levels = ContentData.Levels;
+        var data = levels[level];
+        var rows = new LevelWiring.Row[levels.Length];
+        for (var i = 0; i < rows.Length; i++) rows[i] = new LevelWiring.Row { sceneName = levels[i].scene, cash = levels[i].cash };
+        TrackScene.Build(new TrackScene.Setup
+        {
+            track = data.track,
+            opponents = data.opponents,
+            levels = rows,
+            aiThrottle = data.aiThrottle,
+            speedZone = data.speedZone,
+        });
+    }
+}
+
 /// <summary>The environment of a race on a track; a level adds its own objects to what it returns.</summary>
 public static class TrackScene
 {
@@ -26,12 +51,19 @@ public static class TrackScene
         public required string track;
         /// <summary>Car numbers of the computer cars, front of the grid first.</summary>
         public required int[] opponents;
+        /// <summary>The level table, row i for level i; without one every level races here, for 100 a win, and restarts the scene named after the track.</summary>
+        public LevelWiring.Row[]? levels;
+        /// <summary>Autopilot throttle of the computer cars at the start; the cars' own when absent.</summary>
+        public float? aiThrottle;
+        public bool speedZone = true;
     }
 
     public sealed class Built
     {
         public required BuiltTrack track;
         public required RaceStarter starter;
+        public required LevelWiring.Wired missions;
+        public required GameObject env;
         public required GameObject playerStart;
         public required GameObject[] opponents;
         public required SpeedEffector_[] speedZones;
@@ -40,8 +72,10 @@ public static class TrackScene
     public static Built Build(Setup setup)
     {
         var data = ContentData.Track(setup.track);
-        Look(data);
+        var env = new GameObject("Env");
+        Look(data).transform.SetParent(env.transform, false);
         var track = TrackBuilder.Build(data);
+        track.root.transform.SetParent(env.transform, false);
         var catalogue = CarCatalogue.Current;
 
         // The race manager spawns the player's car here: the slot behind the opponents.
@@ -54,17 +88,17 @@ public static class TrackScene
         {
             var slot = track.grid[i];
             opponents[i] = EngineObject.Instantiate(catalogue.AI(setup.opponents[i], i + 1), slot.position + Vector3.UnitY * 0.1f, slot.rotation);
+            if (setup.aiThrottle is { } throttle) opponents[i].GetComponent<inputManager>()!.acceleration = throttle;
         }
 
-        var zones = SpeedZones(track, opponents.Length);
+        var zones = setup.speedZone ? SpeedZones(track, opponents.Length) : System.Array.Empty<SpeedEffector_>();
 
         MusicBootstrap.Ensure();
-        var starter = new GameObject("race starter").AddComponent<RaceStarter>();
-        starter.WireFinishLine(track.finish.gameObject, opponents.Length);
-        return new Built { track = track, starter = starter, playerStart = start, opponents = opponents, speedZones = zones };
+        var missions = LevelWiring.Build(env, track.finish.gameObject, opponents.Length, setup.levels ?? LevelWiring.SameScene(setup.track));
+        return new Built { track = track, starter = missions.starter, missions = missions, env = env, playerStart = start, opponents = opponents, speedZones = zones };
     }
 
-    static void Look(TrackData data)
+    static GameObject Look(TrackData data)
     {
         RenderSettings.ambientLight = data.ambient;
         RenderSettings.skyColor = data.sky;
@@ -81,6 +115,7 @@ public static class TrackScene
         light.type = LightType.Directional;
         light.color = data.sun;
         light.intensity = 1.05f;
+        return sun;
     }
 
     /// <summary>

@@ -82,8 +82,7 @@ public sealed class GameplayRaceTests : IDisposable
         volume.center = new Vector3(-35f, 1f, 0f);
         volume.isTrigger = true;
 
-        var starter = new GameObject("race starter").AddComponent<RaceStarter>();
-        starter.WireFinishLine(finish, grid.Length);
+        LevelWiring.Build(new GameObject("Env"), finish, grid.Length, LevelWiring.SameScene(trackName));
     }
 
     sealed class Probe
