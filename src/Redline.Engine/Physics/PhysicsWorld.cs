@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         world = new World
         {
             SubstepCount = substeps,
+            // The regular solver orders contacts by object hash codes, which differ from run to run; a race
+            // must replay the same from the same inputs, and this costs about a tenth of a millisecond a step.
+            SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         rayPre = proxy => proxy is RigidBodyShape s && s.RigidBody != rayIgnoreBody && shapeOwners.ContainsKey(s);
