@@ -36,8 +36,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         world = new World
         {
             SubstepCount = substeps,
-            // The regular solver orders contacts by object hash codes, which differ from run to run; a race
-            // must replay the same from the same inputs, and this costs about a tenth of a millisecond a step.
+            // With the regular solver the same race ended differently in every process; a race must replay
+            // the same from the same inputs, and the repeatable order costs little at eight cars.
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
