@@ -74,6 +74,36 @@ public class AIcontrollerTests : System.IDisposable
     }
 
     [Fact]
+    public void Controller_WorksInPhysicsSteps_NotInFramesBetweenThem()
+    {
+        var car = Car();
+
+        // Physics steps are 0.02 s: these frames run none.
+        host.Step(0.005f);
+        host.Step(0.005f);
+        Assert.Equal(0f, car.engineRPM);
+
+        host.Step(0.01f);
+        Assert.True(car.engineRPM > 0f);
+    }
+
+    [Fact]
+    public void DownForce_Is100NewtonsPerMetrePerSecond()
+    {
+        var car = Car();
+        car.transform.position = new Vector3(0f, 50f, 0f);
+        Physics.gravity = Vector3.Zero;
+        car.rigidbody!.velocity = new Vector3(0f, 0f, 20f);
+
+        host.Step(step);
+        var before = car.rigidbody.velocity.Y;
+        host.Step(step);
+
+        // 100 × 20 m/s = 2,000 N on 1,200 kg for one 0.02 s step.
+        GameTestHost.AssertNear(-2000f / 1200f * step, car.rigidbody.velocity.Y - before, 0.002f);
+    }
+
+    [Fact]
     public void PlayerTaggedCar_NeverGetsThrottle()
     {
         GameTestHost.StraightPath(10);

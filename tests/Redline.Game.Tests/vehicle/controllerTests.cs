@@ -40,6 +40,39 @@ public class controllerTests : System.IDisposable
         Assert.True(car.KPH < 1f, $"KPH {car.KPH}");
     }
 
+    [Fact]
+    public void Controller_WorksEveryFrame_EvenInFramesWithoutAPhysicsStep()
+    {
+        var car = OnGround();
+        var rpm = new List<float>();
+
+        // Physics steps are 0.02 s: these frames run none.
+        for (var i = 0; i < 3; i++)
+        {
+            host.Step(0.005f);
+            rpm.Add(car.engineRPM);
+        }
+
+        Assert.True(rpm[0] > 0f && rpm[1] > rpm[0] && rpm[2] > rpm[1], string.Join(", ", rpm));
+    }
+
+    [Fact]
+    public void DownForce_Is10NewtonsPerMetrePerSecond()
+    {
+        var car = InTheAir();
+        car.rigidbody!.isKinematic = false;
+        Physics.gravity = Vector3.Zero;
+        car.rigidbody.velocity = new Vector3(0f, 0f, 20f);
+        car.IM!.vertical = 1f;
+
+        host.Step(frame);
+        var before = car.rigidbody.velocity.Y;
+        host.Step(frame);
+
+        // 10 × 20 m/s = 200 N on 1,200 kg for one 0.02 s step.
+        GameTestHost.AssertNear(-200f / 1200f * frame, car.rigidbody.velocity.Y - before, 0.0005f);
+    }
+
     [Theory]
     [InlineData(6f, 1f, 20.70f, 25.91f)]
     [InlineData(11f, 1f, 12.24f, 13.97f)]

@@ -165,4 +165,19 @@ public class inputManagerTests : System.IDisposable
         Assert.Equal(0f, input.horizontal);
         Assert.True(input.boosting);
     }
+
+    [Fact]
+    public void PlayerControls_AreReadInPhysicsSteps_NotInFramesBetweenThem()
+    {
+        var input = Car("Player", Vector3.Zero);
+        host.Step(GameTestHost.step);
+        VirtualInput.SetGamepadAxis("Vertical", 0.75f);
+
+        // Physics steps are 0.02 s: this frame runs none.
+        host.Step(0.005f);
+        Assert.Equal(0f, input.vertical);
+
+        host.Step(0.015f);
+        Assert.Equal(0.75f, input.vertical);
+    }
 }
