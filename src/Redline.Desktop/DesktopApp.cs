@@ -46,6 +46,7 @@ public sealed class DesktopApp : IDisposable
     SceneRenderer? sceneRenderer;
     UiRenderer? uiRenderer;
     AudioOutput? audio;
+    readonly ScreenKeeper screenKeeper = new();
 
     public DesktopApp(DesktopOptions options)
     {
@@ -99,6 +100,7 @@ public sealed class DesktopApp : IDisposable
             {
                 var now = clock.Elapsed.TotalSeconds;
                 dt = (float)Math.Min(now - last, maxFrameSeconds);
+                if (window) screenKeeper.Update(now - last);
                 last = now;
             }
 
@@ -294,6 +296,7 @@ public sealed class DesktopApp : IDisposable
         host.rendering -= OnRendering;
         host.Dispose();
         audio?.Dispose();
+        screenKeeper.Dispose();
         if (window)
         {
             uiRenderer?.Dispose();
