@@ -40,7 +40,11 @@ public sealed partial class PhysicsWorld
                 w.grounded = true;
                 w.extension = Math.Clamp(ray.distance - w.radius, 0f, travel);
                 w.hit.point = ray.point;
-                w.hit.normal = Vector3.Normalize(ray.normal);
+                // A ray that starts inside the ground reports no normal: the wheel then pushes along its own up.
+                var normal = ray.normal;
+                w.hit.normal = normal.LengthSquared() > 1e-12f && float.IsFinite(normal.X + normal.Y + normal.Z)
+                    ? Vector3.Normalize(normal)
+                    : up;
                 w.hit.collider = ray.collider;
                 rb.groundedWheels++;
             }
@@ -158,7 +162,8 @@ public sealed partial class PhysicsWorld
         // Gravity's pull along the ground this step is held by the tyres within the same step.
         if (!kinematic && body.AffectedByGravity) pointVelocity += (Vector3)world.Gravity * dt;
 
-        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.steerAngle * Mathf.Deg2Rad);
+        var steerDegrees = float.IsFinite(w.steerAngle) ? w.steerAngle : 0f;
+        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerDegrees * Mathf.Deg2Rad);
         var heading = Vector3.Transform(Vector3.UnitZ, frame * steer);
         var forward = heading - n * Vector3.Dot(heading, n);
         if (forward.LengthSquared() < 1e-8f) forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, frame), n);
@@ -190,8 +195,9 @@ public sealed partial class PhysicsWorld
 
         var h = dt / tyreSubsteps;
         var spin = w.spin;
-        var motor = w.motorTorque;
-        var brake = MathF.Max(w.brakeTorque, 0f);
+        // Torques the game set from a broken curve or gearbox must not poison the car.
+        var motor = float.IsFinite(w.motorTorque) ? w.motorTorque : 0f;
+        var brake = float.IsFinite(w.brakeTorque) ? MathF.Max(w.brakeTorque, 0f) : 0f;
         float impulseX = 0f, impulseY = 0f, slipX = 0f, slipY = 0f;
         for (var k = 0; k < tyreSubsteps; k++)
         {
