@@ -89,8 +89,43 @@ public static class Hud
         loading.SetActive(false);
         ui.Loading = loading;
 
-        ui.control = Group("touch controls", root);
+        ui.control = TouchControls(root);
         return ui;
+    }
+
+    static readonly Color pad = new(0.04f, 0.05f, 0.08f, 0.45f);
+
+    /// <summary>
+    /// The on-screen controls, pressed with a finger or the mouse: steering bottom left; brake, throttle, drift
+    /// (the handbrake, "Jump") and nitro (Left Shift) bottom right, clear of the speed readout. Each eases like a key.
+    /// </summary>
+    static GameObject TouchControls(Transform root)
+    {
+        var group = Group("touch controls", root);
+        group.AddComponent<TouchControlRig>();
+        var t = group.transform;
+        var bottomLeft = Vector2.Zero;
+        var bottomRight = new Vector2(1f, 0f);
+        TouchPad("steer left", t, "<", bottomLeft, new Vector2(40f, 40f), new Vector2(180f, 180f), "Horizontal", -1f);
+        TouchPad("steer right", t, ">", bottomLeft, new Vector2(250f, 40f), new Vector2(180f, 180f), "Horizontal", 1f);
+        TouchPad("brake", t, "BRAKE", bottomRight, new Vector2(-610f, 40f), new Vector2(180f, 150f), "Vertical", -1f);
+        TouchPad("throttle", t, "GAS", bottomRight, new Vector2(-410f, 40f), new Vector2(180f, 220f), "Vertical", 1f);
+        TouchPad("handbrake", t, "DRIFT", bottomRight, new Vector2(-610f, 210f), new Vector2(180f, 120f), "Jump", 1f);
+        TouchPad("nitro", t, "NITRO", bottomRight, new Vector2(-40f, 200f), new Vector2(300f, 110f), "", 1f, KeyCode.LeftShift);
+        return group;
+    }
+
+    static TouchButton TouchPad(string name, Transform parent, string caption, Vector2 corner, Vector2 position, Vector2 size,
+        string axis, float value, KeyCode key = KeyCode.None)
+    {
+        var box = Box(name, parent, corner, corner, corner, position, size, pad);
+        box.GetComponent<Image>()!.raycastTarget = true;
+        Label("caption", box.transform, caption, caption.Length == 1 ? 72 : 34, ink, TextAnchor.MiddleCenter, Vector2.Zero, size, Half, bold: true);
+        var button = box.AddComponent<TouchButton>();
+        button.axisName = axis;
+        button.axisValue = value;
+        button.key = key;
+        return button;
     }
 
     static Vector2 Half => new(0.5f, 0.5f);

@@ -99,4 +99,45 @@ public sealed class HudTests : IDisposable
         Assert.True(first.Audio!.loop);
         Assert.True(first.Audio.isPlaying);
     }
+
+    [Theory]
+    [InlineData("steer left", "Horizontal", -1f, true)]
+    [InlineData("steer right", "Horizontal", 1f, true)]
+    [InlineData("throttle", "Vertical", 1f, true)]
+    [InlineData("brake", "Vertical", -1f, true)]
+    [InlineData("handbrake", "Jump", 1f, false)]
+    public void TouchControls_HoldingAPadDrivesItsAxis_EasedLikeItsKey(string pad, string axis, float value, bool eased)
+    {
+        var ui = Hud.Build();
+        var centre = ui.control!.transform.Find(pad)!.GetComponent<RectTransform>()!.GetScreenRect().center;
+
+        UIInput.PointerDown(centre);
+        host.Step(0.05f);
+        var early = VirtualInput.GetAxis(axis);
+        host.Run(0.5f);
+        Assert.Equal(value, VirtualInput.GetAxis(axis));
+        UIInput.PointerUp(centre);
+        host.Run(0.5f);
+
+        // Steering and pedals ease in like the arrow keys; the handbrake, like Space, acts at once.
+        if (eased) Assert.InRange(early * value, 0.01f, 0.99f);
+        else Assert.Equal(value, early);
+        Assert.Equal(0f, VirtualInput.GetAxis(axis));
+    }
+
+    [Fact]
+    public void TouchControls_NitroPadHoldsLeftShift_AndHidingTheControlsLetsGo()
+    {
+        var ui = Hud.Build();
+        var centre = ui.control!.transform.Find("nitro")!.GetComponent<RectTransform>()!.GetScreenRect().center;
+
+        UIInput.PointerDown(centre);
+        host.Step(0.02f);
+        Assert.True(VirtualInput.GetKey(KeyCode.LeftShift));
+
+        new GameObject("race manager").AddComponent<GameManager>().Controls(false);
+        host.Step(0.02f);
+        Assert.False(VirtualInput.GetKey(KeyCode.LeftShift));
+        UIInput.PointerUp(centre);
+    }
 }
