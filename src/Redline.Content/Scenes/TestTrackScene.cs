@@ -88,6 +88,10 @@ public static class TrackScene
         {
             var slot = track.grid[i];
             opponents[i] = EngineObject.Instantiate(catalogue.AI(setup.opponents[i], i + 1), slot.position + Vector3.UnitY * 0.1f, slot.rotation);
+            // The race finds the player's place by car name, and the player may drive the same model as a
+            // rival: every rival races under its driver's name, which no car in the catalogue carries.
+            var rival = opponents[i].GetComponent<controller>()!;
+            rival.carName = $"{rivalDrivers[i % rivalDrivers.Length]} ({rival.carName})";
             if (setup.aiThrottle is { } throttle) opponents[i].GetComponent<inputManager>()!.acceleration = throttle;
         }
 
@@ -122,6 +126,9 @@ public static class TrackScene
     /// A zone on the approach to the sharpest corner that slows the computer cars. A zone matches one
     /// collider tag, and each opponent's collider has its own, so every opponent gets its own zone.
     /// </summary>
+    /// <summary>The computer drivers, in grid order.</summary>
+    public static readonly string[] rivalDrivers = { "Rossi", "Tanaka", "Novak", "Okafor", "Moreau", "Silva", "Lindqvist" };
+
     static SpeedEffector_[] SpeedZones(BuiltTrack track, int opponents)
     {
         var apex = SharpestCorner(track.line);
