@@ -6,13 +6,22 @@ namespace Redline.Content;
 
 /// <summary>
 /// The race HUD of the gameplay scene, laid out on a 1920×1080 reference canvas so it reads at 1280×720: the
-/// place top left, the speed in km/h bottom right, the count-down big in the centre, and after the finish
+/// place top left, the speed in km/h bottom centre, the count-down big in the centre, the pause button top right,
+/// the chosen touch-control layout in the bottom corners, and after the finish
 /// the standings (leader on top) on a backdrop with the win or fail banner above it.
 /// </summary>
 public static class Hud
 {
     public const string canvasName = "HUD";
     public const string readoutsName = "race readouts";
+    public const string controlName = "touch controls";
+    public const string pauseButtonName = "pause button";
+    public const string resumeName = "resume";
+    public const string restartName = "restart";
+    public const string nextName = "next";
+    public const string menuName = "main menu";
+    public const string skipName = "skip level";
+    public const string rateName = "rate us";
 
     // Opaque enough that barriers and kerbs do not show through the readouts.
     static readonly Color panel = new(0.04f, 0.05f, 0.08f, 0.8f);
@@ -40,8 +49,8 @@ public static class Hud
         Label("place caption", placeBox, "POSITION", 30, dim, TextAnchor.UpperLeft, new Vector2(24f, -14f), new Vector2(260f, 40f), new Vector2(0f, 1f));
         ui.curretPosition = Label("place", placeBox, "-", 88, ink, TextAnchor.LowerLeft, new Vector2(24f, 8f), new Vector2(260f, 110f), new Vector2(0f, 0f), bold: true);
 
-        // Speed, bottom right.
-        var speedBox = Box("speed panel", readouts, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(340f, 170f), panel).transform;
+        // Speed, bottom centre: the corners belong to the touch controls.
+        var speedBox = Box("speed panel", readouts, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(340f, 170f), panel).transform;
         ui.kph = Label("speed", speedBox, "0", 96, ink, TextAnchor.LowerRight, new Vector2(-24f, 40f), new Vector2(300f, 120f), new Vector2(1f, 0f), bold: true);
         Label("speed unit", speedBox, "km/h", 32, dim, TextAnchor.LowerRight, new Vector2(-24f, 10f), new Vector2(200f, 40f), new Vector2(1f, 0f));
 
@@ -71,61 +80,63 @@ public static class Hud
         row.SetActive(false);
         ui.uiList = row;
 
-        ui.raceWinPanel = Banner("race win panel", root, "YOU WIN!", "First over the line", win);
-        ui.raceFailedPanel = Banner("race failed panel", root, "RACE LOST", "Another car crossed the line first", fail);
+        ui.raceWinPanel = ResultPanel("race win panel", root, "YOU WIN!", "First over the line", win, out var winButtons);
+        ui.raceFailedPanel = ResultPanel("race failed panel", root, "RACE LOST", "Another car crossed the line first", fail, out var failButtons);
+        var winPanel = ui.raceWinPanel;
+        var failPanel = ui.raceFailedPanel;
+        PanelButton(winButtons, nextName, "NEXT RACE", 0, MenuUi.accent, MenuUi.panelSolid).onClick.Add(ui, static x => x.Next());
+        PanelButton(winButtons, restartName, "RESTART", 1).onClick.Add(ui, static x => x.Restart());
+        PanelButton(winButtons, menuName, "MAIN MENU", 2).onClick.Add(ui, static x => x.MainMenu());
+        PanelButton(failButtons, restartName, "RESTART", 0, MenuUi.accent, MenuUi.panelSolid).onClick.Add(ui, static x => x.Restart());
+        var skip = PanelButton(failButtons, skipName, "SKIP LEVEL", 1);
+        // The fail panel makes way for the win panel the skip shows.
+        skip.onClick.Add(failPanel, static p => p.SetActive(false));
+        skip.onClick.Add(ui, static x => x.SkipLevel());
+        PanelButton(failButtons, menuName, "MAIN MENU", 2).onClick.Add(ui, static x => x.MainMenu());
 
-        var pause = Box("pause panel", root, Vector2.Zero, Vector2.One, Half, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.55f));
-        Label("pause title", pause.transform, "PAUSED", 96, ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(800f, 140f), Half, bold: true);
+        // Pause: a button top right while racing (it goes with the readouts at the finish), the panel over all.
+        var pauseButton = MenuUi.Button(pauseButtonName, readouts, "II", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(150f, 130f), panel, fontSize: 64);
+        pauseButton.onClick.Add(ui, static x => x.Paused());
+        pauseButton.onClick.Add(ui, static x => x.TimeScale(0f));
+
+        var pause = Box("pause panel", root, Vector2.Zero, Vector2.One, Half, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
+        // The panel takes the pointer, so nothing under it (touch buttons, the pause button) can be pressed.
+        pause.GetComponent<Image>()!.raycastTarget = true;
+        Label("pause title", pause.transform, "PAUSED", 110, ink, TextAnchor.MiddleCenter, new Vector2(0f, 340f), new Vector2(800f, 150f), Half, bold: true);
+        var pauseButtons = pause.transform;
+        var resume = MenuUi.Button(resumeName, pauseButtons, "RESUME", Half, Half, new Vector2(0f, 150f), new Vector2(560f, 120f), MenuUi.accent, MenuUi.panelSolid, fontSize: 48);
+        resume.onClick.Add(pause, static p => p.SetActive(false));
+        resume.onClick.Add(ui, static x => x.TimeScale(1f));
+        resume.onClick.Add(ui, static x => x.Resume());
+        MenuUi.Button(restartName, pauseButtons, "RESTART", Half, Half, new Vector2(0f, 10f), new Vector2(560f, 120f), fontSize: 48)
+            .onClick.Add(ui, static x => x.Restart());
+        MenuUi.Button(menuName, pauseButtons, "MAIN MENU", Half, Half, new Vector2(0f, -130f), new Vector2(560f, 120f), fontSize: 48)
+            .onClick.Add(ui, static x => x.MainMenu());
+        MenuUi.Button(rateName, pauseButtons, "RATE US", Half, Half, new Vector2(0f, -250f), new Vector2(300f, 80f), fontSize: 32)
+            .onClick.Add(ui, static x => x.RateUs());
+        Label("pause hint", pause.transform, "Esc to resume", 30, dim, TextAnchor.MiddleCenter, new Vector2(0f, 255f), new Vector2(800f, 50f), Half);
         pause.SetActive(false);
         ui.pausePanel = pause;
+        UIManager_.storePageUrl = FrontendLinks.storePage;
 
-        var loading = Box("loading", root, Vector2.Zero, Vector2.One, Half, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.9f));
-        ui.LoadingText = Label("loading text", loading.transform, "LOADING", 56, ink, TextAnchor.MiddleCenter, new Vector2(0f, 40f), new Vector2(800f, 80f), Half);
-        var slider = new GameObject("loading bar", loading.transform);
-        var sliderRect = slider.AddComponent<RectTransform>();
-        sliderRect.anchoredPosition = new Vector2(0f, -40f);
-        sliderRect.sizeDelta = new Vector2(900f, 24f);
-        ui.LoadingSlider = slider.AddComponent<Slider>();
+        var loading = Box("loading", root, Vector2.Zero, Vector2.One, Half, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.02f, 0.04f, 0.94f));
+        // Takes every press while the next scene loads.
+        loading.GetComponent<Image>()!.raycastTarget = true;
+        ui.LoadingText = Label("loading text", loading.transform, "LOADING", 56, ink, TextAnchor.MiddleCenter, new Vector2(0f, 40f), new Vector2(800f, 80f), Half, bold: true);
+        ui.LoadingSlider = MenuUi.Bar("loading bar", loading.transform, Half, new Vector2(0f, -40f), new Vector2(900f, 26f));
         loading.SetActive(false);
         ui.Loading = loading;
 
-        ui.control = TouchControls(root);
+        var keys = canvasObject.AddComponent<PauseKey>();
+        keys.pauseButton = pauseButton;
+        keys.resumeButton = resume;
+        keys.blockers = new[] { loading, winPanel, failPanel };
+
+        // The touch controls go with the readouts at the finish; the layout the menu chose shows on the first frame.
+        ui.control = Group(controlName, readouts);
+        ui.control.AddComponent<TouchControlRig>();
+        ui.controls = TouchLayouts.Build(ui.control.transform);
         return ui;
-    }
-
-    static readonly Color pad = new(0.04f, 0.05f, 0.08f, 0.45f);
-
-    /// <summary>
-    /// The on-screen controls, pressed with a finger or the mouse: steering bottom left; brake, throttle, drift
-    /// (the handbrake, "Jump") and nitro (Left Shift) bottom right, clear of the speed readout. Each eases like a key.
-    /// </summary>
-    static GameObject TouchControls(Transform root)
-    {
-        var group = Group("touch controls", root);
-        group.AddComponent<TouchControlRig>();
-        var t = group.transform;
-        var bottomLeft = Vector2.Zero;
-        var bottomRight = new Vector2(1f, 0f);
-        TouchPad("steer left", t, "<", bottomLeft, new Vector2(40f, 40f), new Vector2(180f, 180f), "Horizontal", -1f);
-        TouchPad("steer right", t, ">", bottomLeft, new Vector2(250f, 40f), new Vector2(180f, 180f), "Horizontal", 1f);
-        TouchPad("brake", t, "BRAKE", bottomRight, new Vector2(-610f, 40f), new Vector2(180f, 150f), "Vertical", -1f);
-        TouchPad("throttle", t, "GAS", bottomRight, new Vector2(-410f, 40f), new Vector2(180f, 220f), "Vertical", 1f);
-        TouchPad("handbrake", t, "DRIFT", bottomRight, new Vector2(-610f, 210f), new Vector2(180f, 120f), "Jump", 1f);
-        TouchPad("nitro", t, "NITRO", bottomRight, new Vector2(-40f, 200f), new Vector2(300f, 110f), "", 1f, KeyCode.LeftShift);
-        return group;
-    }
-
-    static TouchButton TouchPad(string name, Transform parent, string caption, Vector2 corner, Vector2 position, Vector2 size,
-        string axis, float value, KeyCode key = KeyCode.None)
-    {
-        var box = Box(name, parent, corner, corner, corner, position, size, pad);
-        box.GetComponent<Image>()!.raycastTarget = true;
-        Label("caption", box.transform, caption, caption.Length == 1 ? 72 : 34, ink, TextAnchor.MiddleCenter, Vector2.Zero, size, Half, bold: true);
-        var button = box.AddComponent<TouchButton>();
-        button.axisName = axis;
-        button.axisValue = value;
-        button.key = key;
-        return button;
     }
 
     static Vector2 Half => new(0.5f, 0.5f);
@@ -213,12 +224,19 @@ public static class Hud
         return label;
     }
 
-    static GameObject Banner(string name, Transform parent, string title, string subtitle, Color color)
+    /// <summary>A full-screen result panel: its banner at the top, a row of three buttons at the bottom.</summary>
+    static GameObject ResultPanel(string name, Transform parent, string title, string subtitle, Color color, out Transform buttons)
     {
-        var banner = Box(name, parent, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(820f, 170f), color);
+        var panelObject = Group(name, parent);
+        var banner = Box("banner", panelObject.transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(820f, 170f), color);
         Label("title", banner.transform, title, 96, ink, TextAnchor.MiddleCenter, new Vector2(0f, 22f), new Vector2(800f, 110f), Half, bold: true);
         Label("subtitle", banner.transform, subtitle, 32, ink, TextAnchor.MiddleCenter, new Vector2(0f, -52f), new Vector2(800f, 44f), Half);
-        banner.SetActive(false);
-        return banner;
+        buttons = Group("buttons", panelObject.transform).transform;
+        panelObject.SetActive(false);
+        return panelObject;
     }
+
+    // Three buttons side by side, centred at the bottom of the screen.
+    static Button PanelButton(Transform row, string name, string caption, int slot, Color? fill = null, Color? text = null)
+        => MenuUi.Button(name, row, caption, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2((slot - 1) * 440f, 70f), new Vector2(400f, 120f), fill, text, fontSize: 44);
 }

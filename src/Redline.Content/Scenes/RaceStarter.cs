@@ -111,17 +111,21 @@ public class RaceStarter : Behaviour
         activity!.ActivityFailed();
     }
 
-    /// <summary>The win sound, then the race manager's result: the win panel and the reward.</summary>
+    /// <summary>The HUD's win (its sound and panel), then the race manager's result: the win panel and the reward.</summary>
     public void ShowWin()
     {
-        MusicManager.Win();
+        var hud = UIManager_.Instance;
+        if (hud is not null) hud.MissionComplete(ActivityManager.Instance?.currentActivity?.Cash ?? 0);
+        else MusicManager.Win();
         Announce();
     }
 
-    /// <summary>The fail sound, then the race manager's result: the fail panel.</summary>
+    /// <summary>The HUD's fail (its sound and panel), then the race manager's result: the fail panel.</summary>
     public void ShowFail()
     {
-        MusicManager.Fail();
+        var hud = UIManager_.Instance;
+        if (hud is not null) hud.MissionFailed();
+        else MusicManager.Fail();
         Announce();
     }
 

@@ -1,11 +1,15 @@
 using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
 using Redline.Engine;
 
 namespace Redline.Game;
 
 /// <summary>
 /// The race HUD of the gameplay scene: the readouts and standings objects the race manager writes, the touch
-/// control layouts, the pause, win and fail panels and the loading overlay.
+/// control layouts, the pause, win and fail panels and the loading overlay, and the operations behind the
+/// panels' buttons. No operation here hides a panel: the buttons' own lists do.
 /// </summary>
 public class UIManager_ : Behaviour
 {
@@ -36,6 +40,28 @@ public class UIManager_ : Behaviour
     /// <summary>The alternative control layouts, indexed by the "controls" setting.</summary>
     public GameObject[] controls = Array.Empty<GameObject>();
 
+    /// <summary>The developer's store page that "rate us" opens.</summary>
+    public static string storePageUrl = "";
+
+    public const string rewardLine = "Given Reward Level End ";
+    public const string rateUsLine = "Rate Us";
+    public const string mainMenuScene = "MainMenu";
+    /// <summary>Cash the bonus operation pays.</summary>
+    public const int bonusCash = 1000;
+    /// <summary>"Next" after the last level replays one of the levels below this one at random.</summary>
+    public const int lastLevel = 4;
+
+    // The loading sequence's step and scene name, kept while it runs.
+    int m_loadingStep;
+    string? m_loadingScene;
+    bool m_loading;
+    // Whether the pause froze the cars itself: a pause during the count-down or after the finish found them
+    // frozen already, and its resume must not let them go.
+    bool m_pauseFroze;
+    // The cars' motion when the pause froze them: freezing stops a body dead, and the resume gives it back.
+    Vector3[] m_pausedVelocity = Array.Empty<Vector3>();
+    Vector3[] m_pausedSpin = Array.Empty<Vector3>();
+
     /// <summary>The recorded instance, or the first one in the loaded scenes when none is alive; null when there is none.</summary>
     public static UIManager_? Instance
     {
@@ -46,9 +72,160 @@ public class UIManager_ : Behaviour
         }
     }
 
+    /// <summary>A loading sequence has started and its scene has not replaced this one yet.</summary>
+    public bool isLoading => m_loading;
+    /// <summary>The step the loading sequence has reached (1 to 4), and the scene it loads.</summary>
+    public int loadingStep => m_loadingStep;
+    public string? loadingScene => m_loadingScene;
+
     public override void Awake()
     {
         if (!IsAlive(_Instance)) _Instance = this;
+    }
+
+    /// <summary>Shows the control layout the main menu stored; the others stay as the scene has them.</summary>
+    public override void Start()
+    {
+        var k = Prefs.GetInt(PlayerProfile.controls);
+        if (k < 0 || k >= controls.Length || controls[k] is null)
+        {
+            Log.Error($"UIManager_: \"controls\" is {k} but the HUD has {controls.Length} control layouts; none is shown");
+            return;
+        }
+        controls[k].SetActive(true);
+    }
+
+    /// <summary>The win sound, then the win panel. <paramref name="Coins"/> changes nothing.</summary>
+    public void MissionComplete(int Coins)
+    {
+        WinMusic();
+        raceWinPanel?.SetActive(true);
+    }
+
+    /// <summary>The fail sound, then the fail panel.</summary>
+    public void MissionFailed()
+    {
+        FailedMusic();
+        raceFailedPanel?.SetActive(true);
+    }
+
+    /// <summary>Reloads the current level's environment scene.</summary>
+    public void Restart()
+    {
+        Music();
+        var activity = ActivityManager.Instance?.currentActivity;
+        if (!IsAlive(activity))
+        {
+            Log.Error("UIManager_.Restart: there is no current activity to restart");
+            return;
+        }
+        LoadScene(activity!.sceneName ?? "");
+    }
+
+    /// <summary>Freezes the cars and shows the pause panel.</summary>
+    public void Paused()
+    {
+        Music();
+        var race = GameManager.Instance;
+        if (race is null)
+        {
+            Log.Error("UIManager_.Paused: there is no race manager");
+            return;
+        }
+        m_pauseFroze = !race.countdownFlag;
+        if (m_pauseFroze) KeepMotion(race.fullArray);
+        race.freezePlayers();
+        pausePanel?.SetActive(true);
+    }
+
+    /// <summary>Releases the cars the pause froze. The pause panel stays as it is.</summary>
+    public void Resume()
+    {
+        Music();
+        var race = GameManager.Instance;
+        if (race is null)
+        {
+            Log.Error("UIManager_.Resume: there is no race manager");
+            return;
+        }
+        if (!m_pauseFroze) return;
+        m_pauseFroze = false;
+        race.unfreezePlayers();
+        GiveMotionBack(race.fullArray);
+    }
+
+    void KeepMotion(GameObject[] cars)
+    {
+        if (m_pausedVelocity.Length != cars.Length)
+        {
+            m_pausedVelocity = new Vector3[cars.Length];
+            m_pausedSpin = new Vector3[cars.Length];
+        }
+        for (var k = 0; k < cars.Length; k++)
+        {
+            var body = IsAlive(cars[k]) ? cars[k].GetComponent<Rigidbody>() : null;
+            m_pausedVelocity[k] = body?.velocity ?? Vector3.Zero;
+            m_pausedSpin[k] = body?.angularVelocity ?? Vector3.Zero;
+        }
+    }
+
+    void GiveMotionBack(GameObject[] cars)
+    {
+        for (var k = 0; k < cars.Length && k < m_pausedVelocity.Length; k++)
+        {
+            var body = IsAlive(cars[k]) ? cars[k].GetComponent<Rigidbody>() : null;
+            if (body is null || body.isKinematic) continue;
+            body.velocity = m_pausedVelocity[k];
+            body.angularVelocity = m_pausedSpin[k];
+        }
+    }
+
+    public void MainMenu()
+    {
+        Music();
+        LoadScene(mainMenuScene);
+    }
+
+    public void RateUs()
+    {
+        Music();
+        Log.Info(rateUsLine);
+        Application.OpenURL(storePageUrl);
+    }
+
+    /// <summary>
+    /// Moves "Activity" on by one and loads that row's level; after the last level one of the first four at
+    /// random. It does not ask whether the next level is unlocked.
+    /// </summary>
+    public void Next()
+    {
+        Music();
+        var a = Prefs.GetInt(PlayerProfile.Activity);
+        var next = a < lastLevel ? a + 1 : Redline.Engine.Random.Range(0, lastLevel);
+        Prefs.SetInt(PlayerProfile.Activity, next);
+        var b = Prefs.GetInt(PlayerProfile.Activity);
+        var table = ActivityManager.Instance?.Activity;
+        if (table is null || b < 0 || b >= table.Length || !IsAlive(table[b]?.m_Activity))
+        {
+            Log.Error($"UIManager_.Next: the level table has no row {b}; nothing loads");
+            return;
+        }
+        LoadScene(table[b].m_Activity!.sceneName ?? "");
+    }
+
+    /// <summary>Counts the level as won: the win panel, the unlock and the reward, then the cars freeze. No win sound.</summary>
+    public void SkipLevel()
+    {
+        Music();
+        raceWinPanel?.SetActive(true);
+        NextActivityUnlocked();
+        var race = GameManager.Instance;
+        if (race is null)
+        {
+            Log.Error("UIManager_.SkipLevel: there is no race manager to freeze the cars");
+            return;
+        }
+        race.freezePlayers();
     }
 
     /// <summary>
@@ -70,8 +247,62 @@ public class UIManager_ : Behaviour
             return;
         }
         var balance = PlayerProfile.Credit(PlayerProfile.storedPrice, activity!.Cash);
-        Log.Info(rewardLine + balance.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info(rewardLine + balance.ToString(CultureInfo.InvariantCulture));
     }
 
-    public const string rewardLine = "Given Reward Level End ";
+    public void LoadScene(string sceneName) => StartSequence(LoadingScene(sceneName));
+
+    /// <summary>
+    /// The loading sequence: time runs again, the overlay shows, and the scene loads in single mode, replacing
+    /// the level and the gameplay scene. A second load asked for while one runs is ignored.
+    /// </summary>
+    public IEnumerator<Wait?> LoadingScene(string scene)
+    {
+        m_loadingScene = scene;
+        m_loadingStep = 1;
+        Time.timeScale = 1f;
+        if (m_loading) yield break;
+        m_loadingStep = 2;
+        Loading?.SetActive(true);
+        m_loadingStep = 3;
+        operation = SceneManager.LoadSceneAsync(scene, LoadSceneMode.Single);
+        if (operation is null)
+        {
+            // An unknown scene: the overlay goes again so the panel's buttons stay usable.
+            Log.Error($"UIManager_: the scene '{scene}' could not be loaded");
+            Loading?.SetActive(false);
+            yield break;
+        }
+        m_loading = true;
+        m_loadingStep = 4;
+        while (!operation.isDone)
+        {
+            if (LoadingSlider is not null) LoadingSlider.value = operation.progress;
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>Sets the engine's global time scale.</summary>
+    public void TimeScale(float timeValue) => Time.timeScale = timeValue;
+
+    /// <summary>Forwards to the race manager, which shows the win or fail panel from the player car's finish.</summary>
+    public void AnnounceResult()
+    {
+        var race = GameManager.Instance;
+        if (race is null)
+        {
+            Log.Error("UIManager_.AnnounceResult: there is no race manager");
+            return;
+        }
+        race.AnnounceResult();
+    }
+
+    public void Music() => MusicManager.Click();
+
+    public void FailedMusic() => MusicManager.Fail();
+
+    public void WinMusic() => MusicManager.Win();
+
+    /// <summary>Adds the cash bonus to "storedPrice".</summary>
+    public void Rewrad() => PlayerProfile.Credit(PlayerProfile.storedPrice, bonusCash);
 }
