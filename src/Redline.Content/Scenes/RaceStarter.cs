@@ -129,8 +129,9 @@ public class RaceStarter : Behaviour
         Announce();
     }
 
-    static void Announce()
+    void Announce()
     {
+        QuietEngine();
         var race = GameManager.Instance;
         if (race is null)
         {
@@ -138,6 +139,18 @@ public class RaceStarter : Behaviour
             return;
         }
         race.AnnounceResult();
+    }
+
+    /// <summary>
+    /// The race is over and the cars stand frozen: the player's engine, which plays right at the camera, goes
+    /// quiet so the result sound carries.
+    /// </summary>
+    void QuietEngine()
+    {
+        var race = GameManager.Instance;
+        var player = race?.RR;
+        var engine = IsAlive(player) ? player!.GetComponent<audio>() : null;
+        if (engine is not null) engine.enabled = false;
     }
 
     /// <summary>

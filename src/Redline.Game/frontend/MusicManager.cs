@@ -19,6 +19,11 @@ public class MusicManager : Behaviour
     public AudioClip? OnFailed;
     /// <summary>The audio source on this object; it carries the background music.</summary>
     public AudioSource? Audio;
+    /// <summary>
+    /// Loudness of the win and fail sounds, as a share of full scale whatever the music's volume: they have to
+    /// carry over the player's engine, which the music sits under.
+    /// </summary>
+    public float resultVolume = 1f;
 
     public const string missingLine = "Come from Splash";
 
@@ -34,10 +39,10 @@ public class MusicManager : Behaviour
     public void onbtnClick() => OneShot(Onclick, nameof(Onclick));
 
     /// <summary>Plays the race-won sound once.</summary>
-    public void onComplete() => OneShot(OnComplete, nameof(OnComplete));
+    public void onComplete() => OneShot(OnComplete, nameof(OnComplete), ResultScale());
 
     /// <summary>Plays the race-lost sound once.</summary>
-    public void onFailed() => OneShot(OnFailed, nameof(OnFailed));
+    public void onFailed() => OneShot(OnFailed, nameof(OnFailed), ResultScale());
 
     /// <summary>Makes <paramref name="clip"/> the background music and plays it from the start.</summary>
     public void ChangeSound(AudioClip clip)
@@ -50,11 +55,18 @@ public class MusicManager : Behaviour
         source.Play();
     }
 
-    void OneShot(AudioClip? clip, string which)
+    void OneShot(AudioClip? clip, string which, float volumeScale = 1f)
     {
         var source = RequireSource();
         if (clip is null) throw new InvalidOperationException($"MusicManager on '{gameObject.name}' has no {which} clip");
-        source.PlayOneShot(clip);
+        source.PlayOneShot(clip, volumeScale);
+    }
+
+    // One-shots play at the source's volume times the scale.
+    float ResultScale()
+    {
+        var volume = IsAlive(Audio) ? Audio!.volume : 0f;
+        return volume > 0f ? resultVolume / volume : 1f;
     }
 
     AudioSource RequireSource()

@@ -82,6 +82,8 @@ public sealed class HudWalkTests : IDisposable
         Assert.True(Ui.raceWinPanel!.activeSelf, "the demo driver lost Env0");
         Assert.Equal(1, Prefs.GetInt(PlayerProfile.UnlockLevel));
         Assert.Contains(log.lines, l => l.StartsWith(UIManager_.rewardLine, StringComparison.Ordinal));
+        // The engine, right at the camera, goes quiet for the result sound.
+        Assert.False(Race.RR!.GetComponent<audio>()!.enabled);
 
         Click("race win panel/buttons/" + Redline.Content.Hud.nextName);
         Assert.True(Ui.Loading!.activeSelf);
