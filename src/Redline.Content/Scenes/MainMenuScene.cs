@@ -31,10 +31,12 @@ public static class MainMenuScene
         var topLeft = new Vector2(0f, 1f);
         var topRight = new Vector2(1f, 1f);
 
-        MenuUi.Backdrop(root);
+        var stage = Showroom();
         var main = MenuUi.Fill("main menu panel", root);
         menu.MainMenuPanel = main;
         var m = main.transform;
+        // The backdrop belongs to the menu column: with the car list open the 3D showroom shows behind it.
+        MenuUi.Backdrop(m);
         MenuUi.Label("title", m, "REDLINE", 150, MenuUi.accent, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(90f, -50f), new Vector2(1000f, 180f), bold: true)
             .gameObject.AddComponent<Outline>().effectDistance = new Vector2(4f, -4f);
 
@@ -50,14 +52,15 @@ public static class MainMenuScene
 
         // The menu column.
         var left = new Vector2(0f, 0.5f);
-        var play = MenuUi.Button("play", m, "PLAY", left, left, new Vector2(90f, 170f), new Vector2(600f, 140f), MenuUi.accent, MenuUi.panelSolid, 72);
+        var play = MenuUi.Button("play", m, "PLAY", left, left, new Vector2(90f, 200f), new Vector2(600f, 140f), MenuUi.accent, MenuUi.panelSolid, 72);
         play.onClick.Add(menu, static x => x.Play());
-        var settings = MenuUi.Button("settings", m, "SETTINGS", left, left, new Vector2(90f, 10f), new Vector2(600f, 100f));
-        var more = MenuUi.Button("more games", m, "MORE GAMES", left, left, new Vector2(90f, -110f), new Vector2(600f, 100f));
+        var carsButton = MenuUi.Button("cars", m, "CARS", left, left, new Vector2(90f, 70f), new Vector2(600f, 96f));
+        var settings = MenuUi.Button("settings", m, "SETTINGS", left, left, new Vector2(90f, -42f), new Vector2(600f, 96f));
+        var more = MenuUi.Button("more games", m, "MORE GAMES", left, left, new Vector2(90f, -154f), new Vector2(600f, 96f));
         more.onClick.Add(menu, static x => x.MoreGames());
-        var privacy = MenuUi.Button("privacy policy", m, "PRIVACY POLICY", left, left, new Vector2(90f, -230f), new Vector2(600f, 100f));
+        var privacy = MenuUi.Button("privacy policy", m, "PRIVACY POLICY", left, left, new Vector2(90f, -266f), new Vector2(600f, 96f));
         privacy.onClick.Add(menu, static x => x.Privacy_policy());
-        var quit = MenuUi.Button("quit", m, "QUIT", left, left, new Vector2(90f, -350f), new Vector2(600f, 100f));
+        var quit = MenuUi.Button("quit", m, "QUIT", left, left, new Vector2(90f, -378f), new Vector2(600f, 96f));
         MenuUi.Label("keys", m, "ENTER  play      ESC  quit      F11  fullscreen", 28, MenuUi.muted, TextAnchor.LowerLeft, Vector2.Zero, Vector2.Zero, new Vector2(90f, 40f), new Vector2(1000f, 40f));
 
         // The chosen car slides in shortly after the menu opens.
@@ -75,6 +78,10 @@ public static class MainMenuScene
         slide.easing = Ease.OutCubic;
         showroom.gameObject.SetActive(false);
         menu.transitionCam1 = showroom.gameObject;
+        var yourCar = showroom.gameObject.AddComponent<ChosenCarPicture>();
+        yourCar.picture = showroom;
+        yourCar.carName = showroom.transform.Find("car name")!.GetComponent<Text>();
+        yourCar.shown = carNumber;
 
         // Promotion card, bottom right.
         var promo = MenuUi.Box("promotion", m, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(560f, 150f), MenuUi.panel).transform;
@@ -83,6 +90,15 @@ public static class MainMenuScene
         MenuUi.Button("promotion open", promo, "SEE", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(150f, 80f), fontSize: 32)
             .onClick.Add(menu, static x => x.MoreGames());
         menu.Inhouse = promo.gameObject;
+
+        // The car list, in place of the menu column; choosing a car goes back to the menu.
+        var carList = MenuCarPanel.Build(root, stage);
+        carList.mainMenu_Manager = menu;
+        carList.selectBtn!.onClick.Add(menu, static x => x.CloseCarSelection());
+        carList.GetComponent<MenuCarCaption>()!.back!.onClick.Add(menu, static x => x.CloseCarSelection());
+        carList.gameObject.SetActive(false);
+        menu.carSelectionPanel = carList.gameObject;
+        carsButton.onClick.Add(menu, static x => x.OpenCarSelection());
 
         menu.settingsPanel = SettingsPanel(root, menu);
         settings.onClick.Add(menu, static x => x.OpenSettings());
@@ -129,6 +145,50 @@ public static class MainMenuScene
         menu.start_Event.Add(menu, static x => x.Sound_Checker());
     }
 
+    /// <summary>Where the car list shows its cars: a lit turntable in a dark room, seen by the menu camera.</summary>
+    static Transform Showroom()
+    {
+        RenderSettings.ambientLight = new Color(0.42f, 0.43f, 0.48f);
+        RenderSettings.skyColor = new Color(0.05f, 0.055f, 0.075f);
+        RenderSettings.skyHorizonColor = new Color(0.08f, 0.085f, 0.1f);
+        RenderSettings.fog = false;
+
+        var sun = new GameObject("showroom light");
+        sun.transform.rotation = Quat.LookRotation(Vector3.Normalize(new Vector3(0.4f, -1f, -0.5f)));
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.color = new Color(1f, 0.97f, 0.92f);
+        light.intensity = 1.1f;
+
+        var cameraObject = new GameObject("Main Camera") { tag = Camera.mainCameraTag };
+        cameraObject.transform.position = stageCamera;
+        cameraObject.transform.LookAt(stageLook);
+        var view = cameraObject.AddComponent<Camera>();
+        view.fieldOfView = 38f;
+        view.nearClipPlane = 0.1f;
+        view.farClipPlane = 80f;
+        view.clearFlags = CameraClearFlags.SolidColor;
+        view.backgroundColor = RenderSettings.skyColor;
+        cameraObject.AddComponent<AudioListener>();
+
+        var table = new GameObject("car stage");
+        table.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.6f);
+        var disc = new GameObject("disc", table.transform);
+        var renderer = disc.AddComponent<MeshRenderer>();
+        renderer.mesh = new MeshBuilder()
+            .AddCylinder(new Vector3(0f, -0.06f, 0f), 3f, 0.12f, 48, new Vector4(0.16f, 0.17f, 0.19f, 1f))
+            .AddCylinder(new Vector3(0f, 0.005f, 0f), 2.75f, 0.01f, 48, new Vector4(0.3f, 0.31f, 0.34f, 1f))
+            .ToMesh("menu stage");
+        renderer.material = new Material("menu stage") { smoothness = 0.6f, metallic = 0.4f };
+        var ring = new GameObject("ring");
+        ring.AddComponent<MeshRenderer>().mesh = new MeshBuilder().AddCylinder(new Vector3(0f, -0.07f, 0f), 3.12f, 0.1f, 48, MeshBuilder.white).ToMesh("menu stage ring");
+        ring.GetComponent<MeshRenderer>()!.material = new Material("menu stage ring") { color = MenuUi.accent, unlit = true };
+        table.AddComponent<StageSpin>().degreesPerSecond = 12f;
+        return table.transform;
+    }
+
+    static readonly Vector3 stageCamera = new(0f, 2.6f, 10.5f), stageLook = new(0f, -0.35f, 0f);
+
     static GameObject Modal(Transform root, string name, string title, Vector2 size, out Transform box)
     {
         var overlay = MenuUi.Fill(name, root, new Color(0f, 0f, 0f, 0.6f), blocks: true);
@@ -170,5 +230,31 @@ public static class MainMenuScene
         MenuUi.Button("settings close", box, "CLOSE", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(320f, 100f), MenuUi.accent, MenuUi.panelSolid)
             .onClick.Add(menu, static x => x.CloseSettings());
         return overlay;
+    }
+}
+
+/// <summary>Turns the menu's car stage about its own up axis.</summary>
+public sealed class StageSpin : Behaviour
+{
+    public float degreesPerSecond = 12f;
+
+    public override void Update() => transform.Rotate(0f, degreesPerSecond * Time.deltaTime, 0f);
+}
+
+/// <summary>The "your car" picture of the menu: follows the race car chosen in the car list.</summary>
+public sealed class ChosenCarPicture : Behaviour
+{
+    public Image? picture;
+    public Text? carName;
+    public int shown;
+
+    public override void Update()
+    {
+        var cars = ContentData.Cars;
+        var n = PlayerProfile.SelectedCar;
+        if (n == shown || n < 0 || n >= cars.Length) return;
+        shown = n;
+        if (picture is not null) picture.sprite = MenuPictures.Car(cars[n]);
+        if (carName is not null) carName.text = cars[n].carName.ToUpperInvariant();
     }
 }

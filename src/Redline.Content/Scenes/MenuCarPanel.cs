@@ -6,17 +6,21 @@ using Redline.Game;
 namespace Redline.Content;
 
 /// <summary>
-/// The main menu's car list, ready to mount: <c>MenuCarPanel.Build(menuCanvas.transform, stage)</c> while the
-/// menu scene is built returns the panel's <see cref="CarSelections"/>; its object is the panel (stretched
-/// over the canvas, switched on) that the menu shows and hides, e.g. as <c>MainMenu_Manager.carSelectionPanel</c>.
-/// One car model per catalogue car stands at <paramref name="stage"/> (a scene object the menu camera looks
-/// at); only the car on show is switched on. The panel has a row of car buttons along the bottom, the menu
-/// balance top right, the price of the car on show, Purchase or Select, and a "not enough money" message.
+/// The main menu's car list: <c>MenuCarPanel.Build(menuCanvas.transform, stage)</c> while the menu scene is built
+/// returns the panel's <see cref="CarSelections"/>; its object is the panel (stretched over the canvas, switched
+/// on) that the menu shows and hides as <c>MainMenu_Manager.carSelectionPanel</c>. One car model per catalogue
+/// car stands at <paramref name="stage"/> (a scene object the menu camera looks at); only the car on show is
+/// switched on. The panel has a title, the menu balance top right, the car's name and price under the car,
+/// Purchase or Select, arrows, a row of car buttons (name, price, padlock) and a "not enough money" message.
 /// </summary>
 public static class MenuCarPanel
 {
     public const string panelName = "car selection";
     public const string notEnoughMoney = "NOT ENOUGH MONEY";
+    public const string backButtonName = "cars back";
+
+    static readonly Vector2 top = new(0.5f, 1f), bottom = new(0.5f, 0f), topLeft = new(0f, 1f), topRight = new(1f, 1f);
+    static readonly Vector2 left = new(0f, 0.5f), right = new(1f, 0.5f), bottomRight = new(1f, 0f);
 
     public static CarSelections Build(Transform canvas, Transform stage)
     {
@@ -25,51 +29,77 @@ public static class MenuCarPanel
         panel.AddComponent<RectTransform>().Stretch();
         var selections = panel.AddComponent<CarSelections>();
         var t = panel.transform;
+        var half = MenuUi.Half;
+
+        MenuUi.Label("title", t, "CHOOSE YOUR CAR", 88, MenuUi.accent, TextAnchor.MiddleCenter, top, top, new Vector2(0f, -50f), new Vector2(1100f, 110f), bold: true)
+            .gameObject.AddComponent<Outline>().effectDistance = new Vector2(3f, -3f);
+        MenuUi.Label("keys", t, "\u2190 \u2192  browse      ENTER  choose or buy      ESC  back", 28, MenuUi.muted, TextAnchor.MiddleCenter, top, top, new Vector2(0f, -160f), new Vector2(1100f, 40f));
 
         var count = catalogue.count;
         selections.lockImage = new Image?[count];
         selections.selectCarEffect = new Image?[count];
-        const float step = 250f;
+        const float step = 262f;
+        var names = new string[count];
         for (var i = 0; i < count; i++)
         {
             var data = catalogue.Data(i);
+            names[i] = data.carName.ToUpperInvariant();
             var model = Model(catalogue.Player(i), stage);
             selections.carData.Add(new Game.CarData { car = model, price = MenuPrice(data) });
 
             var x = (i - (count - 1) * 0.5f) * step;
-            var marker = GarageUi.Box("marker " + i, t, GarageUi.bottom, new Vector2(x, 30f), new Vector2(236f, 116f), GarageUi.accent);
-            marker.SetActive(false);
-            selections.selectCarEffect[i] = marker.GetComponent<Image>();
+            var marker = MenuUi.Box("marker " + i, t, bottom, bottom, new Vector2(x, 32f), new Vector2(250f, 126f), MenuUi.accent);
+            marker.gameObject.SetActive(false);
+            selections.selectCarEffect[i] = marker;
             var number = i;
-            var button = GarageUi.Button("car " + i, t, data.carName.ToUpperInvariant(), GarageUi.bottom, new Vector2(x, 38f), new Vector2(220f, 100f), GarageUi.neutral, 30);
-            button.onClick.Add(selections, s => s.CarIndex(number));
-            var padlock = GarageUi.Box("lock " + i, button.transform, GarageUi.topRight, new Vector2(-6f, -6f), new Vector2(30f, 30f), GarageUi.action);
-            GarageUi.Label("lock mark", padlock.transform, "X", 22, GarageUi.ink, TextAnchor.MiddleCenter, GarageUi.half, Vector2.Zero, new Vector2(30f, 30f), bold: true);
-            selections.lockImage[i] = padlock.GetComponent<Image>();
+            var button = MenuUi.Button("car " + i, t, "", bottom, bottom, new Vector2(x, 40f), new Vector2(234f, 110f));
+            button.onClick.Add(selections, s => s.CarIndex(number), "s => s.CarIndex(" + number + ")");
+            var b = button.transform;
+            MenuUi.Label("name", b, names[i], 28, MenuUi.ink, TextAnchor.MiddleCenter, top, top, new Vector2(0f, -10f), new Vector2(230f, 44f), bold: true);
+            MenuUi.Label("price", b, MenuPrice(data).ToString(CultureInfo.InvariantCulture), 30, MenuUi.accent, TextAnchor.MiddleCenter, bottom, bottom, new Vector2(0f, 10f), new Vector2(230f, 42f));
+            selections.lockImage[i] = MenuUi.Box("lock " + i, b, topRight, topRight, new Vector2(6f, 14f), new Vector2(44f, 44f), Color.white, MenuPictures.Padlock());
         }
 
-        var balance = GarageUi.Box("balance panel", t, GarageUi.topRight, new Vector2(-40f, -40f), new Vector2(360f, 110f), GarageUi.panel).transform;
-        GarageUi.Label("balance caption", balance, "CASH", 26, GarageUi.dim, TextAnchor.UpperRight, GarageUi.topRight, new Vector2(-20f, -10f), new Vector2(320f, 34f));
-        selections.price = GarageUi.Label("balance", balance, "0", 56, GarageUi.accent, TextAnchor.LowerRight, GarageUi.bottomRight, new Vector2(-20f, 6f), new Vector2(320f, 66f), bold: true);
+        var cash = MenuUi.Box("balance panel", t, topRight, topRight, new Vector2(-60f, -60f), new Vector2(400f, 130f), MenuUi.panel).transform;
+        MenuUi.Label("balance caption", cash, "CASH", 28, MenuUi.dim, TextAnchor.UpperLeft, topLeft, topLeft, new Vector2(24f, -12f), new Vector2(300f, 40f));
+        selections.price = MenuUi.Label("balance", cash, "0", 64, MenuUi.ink, TextAnchor.LowerRight, bottomRight, bottomRight, new Vector2(-24f, 8f), new Vector2(360f, 84f), bold: true);
 
-        var priceBox = GarageUi.Box("price panel", t, GarageUi.bottom, new Vector2(0f, 180f), new Vector2(420f, 80f), GarageUi.panel).transform;
-        selections.selectedCarPrice = GarageUi.Label("car price", priceBox, MenuPrice(catalogue.Data(0)).ToString(CultureInfo.InvariantCulture), 48, GarageUi.ink, TextAnchor.MiddleCenter, GarageUi.half, Vector2.Zero, new Vector2(400f, 80f), bold: true);
+        var back = MenuUi.Button(backButtonName, t, "BACK", topLeft, topLeft, new Vector2(60f, -60f), new Vector2(260f, 100f));
 
-        selections.purchaseBtn = GarageUi.Button("purchase button", t, "PURCHASE", GarageUi.bottomRight, new Vector2(-40f, 180f), new Vector2(320f, 100f), GarageUi.action);
+        var info = MenuUi.Box("car info", t, bottom, bottom, new Vector2(0f, 190f), new Vector2(760f, 190f), MenuUi.panel).transform;
+        var carName = MenuUi.Label("car name", info, names[0], 64, MenuUi.ink, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(30f, -12f), new Vector2(500f, 84f), bold: true);
+        var status = MenuUi.Label("car status", info, "", 30, MenuUi.dim, TextAnchor.MiddleRight, topRight, topRight, new Vector2(-30f, -12f), new Vector2(220f, 84f), bold: true);
+        MenuUi.Label("price caption", info, "PRICE", 30, MenuUi.dim, TextAnchor.MiddleLeft, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(30f, 20f), new Vector2(200f, 70f));
+        selections.selectedCarPrice = MenuUi.Label("car price", info, MenuPrice(catalogue.Data(0)).ToString(CultureInfo.InvariantCulture), 56, MenuUi.accent, TextAnchor.MiddleRight, bottomRight, bottomRight, new Vector2(-30f, 16f), new Vector2(500f, 76f), bold: true);
+
+        selections.purchaseBtn = MenuUi.Button("purchase button", t, "BUY", bottomRight, bottomRight, new Vector2(-60f, 190f), new Vector2(360f, 130f), MenuUi.danger, fontSize: 56);
         selections.purchaseBtn.onClick.Add(selections, s => s.Purchase());
-        selections.selectBtn = GarageUi.Button("select button", t, "SELECT", GarageUi.bottomRight, new Vector2(-40f, 180f), new Vector2(320f, 100f), GarageUi.go);
+        selections.selectBtn = MenuUi.Button("select button", t, "SELECT", bottomRight, bottomRight, new Vector2(-60f, 190f), new Vector2(360f, 130f), MenuUi.accent, MenuUi.panelSolid, 56);
         selections.selectBtn.onClick.Add(selections, s => s.Select());
 
-        var message = GarageUi.Box("enough money text", t, GarageUi.half, new Vector2(0f, 260f), new Vector2(640f, 90f), GarageUi.action);
-        GarageUi.Label("message", message.transform, notEnoughMoney, 44, GarageUi.ink, TextAnchor.MiddleCenter, GarageUi.half, Vector2.Zero, new Vector2(620f, 90f), bold: true);
-        var pulse = message.AddComponent<TweenAnimation>();
+        MenuUi.Button("previous car", t, "<", left, left, new Vector2(60f, 40f), new Vector2(130f, 180f), fontSize: 90)
+            .onClick.Add(selections, static s => s.CarIndex(s.shownCar - 1));
+        MenuUi.Button("next car", t, ">", right, right, new Vector2(-60f, 40f), new Vector2(130f, 180f), fontSize: 90)
+            .onClick.Add(selections, static s => s.CarIndex(s.shownCar + 1));
+
+        var message = MenuUi.Box("enough money text", t, half, half, new Vector2(0f, 300f), new Vector2(700f, 100f), MenuUi.danger);
+        MenuUi.Label("message", message.transform, notEnoughMoney, 48, MenuUi.ink, TextAnchor.MiddleCenter, half, half, Vector2.Zero, new Vector2(680f, 100f), bold: true);
+        var pulse = message.gameObject.AddComponent<TweenAnimation>();
         pulse.id = CarSelections.moneyAnimationId;
         pulse.kind = TweenKind.Scale;
         pulse.from = new Vector3(1.25f, 1.25f, 1f);
         pulse.to = Vector3.One;
         pulse.duration = 0.35f;
-        message.SetActive(false);
-        selections.enoughMoneyText = message;
+        message.gameObject.SetActive(false);
+        selections.enoughMoneyText = message.gameObject;
+
+        var caption = panel.AddComponent<MenuCarCaption>();
+        caption.selections = selections;
+        caption.carName = carName;
+        caption.status = status;
+        caption.names = names;
+        caption.message = message.gameObject;
+        caption.back = back;
         return selections;
     }
 
@@ -90,5 +120,40 @@ public static class MenuCarPanel
         if (engine is not null) engine.enabled = false;
         model.SetActive(false);
         return model;
+    }
+}
+
+/// <summary>
+/// Names the car on show and says whether it is the race car, unlocked or locked; hides a stale "not enough
+/// money" message when another car is shown.
+/// </summary>
+public sealed class MenuCarCaption : Behaviour
+{
+    public const string yourCar = "YOUR CAR", unlocked = "UNLOCKED", locked = "LOCKED";
+
+    public CarSelections? selections;
+    public Text? carName;
+    public Text? status;
+    public string[] names = System.Array.Empty<string>();
+    public GameObject? message;
+    /// <summary>The back button; the scene binds it to the menu.</summary>
+    public Button? back;
+
+    int shown = -1;
+    int state = -1;
+
+    public override void Update()
+    {
+        if (selections is null) return;
+        var n = selections.shownCar;
+        var now = n == PlayerProfile.SelectedCar ? 2 : PlayerProfile.IsCarUnlocked(n) ? 1 : 0;
+        if (n == shown && now == state) return;
+        if (n != shown && message is not null && message.activeSelf) message.SetActive(false);
+        shown = n;
+        state = now;
+        if (carName is not null && n >= 0 && n < names.Length) carName.text = names[n];
+        if (status is null) return;
+        status.text = now == 2 ? yourCar : now == 1 ? unlocked : locked;
+        status.color = now == 2 ? MenuUi.accent : now == 1 ? MenuUi.ink : MenuUi.muted;
     }
 }

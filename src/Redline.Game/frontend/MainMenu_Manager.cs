@@ -8,7 +8,7 @@ namespace Redline.Game;
 /// <summary>
 /// The main menu: the balance, the camera view switched on after the start, and the operations behind the
 /// buttons (play, control scheme, sound switch, language panel, promotion panel, store and privacy links,
-/// quitting). On the desktop Enter plays and Esc closes the open panel or asks whether to quit.
+/// quitting), and the car list panel. On the desktop Enter plays and Esc closes the open panel or asks whether to quit.
 /// </summary>
 public class MainMenu_Manager : Behaviour
 {
@@ -96,6 +96,12 @@ public class MainMenu_Manager : Behaviour
         if (IsShown(settingsPanel))
         {
             if (escape) settingsPanel!.SetActive(false);
+            return;
+        }
+        if (IsShown(carSelectionPanel))
+        {
+            // The car list takes Enter itself.
+            if (escape) CloseCarSelection();
             return;
         }
         if (enter) Play();
@@ -227,6 +233,25 @@ public class MainMenu_Manager : Behaviour
     }
 
     public void CarSelection() { }
+
+    /// <summary>Shows the car list in place of the menu column.</summary>
+    public void OpenCarSelection()
+    {
+        Music();
+        if (carSelectionPanel is null) return;
+        if (MainMenuPanel is not null) MainMenuPanel.SetActive(false);
+        carSelectionPanel.SetActive(true);
+    }
+
+    /// <summary>Back from the car list to the menu, where the balance shows what buying left.</summary>
+    public void CloseCarSelection()
+    {
+        Music();
+        if (carSelectionPanel is not null) carSelectionPanel.SetActive(false);
+        if (MainMenuPanel is not null) MainMenuPanel.SetActive(true);
+        if (storedPrice is not null)
+            storedPrice.text = Prefs.GetInt(PlayerProfile.storedPrice).ToString(CultureInfo.InvariantCulture);
+    }
 
     public void SoundControl() { }
 

@@ -18,7 +18,8 @@ public class CarData
 /// The main menu's car list: shows one car at a time with its price, sells a locked car for the menu
 /// balance "storedPrice" (unlock mark "carUnlocked" + number) and stores the race car under "selectedCar".
 /// Cars are numbered as in the car catalogue. Bind the car buttons to <see cref="CarIndex"/>, and the
-/// purchase and select buttons to <see cref="Purchase"/> and <see cref="Select"/>.
+/// purchase and select buttons to <see cref="Purchase"/> and <see cref="Select"/>. On the desktop the arrow keys
+/// browse and Enter presses whichever of the select and purchase buttons is shown.
 /// </summary>
 public class CarSelections : Behaviour
 {
@@ -50,6 +51,18 @@ public class CarSelections : Behaviour
         CheckCarUnlocking(0);
         if (price is not null) price.text = Digits(PlayerProfile.StoredPrice);
         LockImages();
+    }
+
+    public override void Update()
+    {
+        if (VirtualInput.GetKeyDown(KeyCode.RightArrow)) CarIndex(carIndex + 1);
+        else if (VirtualInput.GetKeyDown(KeyCode.LeftArrow)) CarIndex(carIndex - 1);
+        else if (VirtualInput.GetKeyDown(KeyCode.Return) || VirtualInput.GetKeyDown(KeyCode.KeypadEnter))
+        {
+            // Through the button, so the key does what a click on it does.
+            if (selectBtn is not null && selectBtn.IsInteractable()) selectBtn.Click();
+            else purchaseBtn?.Click();
+        }
     }
 
     /// <summary>Shows car n and its price, and offers Select or Purchase for it. A number outside the list does nothing.</summary>
