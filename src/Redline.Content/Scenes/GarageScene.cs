@@ -6,8 +6,10 @@ namespace Redline.Content;
 
 /// <summary>
 /// The garage "awakeScene": a lit showroom with a turntable carrying the catalogue's cars one at a time, the
-/// default screen, the car browser, the map selection and the upgrade shop. The two maps it leaves for,
-/// "superMarioMap" and "ComunityMap", are races on TestTrack with different fields of computer cars.
+/// default screen, the car browser, the map selection and the upgrade shop. The two maps it leaves for are real
+/// levels: "superMarioMap" races the level last picked on the level screen, "ComunityMap" the newest unlocked
+/// one; each stores its level under "Activity", so the race pays that level's cash and its result panel
+/// restarts or moves on through the level scenes.
 /// </summary>
 public static class GarageScene
 {
@@ -21,14 +23,23 @@ public static class GarageScene
 
     public const string marioMap = awakeManager.marioMapScene;
     public const string comunityMap = awakeManager.comunityMapScene;
-    /// <summary>Car numbers of the computer cars on the two maps, front of the grid first.</summary>
-    public static readonly int[] marioMapOpponents = { 1, 3, 4 }, comunityMapOpponents = { 2, 5, 0, 4 };
+    public static void BuildMarioMap(Scene scene) => BuildLevel(MarioMapLevel());
 
-    public static void BuildMarioMap(Scene scene)
-        => TrackScene.Build(new TrackScene.Setup { track = TestTrackScene.name, opponents = marioMapOpponents });
+    public static void BuildComunityMap(Scene scene) => BuildLevel(ComunityMapLevel());
 
-    public static void BuildComunityMap(Scene scene)
-        => TrackScene.Build(new TrackScene.Setup { track = TestTrackScene.name, opponents = comunityMapOpponents });
+    /// <summary>The level "superMarioMap" races: the one last picked on the level screen.</summary>
+    public static int MarioMapLevel() => ClampLevel(PlayerProfile.ActivityIndex);
+
+    /// <summary>The level "ComunityMap" races: the highest one unlocked.</summary>
+    public static int ComunityMapLevel() => ClampLevel(PlayerProfile.UnlockedLevel);
+
+    static int ClampLevel(int level) => System.Math.Clamp(level, 0, ContentData.levelCount - 1);
+
+    static void BuildLevel(int level)
+    {
+        PlayerProfile.ActivityIndex = level;
+        LevelScene.Build(level);
+    }
 
     static readonly Vector3 lookTarget = new(0f, 0.65f, 0f);
 
@@ -205,9 +216,9 @@ public static class GarageScene
         var t = screen.transform;
         GarageUi.Box("shade", t, GarageUi.half, Vector2.Zero, new Vector2(1000f, 560f), GarageUi.panel);
         GarageUi.Label("title", t, "CHOOSE A MAP", 72, GarageUi.accent, TextAnchor.MiddleCenter, GarageUi.half, new Vector2(0f, 190f), new Vector2(900f, 100f), bold: true);
-        GarageUi.Button("mario map button", t, "GRAND CIRCUIT", GarageUi.half, new Vector2(0f, 50f), new Vector2(640f, 110f), GarageUi.go)
+        GarageUi.Button("mario map button", t, "LAST PICKED: " + LevelSelectionScene.LevelName(MarioMapLevel()), GarageUi.half, new Vector2(0f, 50f), new Vector2(640f, 110f), GarageUi.go)
             .onClick.Add(manager, m => m.loadMarioMap());
-        GarageUi.Button("community map button", t, "COMMUNITY CUP", GarageUi.half, new Vector2(0f, -90f), new Vector2(640f, 110f), GarageUi.go)
+        GarageUi.Button("community map button", t, "NEWEST: " + LevelSelectionScene.LevelName(ComunityMapLevel()), GarageUi.half, new Vector2(0f, -90f), new Vector2(640f, 110f), GarageUi.go)
             .onClick.Add(manager, m => m.loadComunityMap());
         GarageUi.Button("back button", t, "BACK", GarageUi.half, new Vector2(0f, -215f), new Vector2(300f, 80f), GarageUi.neutral, 34)
             .onClick.Add(manager, m => m.vehicleSelectCanvasStartButton());

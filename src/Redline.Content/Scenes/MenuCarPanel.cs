@@ -141,14 +141,24 @@ public sealed class MenuCarCaption : Behaviour
 
     int shown = -1;
     int state = -1;
+    int messageCar = -1;
 
     public override void Update()
     {
         if (selections is null) return;
         var n = selections.shownCar;
         var now = n == PlayerProfile.SelectedCar ? 2 : PlayerProfile.IsCarUnlocked(n) ? 1 : 0;
+        if (message is not null)
+        {
+            if (!message.activeSelf) messageCar = -1;
+            else if (messageCar < 0) messageCar = n;
+            else if (messageCar != n)
+            {
+                message.SetActive(false);
+                messageCar = -1;
+            }
+        }
         if (n == shown && now == state) return;
-        if (n != shown && message is not null && message.activeSelf) message.SetActive(false);
         shown = n;
         state = now;
         if (carName is not null && n >= 0 && n < names.Length) carName.text = names[n];

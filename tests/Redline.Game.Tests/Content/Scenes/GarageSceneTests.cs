@@ -82,4 +82,26 @@ public sealed class GarageSceneTests : IDisposable
         Assert.Equal(awakeManager.comunityMapScene, SceneManager.GetActiveScene().name);
         Assert.Null(EngineObject.FindFirstObjectByType<awakeManager>());
     }
+
+    /// <summary>"superMarioMap" races the level last picked, "ComunityMap" the newest unlocked one, as that level.</summary>
+    [Theory]
+    [InlineData(true, 1, 3, 1)]
+    [InlineData(false, 1, 3, 3)]
+    [InlineData(false, 0, 5, 4)] // every level won: the last one
+    public void MapButtons_RaceARealLevel_AsThatLevel(bool mario, int picked, int unlocked, int level)
+    {
+        Prefs.SetInt(PlayerProfile.Activity, picked);
+        Prefs.SetInt(PlayerProfile.UnlockLevel, unlocked);
+        var garage = Open();
+        if (mario) garage.loadMarioMap();
+        else garage.loadComunityMap();
+        for (var i = 0; i < 90 && ActivityManager.Instance?.currentActivity is null; i++) host.Step(1f / 60f);
+        Assert.Equal(mario ? awakeManager.marioMapScene : awakeManager.comunityMapScene, SceneManager.GetActiveScene().name);
+        Assert.Equal(level, PlayerProfile.ActivityIndex);
+        var activities = ActivityManager.Instance!;
+        Assert.Same(activities.Activity[level].m_Activity, activities.currentActivity);
+        Assert.Equal(ContentData.Levels[level].cash, activities.currentActivity!.Cash);
+        Assert.Equal(LevelScene.Name(level), activities.currentActivity.sceneName);
+        Assert.Equal(ContentData.Levels[level].opponents.Length, GameObject.FindGameObjectsWithTag("AI").Length);
+    }
 }
