@@ -187,7 +187,7 @@ public static class MainMenuScene
         return table.transform;
     }
 
-    static readonly Vector3 stageCamera = new(0f, 2.6f, 10.5f), stageLook = new(0f, -0.35f, 0f);
+    static readonly Vector3 stageCamera = new(0f, 2.4f, 9.2f), stageLook = new(0f, -0.3f, 0f);
 
     static GameObject Modal(Transform root, string name, string title, Vector2 size, out Transform box)
     {
