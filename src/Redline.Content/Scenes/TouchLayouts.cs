@@ -18,7 +18,7 @@ public static class TouchLayouts
     public const string brakeName = "brake";
     public const string handbrakeName = "handbrake";
     public const string nitroName = "nitro";
-    public const string keysOnlyLegend = "ARROWS / WASD drive    SPACE handbrake    SHIFT nitro    ESC pause";
+    public const string keysOnlyLegend = "ARROWS / WASD drive    SPACE handbrake\nSHIFT nitro    ESC pause";
 
     static readonly Color steer = new(0.1f, 0.12f, 0.17f, 0.62f);
     static readonly Color gas = new(0.12f, 0.5f, 0.24f, 0.7f);
@@ -52,8 +52,10 @@ public static class TouchLayouts
         var steerLeft = Layout("layout 0 steer left", rig, pads, steeringSide: 0f);
         var steerRight = Layout("layout 1 steer right", rig, pads, steeringSide: 1f);
         var keysOnly = Layout("layout 2 keys only", rig, pads, steeringSide: null);
-        MenuUi.Label("keys", keysOnly.transform, keysOnlyLegend, 28, new Color(1f, 1f, 1f, 0.75f), TextAnchor.MiddleLeft,
-            Vector2.Zero, Vector2.Zero, new Vector2(40f, 230f), new Vector2(1200f, 44f));
+        // A dark strip under the key names so they read over any road, left of the speed readout.
+        var strip = MenuUi.Box("keys strip", keysOnly.transform, Vector2.Zero, Vector2.Zero, new Vector2(40f, 40f), new Vector2(720f, 130f), new Color(0.04f, 0.05f, 0.08f, 0.7f));
+        MenuUi.Label("keys", strip.transform, keysOnlyLegend, 30, Color.white, TextAnchor.MiddleLeft,
+            MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(680f, 110f)).wrap = true;
         // The pads start where layout 0 puts them.
         steerLeft.GetComponent<TouchLayout>()!.Apply();
         return new[] { steerLeft, steerRight, keysOnly };
