@@ -14,7 +14,7 @@ namespace Redline.Desktop;
 public sealed class DesktopApp : IDisposable
 {
     public const string firstScene = "Splash";
-    // Until the front end exists, a plain start drops the player straight into a race.
+    // A catalogue without the front end (a trimmed developer build) still starts a race.
     public const string fallbackScene = "TestTrack";
     /// <summary>A longer real frame is cut to this before it reaches the game (a stall must not teleport cars).</summary>
     public const float maxFrameSeconds = 0.1f;
