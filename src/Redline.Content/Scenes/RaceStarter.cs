@@ -30,11 +30,9 @@ public class RaceStarter : Behaviour
     public void StartRace()
     {
         manager = GameManager.Instance;
-        if (manager is null)
-        {
-            Log.Warning("RaceStarter.StartRace: there is no race manager yet; the race does not start");
-            return;
-        }
+        // The level's first switch-on comes before the gameplay scene exists; the loader switches the level on
+        // again once the race manager is there, and that call starts the race.
+        if (manager is null) return;
         // The activity manager's own first-frame switch-on comes before the loader has handed the race manager
         // its HUD; the loader's switch-on half a second later starts the race.
         if (manager.timeLeftText is null && UIManager_.Instance?.timeLeftText is not null) return;
