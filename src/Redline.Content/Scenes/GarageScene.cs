@@ -154,15 +154,15 @@ public static class GarageScene
 
     static Text Balance(Transform screen)
     {
-        var box = GarageUi.Box("balance panel", screen, GarageUi.topRight, new Vector2(-40f, -40f), new Vector2(360f, 110f), GarageUi.panel).transform;
-        GarageUi.Label("balance caption", box, "GARAGE CASH", 26, GarageUi.dim, TextAnchor.UpperRight, GarageUi.topRight, new Vector2(-20f, -10f), new Vector2(320f, 34f));
-        return GarageUi.Label("balance", box, "$0", 56, GarageUi.accent, TextAnchor.LowerRight, GarageUi.bottomRight, new Vector2(-20f, 6f), new Vector2(320f, 66f), bold: true);
+        var box = GarageUi.Box("balance panel", screen, MenuUi.topRight, new Vector2(-40f, -40f), new Vector2(360f, 110f), MenuUi.panel).transform;
+        GarageUi.Label("balance caption", box, "GARAGE CASH", 26, MenuUi.dim, TextAnchor.UpperRight, MenuUi.topRight, new Vector2(-20f, -10f), new Vector2(320f, 34f));
+        return GarageUi.Label("balance", box, "$0", 56, MenuUi.accent, TextAnchor.LowerRight, MenuUi.bottomRight, new Vector2(-20f, 6f), new Vector2(320f, 66f), bold: true);
     }
 
     static void Title(Transform screen, string title, string subtitle)
     {
-        GarageUi.Label("title", screen, title, 84, GarageUi.ink, TextAnchor.UpperLeft, GarageUi.topLeft, new Vector2(50f, -30f), new Vector2(900f, 100f), bold: true);
-        GarageUi.Label("subtitle", screen, subtitle, 32, GarageUi.dim, TextAnchor.UpperLeft, GarageUi.topLeft, new Vector2(54f, -128f), new Vector2(900f, 44f));
+        GarageUi.Label("title", screen, title, 84, MenuUi.ink, TextAnchor.UpperLeft, MenuUi.topLeft, new Vector2(50f, -30f), new Vector2(900f, 100f), bold: true);
+        GarageUi.Label("subtitle", screen, subtitle, 32, MenuUi.dim, TextAnchor.UpperLeft, MenuUi.topLeft, new Vector2(54f, -128f), new Vector2(900f, 44f));
     }
 
     static void DefaultScreen(awakeManager manager)
@@ -172,9 +172,9 @@ public static class GarageScene
         var t = screen.transform;
         Title(t, "GARAGE", "Buy cars and tune them for the road");
         manager.DeafaultCanvasCurrency = Balance(t);
-        GarageUi.Button("cars button", t, "CARS", GarageUi.bottom, new Vector2(carsButton.x - 960f, 1080f - carsButton.y), new Vector2(340f, 110f), GarageUi.neutral)
+        GarageUi.Button("cars button", t, "CARS", MenuUi.bottom, new Vector2(carsButton.x - 960f, 1080f - carsButton.y), new Vector2(340f, 110f), MenuUi.neutral)
             .onClick.Add(manager, m => m.DeafaultCanvasStartButton());
-        GarageUi.Button("race button", t, "RACE", GarageUi.bottom, new Vector2(raceButton.x - 960f, 1080f - raceButton.y), new Vector2(340f, 110f), GarageUi.go)
+        GarageUi.Button("race button", t, "RACE", MenuUi.bottom, new Vector2(raceButton.x - 960f, 1080f - raceButton.y), new Vector2(340f, 110f), MenuUi.go)
             .onClick.Add(manager, m => m.startGameButton());
     }
 
@@ -186,25 +186,25 @@ public static class GarageScene
         Title(t, "CARS", "Pick a car to buy or upgrade");
         manager.currency = Balance(t);
 
-        GarageUi.Button("left button", t, "<", GarageUi.left, new Vector2(40f, 0f), new Vector2(120f, 160f), GarageUi.neutral, 80)
+        GarageUi.Button("left button", t, "<", MenuUi.left, new Vector2(40f, 0f), new Vector2(120f, 160f), MenuUi.neutral, 80)
             .onClick.Add(manager, m => m.leftButton());
-        GarageUi.Button("right button", t, ">", GarageUi.right, new Vector2(-40f, 0f), new Vector2(120f, 160f), GarageUi.neutral, 80)
+        GarageUi.Button("right button", t, ">", MenuUi.right, new Vector2(-40f, 0f), new Vector2(120f, 160f), MenuUi.neutral, 80)
             .onClick.Add(manager, m => m.rightButton());
 
-        var info = GarageUi.Box("car info panel", t, GarageUi.bottom, new Vector2(0f, 150f), new Vector2(760f, 90f), GarageUi.panel).transform;
-        manager.carInfo = GarageUi.Label("car info", info, "", 52, GarageUi.ink, TextAnchor.MiddleCenter, GarageUi.half, Vector2.Zero, new Vector2(740f, 90f), bold: true);
+        var info = GarageUi.Box("car info panel", t, MenuUi.bottom, new Vector2(0f, 150f), new Vector2(760f, 90f), MenuUi.panel).transform;
+        manager.carInfo = GarageUi.Label("car info", info, "", 52, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, Vector2.Zero, new Vector2(740f, 90f), bold: true);
 
         var size = new Vector2(320f, 100f);
         var y = 1080f - buyButton.y;
-        var buy = GarageUi.Button("buy button", t, "BUY", GarageUi.bottom, new Vector2(0f, y - 50f), size, GarageUi.action);
+        var buy = GarageUi.Button("buy button", t, "BUY", MenuUi.bottom, new Vector2(0f, y - 50f), size, MenuUi.action);
         buy.onClick.Add(manager, m => m.BuyButton());
         manager.buyButton = buy.gameObject;
-        var race = GarageUi.Button("start button", t, "RACE", GarageUi.bottom, new Vector2(0f, y - 50f), size, GarageUi.go);
+        var race = GarageUi.Button("start button", t, "RACE", MenuUi.bottom, new Vector2(0f, y - 50f), size, MenuUi.go);
         race.onClick.Add(manager, m => m.startGameButton());
         manager.startButton = race.gameObject;
-        GarageUi.Button("upgrades button", t, "UPGRADES", GarageUi.bottom, new Vector2(upgradesButton.x - 960f, y - 50f), size, GarageUi.neutral)
+        GarageUi.Button("upgrades button", t, "UPGRADES", MenuUi.bottom, new Vector2(upgradesButton.x - 960f, y - 50f), size, MenuUi.neutral)
             .onClick.Add(manager, m => m.upgradesCanvasButton());
-        GarageUi.Button("back button", t, "BACK", GarageUi.bottomLeft, new Vector2(browserBack.x - 110f, y - 50f), new Vector2(220f, 100f), GarageUi.neutral)
+        GarageUi.Button("back button", t, "BACK", MenuUi.bottomLeft, new Vector2(browserBack.x - 110f, y - 50f), new Vector2(220f, 100f), MenuUi.neutral)
             .onClick.Add(manager, m => m.vehicleSelectCanvasStartButton());
         screen.SetActive(false);
     }
@@ -214,13 +214,13 @@ public static class GarageScene
         var screen = GarageUi.Screen("map selection");
         manager.mapSelectorCanvas = screen;
         var t = screen.transform;
-        GarageUi.Box("shade", t, GarageUi.half, Vector2.Zero, new Vector2(1000f, 560f), GarageUi.panel);
-        GarageUi.Label("title", t, "CHOOSE A MAP", 72, GarageUi.accent, TextAnchor.MiddleCenter, GarageUi.half, new Vector2(0f, 190f), new Vector2(900f, 100f), bold: true);
-        GarageUi.Button("mario map button", t, "LAST PICKED: " + LevelSelectionScene.LevelName(MarioMapLevel()), GarageUi.half, new Vector2(0f, 50f), new Vector2(640f, 110f), GarageUi.go)
+        GarageUi.Box("shade", t, MenuUi.Half, Vector2.Zero, new Vector2(1000f, 560f), MenuUi.panel);
+        GarageUi.Label("title", t, "CHOOSE A MAP", 72, MenuUi.accent, TextAnchor.MiddleCenter, MenuUi.Half, new Vector2(0f, 190f), new Vector2(900f, 100f), bold: true);
+        GarageUi.Button("mario map button", t, "LAST PICKED: " + LevelSelectionScene.LevelName(MarioMapLevel()), MenuUi.Half, new Vector2(0f, 50f), new Vector2(640f, 110f), MenuUi.go)
             .onClick.Add(manager, m => m.loadMarioMap());
-        GarageUi.Button("community map button", t, "NEWEST: " + LevelSelectionScene.LevelName(ComunityMapLevel()), GarageUi.half, new Vector2(0f, -90f), new Vector2(640f, 110f), GarageUi.go)
+        GarageUi.Button("community map button", t, "NEWEST: " + LevelSelectionScene.LevelName(ComunityMapLevel()), MenuUi.Half, new Vector2(0f, -90f), new Vector2(640f, 110f), MenuUi.go)
             .onClick.Add(manager, m => m.loadComunityMap());
-        GarageUi.Button("back button", t, "BACK", GarageUi.half, new Vector2(0f, -215f), new Vector2(300f, 80f), GarageUi.neutral, 34)
+        GarageUi.Button("back button", t, "BACK", MenuUi.Half, new Vector2(0f, -215f), new Vector2(300f, 80f), MenuUi.neutral, 34)
             .onClick.Add(manager, m => m.vehicleSelectCanvasStartButton());
         screen.SetActive(false);
     }
@@ -235,8 +235,8 @@ public static class GarageScene
 
         var shop = screen.AddComponent<CarUpgrades>();
         shop.list = catalogue;
-        var row = GarageUi.Rect("upgrade row", t, GarageUi.bottom, new Vector2(0f, 150f), new Vector2(1300f, 160f));
-        var levels = GarageUi.Rect("level row", t, GarageUi.bottom, new Vector2(0f, 150f), new Vector2(1300f, 160f));
+        var row = GarageUi.Rect("upgrade row", t, MenuUi.bottom, new Vector2(0f, 150f), new Vector2(1300f, 160f));
+        var levels = GarageUi.Rect("level row", t, MenuUi.bottom, new Vector2(0f, 150f), new Vector2(1300f, 160f));
         shop.chilldObject = levels;
 
         (shop.engineUpgrade, shop.enginePrice) = UpgradeButton(row.transform, "ENGINE", shop, s => s.engineUpgradeButton());
@@ -246,10 +246,10 @@ public static class GarageScene
         (shop.spoilerUpgrade, shop.spoilerPrice) = UpgradeButton(row.transform, "SPOILER", shop, s => s.spoilerUpgradeButton());
         (shop.colorUpgrade, shop.colorPrice) = UpgradeButton(row.transform, "PAINT", shop, s => s.colorUpgradeButton());
 
-        var exit = GarageUi.Button("exit button", t, "BACK", GarageUi.bottomLeft, new Vector2(40f, 40f), new Vector2(220f, 100f), GarageUi.neutral);
+        var exit = GarageUi.Button("exit button", t, "BACK", MenuUi.bottomLeft, new Vector2(40f, 40f), new Vector2(220f, 100f), MenuUi.neutral);
         exit.onClick.Add(manager, m => m.DeafaultCanvasStartButton());
         shop.exitPanelButton = exit.gameObject;
-        var back = GarageUi.Button("level back button", t, "BACK", GarageUi.bottomLeft, new Vector2(40f, 40f), new Vector2(220f, 100f), GarageUi.neutral);
+        var back = GarageUi.Button("level back button", t, "BACK", MenuUi.bottomLeft, new Vector2(40f, 40f), new Vector2(220f, 100f), MenuUi.neutral);
         back.onClick.Add(shop, s => s.backButton());
         back.gameObject.SetActive(false);
         shop.levelBackButton = back.gameObject;
@@ -258,12 +258,12 @@ public static class GarageScene
 
     static (GameObject button, Text price) UpgradeButton(Transform row, string caption, CarUpgrades shop, System.Action<CarUpgrades> open)
     {
-        var button = GarageUi.Button(caption.ToLowerInvariant() + " upgrade", row, caption, GarageUi.half, Vector2.Zero, new Vector2(200f, 150f), GarageUi.neutral, 30);
+        var button = GarageUi.Button(caption.ToLowerInvariant() + " upgrade", row, caption, MenuUi.Half, Vector2.Zero, new Vector2(200f, 150f), MenuUi.neutral, 30);
         var captionRect = button.transform.Find("caption")!.GetComponent<RectTransform>()!;
         captionRect.anchorMin = new Vector2(0f, 0.5f);
         captionRect.offsetMin = new Vector2(0f, 0f);
         button.onClick.Add(shop, open);
-        var price = GarageUi.Label("price", button.transform, "", 32, GarageUi.accent, TextAnchor.MiddleCenter, GarageUi.bottom, new Vector2(0f, 14f), new Vector2(190f, 50f), bold: true);
+        var price = GarageUi.Label("price", button.transform, "", 32, MenuUi.accent, TextAnchor.MiddleCenter, MenuUi.bottom, new Vector2(0f, 14f), new Vector2(190f, 50f), bold: true);
         button.gameObject.SetActive(false);
         return (button.gameObject, price);
     }

@@ -11,11 +11,12 @@ public static class FrontendLinks
 }
 
 /// <summary>
-/// The front end's look, shared with the race HUD: dark translucent panels, white ink, amber accents, on a
-/// 1920×1080 reference canvas. Builders for the panels, labels, buttons and bars the menus are made of.
+/// The game's look, shared by the menus, the race HUD and the garage: dark translucent panels, white ink, amber
+/// accents, on a 1920×1080 reference canvas. Builders for the panels, labels, buttons and bars the screens are made of.
 /// </summary>
 public static class MenuUi
 {
+    // Opaque enough that barriers and kerbs do not show through the HUD's readouts.
     public static readonly Color panel = new(0.04f, 0.05f, 0.08f, 0.8f);
     public static readonly Color panelSolid = new(0.06f, 0.07f, 0.11f, 0.96f);
     public static readonly Color ink = Color.white;
@@ -24,17 +25,34 @@ public static class MenuUi
     public static readonly Color muted = new(0.45f, 0.48f, 0.55f, 1f);
     public static readonly Color button = new(0.13f, 0.15f, 0.21f, 0.95f);
     public static readonly Color danger = new(0.72f, 0.16f, 0.14f, 0.95f);
+    public static readonly Color win = new(0.16f, 0.62f, 0.3f, 0.92f);
+    public static readonly Color fail = new(0.72f, 0.16f, 0.14f, 0.92f);
+    public static readonly Color action = new(0.86f, 0.2f, 0.16f, 0.95f);
+    public static readonly Color go = new(0.16f, 0.62f, 0.3f, 0.95f);
+    public static readonly Color neutral = new(0.2f, 0.23f, 0.3f, 0.92f);
 
+    // Anchor points: the centre and the edges' middles and corners.
     public static Vector2 Half => new(0.5f, 0.5f);
+    public static readonly Vector2 top = new(0.5f, 1f);
+    public static readonly Vector2 bottom = new(0.5f, 0f);
+    public static readonly Vector2 topLeft = new(0f, 1f);
+    public static readonly Vector2 topRight = new(1f, 1f);
+    public static readonly Vector2 bottomLeft = new(0f, 0f);
+    public static readonly Vector2 bottomRight = new(1f, 0f);
+    public static readonly Vector2 left = new(0f, 0.5f);
+    public static readonly Vector2 right = new(1f, 0.5f);
 
-    public static Canvas Canvas(string name)
+    public static Canvas Canvas(string name) => Screen(name).GetComponent<Canvas>()!;
+
+    /// <summary>A screen: a canvas on its own root object, stretched over the window.</summary>
+    public static GameObject Screen(string name, Transform? parent = null)
     {
-        var go = new GameObject(name);
+        var go = parent is null ? new GameObject(name) : new GameObject(name, parent);
         var canvas = go.AddComponent<Canvas>();
         canvas.referenceResolution = new Vector2(1920f, 1080f);
         canvas.matchWidthOrHeight = 0.5f;
         go.AddComponent<RectTransform>().Stretch();
-        return canvas;
+        return go;
     }
 
     public static RectTransform Place(GameObject go, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
@@ -93,16 +111,24 @@ public static class MenuUi
     public static Button Button(string name, Transform parent, string caption, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size,
         Color? fill = null, Color? ink = null, int fontSize = 40)
     {
-        var go = new GameObject(name, parent);
-        Place(go, anchor, pivot, position, size);
-        var image = go.AddComponent<Image>();
-        image.color = fill ?? button;
-        var b = go.AddComponent<Button>();
-        b.targetGraphic = image;
+        var b = PlainButton(name, parent, anchor, pivot, position, size, fill ?? button);
+        var go = b.gameObject;
         b.pressedColor = new Color(0.62f, 0.62f, 0.62f, 1f);
         b.disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.45f);
         if (caption.Length > 0)
             Label("caption", go.transform, caption, fontSize, ink ?? MenuUi.ink, TextAnchor.MiddleCenter, Half, Half, Vector2.Zero, size, bold: true);
+        return b;
+    }
+
+    /// <summary>A bare button: its panel is the graphic it tints, no caption.</summary>
+    public static Button PlainButton(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color fill)
+    {
+        var go = new GameObject(name, parent);
+        Place(go, anchor, pivot, position, size);
+        var image = go.AddComponent<Image>();
+        image.color = fill;
+        var b = go.AddComponent<Button>();
+        b.targetGraphic = image;
         return b;
     }
 
