@@ -30,14 +30,7 @@ public static class GameplayScene
         if (marker is not null) start.transform.SetPositionAndRotation(marker.transform.position, marker.transform.rotation);
         else Log.Warning($"Gameplay: the environment has no '{startMarkerName}'; the player's car starts at the origin");
 
-        var cameraObject = new GameObject("Main Camera") { tag = Camera.mainCameraTag };
-        cameraObject.transform.SetPositionAndRotation(
-            start.transform.TransformPoint(new Vector3(0f, 3f, -8f)), start.transform.rotation);
-        var view = cameraObject.AddComponent<Camera>();
-        view.fieldOfView = 60f;
-        view.nearClipPlane = 0.1f;
-        view.farClipPlane = 1500f;
-        cameraObject.AddComponent<AudioListener>();
+        var cameraObject = SceneKit.MainCamera(start.transform.TransformPoint(new Vector3(0f, 3f, -8f)), start.transform.rotation, 60f, 0.1f, 1500f).gameObject;
         cameraObject.AddComponent<cameraController>().smothTime = 8f;
 
         var managerObject = new GameObject("GameManager");

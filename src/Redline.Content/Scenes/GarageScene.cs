@@ -56,16 +56,7 @@ public static class GarageScene
 
         var start = Viewpoint("start camera position", new Vector3(-4.6f, 2.5f, 6.2f));
         var final = Viewpoint("final camera position", Vector3.Lerp(start.transform.position, lookTarget, 0.3f));
-        var cameraObject = new GameObject("Main Camera") { tag = Camera.mainCameraTag };
-        cameraObject.transform.position = start.transform.position;
-        cameraObject.transform.LookAt(lookTarget);
-        var view = cameraObject.AddComponent<Camera>();
-        view.fieldOfView = 50f;
-        view.nearClipPlane = 0.1f;
-        view.farClipPlane = 120f;
-        view.clearFlags = CameraClearFlags.SolidColor;
-        view.backgroundColor = RenderSettings.skyColor;
-        cameraObject.AddComponent<AudioListener>();
+        var cameraObject = SceneKit.MainCamera(start.transform.position, lookTarget, 50f, 0.1f, 120f, RenderSettings.skyColor).gameObject;
 
         var managerObject = new GameObject("garage");
         var catalogue = managerObject.AddComponent<vehicleList>();

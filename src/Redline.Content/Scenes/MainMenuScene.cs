@@ -160,16 +160,7 @@ public static class MainMenuScene
         light.color = new Color(1f, 0.97f, 0.92f);
         light.intensity = 1.1f;
 
-        var cameraObject = new GameObject("Main Camera") { tag = Camera.mainCameraTag };
-        cameraObject.transform.position = stageCamera;
-        cameraObject.transform.LookAt(stageLook);
-        var view = cameraObject.AddComponent<Camera>();
-        view.fieldOfView = 38f;
-        view.nearClipPlane = 0.1f;
-        view.farClipPlane = 80f;
-        view.clearFlags = CameraClearFlags.SolidColor;
-        view.backgroundColor = RenderSettings.skyColor;
-        cameraObject.AddComponent<AudioListener>();
+        SceneKit.MainCamera(stageCamera, stageLook, 38f, 0.1f, 80f, RenderSettings.skyColor);
 
         var table = new GameObject("car stage");
         table.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.6f);

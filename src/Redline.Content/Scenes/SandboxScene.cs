@@ -29,14 +29,7 @@ public static class SandboxScene
         RenderSettings.fogStartDistance = 40f;
         RenderSettings.fogEndDistance = 160f;
 
-        var camera = new GameObject("Main Camera") { tag = Camera.mainCameraTag };
-        camera.transform.position = new Vector3(0f, 14f, -30f);
-        camera.transform.LookAt(new Vector3(0f, 0f, 8f));
-        var cam = camera.AddComponent<Camera>();
-        cam.fieldOfView = 60f;
-        cam.farClipPlane = 400f;
-        cam.clearFlags = CameraClearFlags.Skybox;
-        camera.AddComponent<AudioListener>();
+        var camera = SceneKit.MainCamera(new Vector3(0f, 14f, -30f), new Vector3(0f, 0f, 8f), 60f, 0.3f, 400f).gameObject;
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quaternion.CreateFromYawPitchRoll(-30f * Mathf.Deg2Rad, 50f * Mathf.Deg2Rad, 0f);
