@@ -56,6 +56,25 @@ public class ProgramTests
         Assert.True(loudest > 300, $"the recording is silent (peak {loudest})");
     }
 
+    // Two processes hash objects differently; a race must not depend on that.
+    [Fact]
+    public void Headless_SameRaceInTwoProcesses_SoundsTheSame()
+    {
+        byte[] Race()
+        {
+            using var run = new DesktopRun();
+            var wav = run.Path_("race.wav");
+            run.Start("--headless", "--scene", "TestTrack", "--autodrive", "--seed", "7", "--frames", "1500", "--record-audio", wav);
+            Assert.True(run.exitCode == 0, run.Describe());
+            return File.ReadAllBytes(wav);
+        }
+
+        var first = Race();
+        var second = Race();
+        Assert.True(first.Length > 44 + 4 * 48000, "the race recorded less than a second");
+        Assert.True(first.AsSpan().SequenceEqual(second), "two runs of the same race sounded different");
+    }
+
     [DisplayFact]
     public void Window_ClickOnSandboxButton_LogsTheClick()
     {
