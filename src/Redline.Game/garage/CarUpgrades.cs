@@ -161,6 +161,9 @@ public class CarUpgrades : Behaviour
     {
         var modifier = Car();
         if (modifier is null) return;
+        // The catalogue's car never runs a frame: bring its other levels up to the profile first, or the
+        // store below would write a stale one of them instead of the level just paid for.
+        modifier.updateValues();
         modifier.SetLevel(upgrade, level);
         modifier.test();
     }

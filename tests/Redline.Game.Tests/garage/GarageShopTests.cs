@@ -159,5 +159,22 @@ public sealed class GarageShopTests : IDisposable
         Assert.Equal(0, PlayerProfile.Currency);
     }
 
+    [Fact]
+    public void Purchase_AfterRestart_StoresTheBoughtLevel_AndKeepsTheOthers()
+    {
+        var name = Car(0).carName;
+        var prices = UpgradePrices.Current.spoiler;
+        // Engine level 2 from an earlier run; the freshly loaded car still holds level 0 in memory.
+        Prefs.SetInt(name + PlayerProfile.engineUpgradeSuffix, 2);
+        CarCatalogue.Current.Player(0).GetComponent<carModifier>()!.I_engineUpgrade = 0;
+        PlayerProfile.Currency = prices[1];
+        var shop = OpenShop(Open());
+        shop.spoilerUpgradeButton();
+        Click(shop, 1);
+        Assert.Equal(0, PlayerProfile.Currency);
+        Assert.Equal(1, Prefs.GetInt(name + PlayerProfile.spoilerUpgradeSuffix));
+        Assert.Equal(2, Prefs.GetInt(name + PlayerProfile.engineUpgradeSuffix));
+    }
+
     static void Click(CarUpgrades shop, int level) => shop.generatedArray![level]!.GetComponent<Button>()!.Click();
 }
