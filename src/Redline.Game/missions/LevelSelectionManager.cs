@@ -144,7 +144,10 @@ public class LevelSelectionManager : Behaviour
         if (outline is not null) outline.enabled = true;
         Prefs.SetInt(PlayerProfile.Activity, index);
         selectedLevel = index;
-        SetSelectInteractable(index >= 0 && index <= Prefs.GetInt(PlayerProfile.UnlockLevel));
+        var unlocked = index >= 0 && index <= Prefs.GetInt(PlayerProfile.UnlockLevel);
+        SetSelectInteractable(unlocked);
+        if (unlocked) return;
+        // The stored level goes to the log for a locked level only.
         Log.Info("Activity" + Prefs.GetInt(PlayerProfile.Activity).ToString(CultureInfo.InvariantCulture));
     }
 

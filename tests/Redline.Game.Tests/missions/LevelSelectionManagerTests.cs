@@ -47,6 +47,8 @@ public class LevelSelectionManagerTests : IDisposable
         Assert.True(SelectEnabled(m));
         Assert.Equal("Env1", m.sceneToLoad);
         Assert.Contains("Level Name Env1", f.log.lines);
+        // The "Activity" line belongs to a locked level's click only.
+        Assert.DoesNotContain("Activity1", f.log.lines);
         Assert.Equal(new[] { false, true, false, false, false }, m.levelBtns.Select(b => b.GetComponent<Outline>()!.enabled));
     }
 
