@@ -18,7 +18,8 @@ public sealed class EnvironmentSceneLoadManagerTests : IDisposable
     {
         var catalog = new SceneCatalog()
             .Register("Env", _ => BuildEnvironment())
-            .Register("Gameplay", _ => BuildGameplay());
+            .Register("Gameplay", _ => BuildGameplay())
+            .Register("Extra", _ => new GameObject("extra"));
         host = new EngineHost(catalog) { preferences = new MemoryPreferenceStore() };
     }
 
@@ -86,6 +87,24 @@ public sealed class EnvironmentSceneLoadManagerTests : IDisposable
         // The manager's own first frame started the level once; the loader starts it again right after the wiring.
         Assert.Equal(2, started);
         Assert.InRange(startedAt - wiredAt, 0f, 0.021f);
+    }
+
+    [Fact]
+    public void LoadScene_OfAnotherScene_RunsTheWholeSequenceAgain()
+    {
+        SceneManager.LoadScene("Env");
+        Step(2f);
+        Assert.Equal(2, started);
+        manager!.kph = null;
+        Time.timeScale = 0f;
+        EnvironmentSceneLoadManager.Instance!.LoadScene("Extra");
+        Assert.Equal(1f, Time.timeScale);
+        Step(0.3f);
+        Assert.NotNull(SceneManager.GetSceneByName("Extra"));
+        Assert.Null(manager.kph);
+        Step(0.5f);
+        Assert.Same(hud!.kph, manager.kph);
+        Assert.Equal(3, started);
     }
 
     [Fact]
