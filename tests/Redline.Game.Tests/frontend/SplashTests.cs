@@ -10,7 +10,7 @@ public class SplashTests : IDisposable
     Splash splash = null!;
     GameObject[] cars = Array.Empty<GameObject>();
 
-    void Make(float delay, bool fade = false, int seed = 1, string next = "Next")
+    void Make(float delay, bool fade = false, int seed = 1, string next = "Next", bool bars = true)
     {
         var catalog = new SceneCatalog()
             .Register("Splash", _ =>
@@ -23,10 +23,12 @@ public class SplashTests : IDisposable
                 splash.sceneName = next;
                 splash.Delay = delay;
                 splash.UseFade = fade;
-                splash.UseText = true;
-                splash.UseSlider = true;
+                splash.UseText = bars;
+                splash.UseSlider = bars;
                 splash.Loading_Slider = new GameObject("bar").AddComponent<Slider>();
+                splash.Loading_Slider.value = 0.25f;
                 splash.loading_text = new GameObject("text").AddComponent<Text>();
+                splash.loading_text.text = "as authored";
                 splash.Fadeimg = fadeObject;
                 splash.cars = cars;
             })
@@ -95,6 +97,19 @@ public class SplashTests : IDisposable
         host.Run(2.1f, 0.02f);
         Assert.Equal("100%", splash.loading_text.text);
         Assert.Equal(splash.Loading_Slider!.maxValue, splash.Loading_Slider.value);
+    }
+
+    [Fact]
+    public void WithoutBarAndText_BothStayAsAuthored_AndTheTimingIsUnchanged()
+    {
+        Make(8f, bars: false);
+        host.Run(7.9f, 0.02f);
+        Assert.Equal("Splash", Active);
+        Assert.Equal("as authored", splash.loading_text!.text);
+        Assert.Equal(0.25f, splash.Loading_Slider!.value);
+        Assert.Equal(1f, splash.Loading_Slider.maxValue);
+        host.Run(0.4f, 0.02f);
+        Assert.Equal("Next", Active);
     }
 
     [Fact]

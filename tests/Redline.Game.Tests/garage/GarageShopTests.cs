@@ -66,6 +66,26 @@ public sealed class GarageShopTests : IDisposable
     }
 
     [Fact]
+    public void FreshProfile_ShowsCarZero_AndAPurchaseRefreshesOnlyTheBrowserBalance()
+    {
+        var garage = Open();
+        Assert.Equal(Car(0).carName + " $ " + Car(0).carPrice, garage.carInfo!.text);
+        Assert.All(new[] { garage.currency!, garage.DeafaultCanvasCurrency!, garage.upgradesCurrency! }, l => Assert.Equal("$0", l.text));
+
+        var price = Car(1).carPrice;
+        PlayerProfile.Currency = price;
+        garage.rightButton();
+        garage = Open(); // back in the garage, on the car last shown
+        Assert.Equal(Car(1).carName + " $ " + price, garage.carInfo!.text);
+        garage.BuyButton();
+        Assert.Equal("$0", garage.currency!.text);
+        Assert.Equal(awakeManager.ownedText, garage.carInfo.text);
+        // The other two labels are written when the garage opens only.
+        Assert.Equal("$" + price, garage.DeafaultCanvasCurrency!.text);
+        Assert.Equal("$" + price, garage.upgradesCurrency!.text);
+    }
+
+    [Fact]
     public void Browser_StopsAtBothEnds_WithoutWritingPointer()
     {
         var garage = Open();
@@ -174,6 +194,25 @@ public sealed class GarageShopTests : IDisposable
         Assert.Equal(0, PlayerProfile.Currency);
         Assert.Equal(1, Prefs.GetInt(name + PlayerProfile.spoilerUpgradeSuffix));
         Assert.Equal(2, Prefs.GetInt(name + PlayerProfile.engineUpgradeSuffix));
+    }
+
+    [Fact]
+    public void Shop_CarOfferingOnlySpoilerAndPaint_ShowsThemFromTheLeft()
+    {
+        var m = CarCatalogue.Current.Player(0).GetComponent<carModifier>()!;
+        var offered = (m.engineUpgrade, m.handlingUpgrade, m.nitrusUpgrade, m.wheelUpgrade);
+        m.engineUpgrade = m.handlingUpgrade = m.nitrusUpgrade = m.wheelUpgrade = false;
+        try
+        {
+            var shop = OpenShop(Open());
+            Assert.Equal(-520f, CarUpgrades.RowPosition(shop.spoilerUpgrade!));
+            Assert.Equal(-310f, CarUpgrades.RowPosition(shop.colorUpgrade!));
+            Assert.True(shop.spoilerUpgrade!.activeSelf && shop.colorUpgrade!.activeSelf);
+        }
+        finally
+        {
+            (m.engineUpgrade, m.handlingUpgrade, m.nitrusUpgrade, m.wheelUpgrade) = offered;
+        }
     }
 
     static void Click(CarUpgrades shop, int level) => shop.generatedArray![level]!.GetComponent<Button>()!.Click();
