@@ -98,6 +98,23 @@ public class LevelSelectionManagerTests : IDisposable
     }
 
     [Fact]
+    public void Loading_WithSliderAndTextOff_ShowsNoProgress()
+    {
+        var m = Open();
+        m.UseSlider = false;
+        m.UseText = false;
+        var text = m.loading_text!.text;
+        var bar = m.Loading_Slider!.value;
+        m.Select();
+        f.host.Run(m.Delay + 0.7f, 0.02f);
+        Assert.Equal(LevelSelectionScene.name, f.active);
+        Assert.True(m.Loading_Panel!.activeSelf);
+        Assert.Equal(text, m.loading_text.text);
+        Assert.Equal(bar, m.Loading_Slider.value);
+        Assert.True(f.RunUntil(() => f.active == "Env0", 0.3f));
+    }
+
+    [Fact]
     public void Back_ShowsLoading_WaitsDelay_AndLoadsMainMenu()
     {
         var m = Open();
