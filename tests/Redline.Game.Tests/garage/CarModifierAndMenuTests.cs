@@ -94,6 +94,24 @@ public sealed class CarModifierAndMenuTests : IDisposable
         Assert.Equal(0, PlayerProfile.SelectedCar); // browsing does not choose
     }
 
+    [Fact]
+    public void MenuPurchase_ShortBalance_ReplaysTheMessageOnEveryPress()
+    {
+        var menu = Menu();
+        menu.CarIndex(2);
+        PlayerProfile.StoredPrice = menu.carData[2].price - 1;
+        var pulse = menu.enoughMoneyText!.GetComponent<TweenAnimation>()!;
+        menu.Purchase();
+        host.Step(0.3f);
+        var first = pulse.progress;
+        Assert.True(first > 0f);
+        menu.Purchase();
+        Assert.True(pulse.progress < first);
+        Assert.True(pulse.isPlaying);
+        Assert.Equal(menu.carData[2].price - 1, PlayerProfile.StoredPrice);
+        Assert.False(PlayerProfile.IsCarUnlocked(2));
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(-1, false)]
