@@ -57,7 +57,13 @@ public class EnvironmentSceneLoadManager : Behaviour
         Time.timeScale = 1f;
         operation = SceneManager.LoadSceneAsync(scene, LoadSceneMode.Additive);
         var load = operation;
-        while (load is not null && !load.isDone) yield return Wait.NextFrame;
+        if (load is null)
+        {
+            // An unknown scene stops here: the level is not wired or started again.
+            Log.Error($"EnvironmentSceneLoadManager: the scene '{scene}' could not be added");
+            yield break;
+        }
+        while (!load.isDone) yield return Wait.NextFrame;
         if (GameManager.Instance is null) yield return Wait.Until(raceManagerPresent);
         yield return Wait.Seconds(settleSeconds);
         var race = GameManager.Instance;

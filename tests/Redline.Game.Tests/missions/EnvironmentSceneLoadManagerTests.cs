@@ -108,6 +108,18 @@ public sealed class EnvironmentSceneLoadManagerTests : IDisposable
     }
 
     [Fact]
+    public void LoadScene_OfAnUnknownScene_LogsIt_AndStartsTheLevelNoMore()
+    {
+        SceneManager.LoadScene("Env");
+        Step(2f);
+        using var log = Log.Capture();
+        EnvironmentSceneLoadManager.Instance!.LoadScene("Nowhere");
+        Step(2f);
+        Assert.Equal(2, started);
+        Assert.True(log.Contains("Nowhere", LogLevel.Error));
+    }
+
+    [Fact]
     public void WithoutARaceManager_TheLoaderWaits_AndStartsNoLevel()
     {
         withRaceManager = false;
