@@ -36,15 +36,24 @@ public sealed class CarModifierAndMenuTests : IDisposable
     public void RaceCar_ShowsStoredSpoilerAndPaint_FromItsFirstFrame(int spoiler, int paint, bool offered)
     {
         var template = CarCatalogue.Current.Player(1).GetComponent<carModifier>()!;
+        var before = (template.spoilerUpgrade, template.colorUpgrade);
         template.spoilerUpgrade = template.colorUpgrade = offered;
-        var name = CarCatalogue.Current.Data(1).carName;
-        Prefs.SetInt(name + PlayerProfile.spoilerUpgradeSuffix, spoiler);
-        Prefs.SetInt(name + PlayerProfile.colorUpgradeSuffix, paint);
-        var car = Spawn(1);
-        var shown = offered ? spoiler : 0;
-        Assert.Equal(new[] { shown }, Enumerable.Range(0, car.L_spoilerUpgrade.Length).Where(i => car.L_spoilerUpgrade[i]!.activeSelf));
-        Assert.Same(car.L_colorUpgrade[offered ? paint : 0], Paint(car));
-        if (offered && paint > 0) Assert.Equal(CarUpgradeParts.paints[paint - 1], Paint(car).color);
+        try
+        {
+            var name = CarCatalogue.Current.Data(1).carName;
+            Prefs.SetInt(name + PlayerProfile.spoilerUpgradeSuffix, spoiler);
+            Prefs.SetInt(name + PlayerProfile.colorUpgradeSuffix, paint);
+            var car = Spawn(1);
+            var shown = offered ? spoiler : 0;
+            Assert.Equal(new[] { shown }, Enumerable.Range(0, car.L_spoilerUpgrade.Length).Where(i => car.L_spoilerUpgrade[i]!.activeSelf));
+            Assert.Same(car.L_colorUpgrade[offered ? paint : 0], Paint(car));
+            if (offered && paint > 0) Assert.Equal(CarUpgradeParts.paints[paint - 1], Paint(car).color);
+        }
+        finally
+        {
+            // The catalogue outlives the test: later tests get the car as it was built.
+            (template.spoilerUpgrade, template.colorUpgrade) = before;
+        }
     }
 
     [Fact]

@@ -16,6 +16,18 @@ public sealed class GarageShopTests : IDisposable
 
     public void Dispose()
     {
+        // Purchases zero prices on the catalogue, which outlives the test: later tests get the authored ones.
+        var prices = UpgradePrices.Current;
+        for (var i = 0; i < CarCatalogue.Current.count; i++)
+        {
+            var m = CarCatalogue.Current.Player(i).GetComponent<carModifier>()!;
+            m.P_engineUpgrade = (int[])prices.engine.Clone();
+            m.P_handlingUpgrade = (int[])prices.handling.Clone();
+            m.P_nitrusUpgrade = (int[])prices.nitrus.Clone();
+            m.P_wheelUpgrade = (int[])prices.wheel.Clone();
+            m.P_spoilerUpgrade = (int[])prices.spoiler.Clone();
+            m.P_colorUpgrade = (int[])prices.color.Clone();
+        }
         host.Dispose();
         MusicManager.instance = null;
     }
