@@ -76,6 +76,20 @@ public class MainMenuTests : System.IDisposable
         Assert.Equal("1500", Menu.storedPrice!.text);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void StoredControlsWithoutHighlight_ShowsNone_AndTheRestOfTheStartRuns(int scheme)
+    {
+        Prefs.SetInt(PlayerProfile.controls, scheme);
+        Prefs.SetInt(PlayerProfile.storedPrice, 1500);
+        f.Open(MainMenuScene.name);
+        Assert.DoesNotContain(Menu.controlSelectedEffect, g => g.activeSelf);
+        Assert.True(Menu.language_Tutorial!.activeSelf); // the start event list ran
+        Assert.Equal("1500", Menu.storedPrice!.text);
+        Assert.True(f.RunUntil(() => Menu.transitionCam1!.activeSelf, 1f));
+    }
+
     [Fact]
     public void Play_ShowsLoadingForDelay_Then100Percent_AndLevelSelectionReplacesTheMenu075sLater()
     {
