@@ -11,6 +11,7 @@ public static class GameContent
         _ = ContentData.Cars;
         _ = ContentData.Tracks;
         _ = ContentData.Levels;
+        _ = UpgradePrices.Current;
     }
 
     public static SceneCatalog CreateCatalog()
