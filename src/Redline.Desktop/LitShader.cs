@@ -11,19 +11,19 @@ namespace Redline.Desktop;
 /// </summary>
 public sealed class LitShader : IDisposable
 {
-    const string vertex330 = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+    // One body per stage, written once; each GLSL version gets a short header that names its keywords.
+    const string vertexBody = """
+        ATTRIBUTE vec3 vertexPosition;
+        ATTRIBUTE vec2 vertexTexCoord;
+        ATTRIBUTE vec3 vertexNormal;
+        ATTRIBUTE vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        VARYING vec3 fragPosition;
+        VARYING vec2 fragTexCoord;
+        VARYING vec3 fragNormal;
+        VARYING vec4 fragColor;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -34,67 +34,11 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    const string fragment330 = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 emissionColor;
-        uniform vec3 viewPosition;
-        uniform vec3 fogColor;
-        uniform vec4 fogParams;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 lit = base.rgb * (ambientColor + lightColor * diffuse) + emissionColor;
-            float d = length(viewPosition - fragPosition);
-            float visible = 1.0;
-            if (fogParams.x > 0.5 && fogParams.x < 1.5) visible = clamp((fogParams.w - d) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
-            else if (fogParams.x > 1.5 && fogParams.x < 2.5) visible = exp(-fogParams.y * d);
-            else if (fogParams.x > 2.5) visible = exp(-(fogParams.y * d) * (fogParams.y * d));
-            finalColor = vec4(mix(fogColor, lit, visible), base.a);
-        }
-        """;
-
-    const string vertex100 = """
-        #version 100
-        attribute vec3 vertexPosition;
-        attribute vec2 vertexTexCoord;
-        attribute vec3 vertexNormal;
-        attribute vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        varying vec3 fragPosition;
-        varying vec2 fragTexCoord;
-        varying vec3 fragNormal;
-        varying vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string fragment100 = """
-        #version 100
-        precision mediump float;
-        varying vec3 fragPosition;
-        varying vec2 fragTexCoord;
-        varying vec3 fragNormal;
-        varying vec4 fragColor;
+    const string fragmentBody = """
+        VARYING vec3 fragPosition;
+        VARYING vec2 fragTexCoord;
+        VARYING vec3 fragNormal;
+        VARYING vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
@@ -106,7 +50,7 @@ public sealed class LitShader : IDisposable
         uniform vec4 fogParams;
         void main()
         {
-            vec4 base = texture2D(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = TEXTURE(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 lit = base.rgb * (ambientColor + lightColor * diffuse) + emissionColor;
@@ -115,9 +59,14 @@ public sealed class LitShader : IDisposable
             if (fogParams.x > 0.5 && fogParams.x < 1.5) visible = clamp((fogParams.w - d) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
             else if (fogParams.x > 1.5 && fogParams.x < 2.5) visible = exp(-fogParams.y * d);
             else if (fogParams.x > 2.5) visible = exp(-(fogParams.y * d) * (fogParams.y * d));
-            gl_FragColor = vec4(mix(fogColor, lit, visible), base.a);
+            FRAG_COLOR = vec4(mix(fogColor, lit, visible), base.a);
         }
         """;
+
+    const string vertex330 = "#version 330\n#define ATTRIBUTE in\n#define VARYING out\n" + vertexBody;
+    const string fragment330 = "#version 330\n#define VARYING in\n#define TEXTURE texture\nout vec4 finalColor;\n#define FRAG_COLOR finalColor\n" + fragmentBody;
+    const string vertex100 = "#version 100\n#define ATTRIBUTE attribute\n#define VARYING varying\n" + vertexBody;
+    const string fragment100 = "#version 100\nprecision mediump float;\n#define VARYING varying\n#define TEXTURE texture2D\n#define FRAG_COLOR gl_FragColor\n" + fragmentBody;
 
     /// <summary>Fog off, linear (start, end), exponential (density) or squared exponential (density).</summary>
     public enum FogMode { Off = 0, Linear = 1, Exponential = 2, ExponentialSquared = 3 }
