@@ -36,6 +36,7 @@ public sealed class DesktopApp : IDisposable
     readonly ConsoleLogSink consoleLog = new();
     readonly FileLogSink fileLog;
     readonly JsonFilePreferenceStore profile;
+    readonly SettingsFile settingsFile;
     readonly InputBridge input = new();
     readonly Pointer mousePointer = new();
     bool mouseWasDown;
@@ -56,7 +57,8 @@ public sealed class DesktopApp : IDisposable
         fileLog = new FileLogSink();
         Log.AddSink(fileLog);
         profile = new JsonFilePreferenceStore(options.profilePath);
-        host = new EngineHost(GameContent.CreateCatalog(), options.seed ?? 12345) { preferences = profile };
+        settingsFile = SettingsFile.Open();
+        host = new EngineHost(GameContent.CreateCatalog(), options.seed ?? 12345) { preferences = profile, settings = settingsFile.settings };
     }
 
     string ChooseScene()
