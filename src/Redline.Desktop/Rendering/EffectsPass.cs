@@ -1,0 +1,162 @@
+using System;
+using System.Numerics;
+using Raylib_cs;
+using Redline.Engine;
+using Color = Redline.Engine.Color;
+using Transform = Redline.Engine.Transform;
+using RlColor = Raylib_cs.Color;
+
+namespace Redline.Desktop;
+
+/// <summary>The scene's see-through extras after the opaque world: skid-mark strips and particle billboards.</summary>
+public sealed class EffectsPass : IDisposable
+{
+    readonly TextureCache textures;
+    readonly Texture2D puff;
+
+    public EffectsPass(TextureCache textures)
+    {
+        this.textures = textures;
+        puff = MakePuff();
+    }
+
+    static Vector3 ToRl(Vector3 v) => SceneRenderer.ToRl(v);
+
+    static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void DrawTrails(RenderState render, Vector3 camPos)
+    {
+        var trails = render.activeTrails;
+        if (trails.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (var t = 0; t < trails.Count; t++)
+        {
+            var trail = trails[t];
+            if (trail.pointCount < 2) continue;
+            var tint = trail.material?.color ?? Color.white;
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var i = 1; i < trail.pointCount; i++)
+            {
+                var b = trail.GetPoint(i);
+                if (b.startsSegment) continue;
+                var a = trail.GetPoint(i - 1);
+                var lifeA = trail.GetPointLife(i - 1);
+                var lifeB = trail.GetPointLife(i);
+                var along = b.position - a.position;
+                if (along.LengthSquared() < 1e-8f) continue;
+                Vector3 side;
+                var lift = Vector3.Zero;
+                if (trail.alignToGround)
+                {
+                    side = Vector3.Cross(Vector3.UnitY, along);
+                    lift = new Vector3(0, 0.02f, 0); // just above the road, so the strip does not flicker in it
+                }
+                else
+                {
+                    side = Vector3.Cross(camPos - a.position, along);
+                }
+                if (side.LengthSquared() < 1e-10f) continue;
+                side = Vector3.Normalize(side);
+                var wa = Mathf.Lerp(trail.endWidth, trail.startWidth, lifeA) * 0.5f;
+                var wb = Mathf.Lerp(trail.endWidth, trail.startWidth, lifeB) * 0.5f;
+                var ca = ToRl(Color.Lerp(trail.endColor, trail.startColor, lifeA) * tint);
+                var cb = ToRl(Color.Lerp(trail.endColor, trail.startColor, lifeB) * tint);
+                var a0 = ToRl(a.position + lift - side * wa);
+                var a1 = ToRl(a.position + lift + side * wa);
+                var b0 = ToRl(b.position + lift - side * wb);
+                var b1 = ToRl(b.position + lift + side * wb);
+                Vertex(a0, ca); Vertex(a1, ca); Vertex(b1, cb);
+                Vertex(a0, ca); Vertex(b1, cb); Vertex(b0, cb);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void DrawParticles(RenderState render, Transform camTransform)
+    {
+        var systems = render.activeParticleSystems;
+        if (systems.Count == 0) return;
+        var right = camTransform.right;
+        var up = camTransform.up;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            var particles = system.particles;
+            if (particles.Length == 0) continue;
+            var toWorld = system.simulationToWorld;
+            var texture = system.texture is { } tex ? textures.Get(tex) : puff;
+            if (system.additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var centre = Vector3.Transform(p.position, toWorld);
+                var half = p.size * 0.5f;
+                var r = right * half;
+                var u = up * half;
+                Rlgl.Color4ub(ToRl(p.color).R, ToRl(p.color).G, ToRl(p.color).B, ToRl(p.color).A);
+                Rlgl.Normal3f(0, 0, 1);
+                Corner(centre - r - u, 0, 1);
+                Corner(centre + r - u, 1, 1);
+                Corner(centre + r + u, 1, 0);
+                Corner(centre - r + u, 0, 0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            if (system.additive) Raylib.EndBlendMode();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Corner(Vector3 engine, float u, float v)
+    {
+        var p = ToRl(engine);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static void Vertex(Vector3 p, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>A soft round spot for particles without a texture of their own.</summary>
+    static unsafe Texture2D MakePuff()
+    {
+        const int size = 32;
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = (x + 0.5f) / size * 2 - 1;
+            var dy = (y + 0.5f) / size * 2 - 1;
+            var fall = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+            var i = (y * size + x) * 4;
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+            pixels[i + 3] = (byte)(255 * fall * fall);
+        }
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(puff);
+}
