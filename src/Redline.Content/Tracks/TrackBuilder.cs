@@ -25,7 +25,7 @@ public sealed class BuiltTrack
 
 /// <summary>
 /// Builds a closed track from its data: road ribbon, kerbs, barriers on both sides and ground, all static
-/// colliders; the driving line's nodes; the finish line and the start grid just past it.
+/// colliders with their surfaces (the ground beside the road slows a car and loosens its grip); the driving line's nodes; the finish line and the start grid just past it.
 /// </summary>
 public static class TrackBuilder
 {
@@ -55,8 +55,17 @@ public static class TrackBuilder
 
         var road = new GameObject("road", root.transform);
         var roadCollider = road.AddComponent<MeshCollider>();
-        var (roadVertices, roadTriangles) = Strip(centre, rights, -(half + kerbWidth), half + kerbWidth, roadLift);
+        var (roadVertices, roadTriangles) = Strip(centre, rights, -half, half, roadLift);
         roadCollider.SetMesh(roadVertices, roadTriangles);
+        Surfaces.Apply(roadCollider, Surfaces.road);
+        // The kerbs are a surface of their own: full grip, but they rumble.
+        foreach (var (kerbName, from, to) in new[] { ("kerb right", half, half + kerbWidth), ("kerb left", -half - kerbWidth, -half) })
+        {
+            var kerb = new GameObject(kerbName, root.transform).AddComponent<MeshCollider>();
+            var (kerbVertices, kerbTriangles) = Strip(centre, rights, from, to, roadLift);
+            kerb.SetMesh(kerbVertices, kerbTriangles);
+            Surfaces.Apply(kerb, Surfaces.kerb);
+        }
 
         var barriers = new GameObject("barriers", root.transform);
         var wallAt = half + kerbWidth + data.runoff;
@@ -86,6 +95,7 @@ public static class TrackBuilder
         ground.transform.position = new Vector3(middle.X, min.Y - 0.5f, middle.Z);
         var box = ground.AddComponent<BoxCollider>();
         box.size = new Vector3(max.X - min.X + 600f, 1f, max.Z - min.Z + 600f);
+        Surfaces.Apply(box, Surfaces.OffRoad(data.scenery));
     }
 
     /// <summary>A flat band between two offsets from the centre line, facing up.</summary>

@@ -9,6 +9,11 @@ public abstract class Collider : Component
 {
     [SerializeField] bool trigger;
 
+    /// <summary>Tyre grip on this surface as a share of the road's: 1 on tarmac, less on grass, sand or gravel.</summary>
+    public float surfaceGrip = 1f;
+    /// <summary>Rolling resistance of this surface: the share of a wheel's load that holds back its rolling at rest, growing with speed (0 on tarmac).</summary>
+    public float rollingResistance;
+
     // Kept by the physics world while the collider is live.
     internal Rigidbody? owner;
     internal bool registered;

@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Tyre sub-steps per physics step; each is an implicit step of the wheel's spin and the contact's slide.</summary>
     public const int tyreSubsteps = 8;
 
+    /// <summary>Ground speed (m/s) at which a surface's rolling resistance has doubled from its value at rest.</summary>
+    public const float rollingReferenceSpeed = 10f;
+
     void StepWheels(float dt)
     {
         if (wheels.Count == 0) return;
@@ -186,8 +189,14 @@ public sealed partial class PhysicsWorld
 
         var radius = MathF.Max(w.radius, 0.01f);
         var inertia = Inertia(w);
+        // The ground's surface scales the tyre's grip and adds its rolling resistance as a torque at the axle.
+        var surface = w.hit.collider;
+        var grip = surface is null || !float.IsFinite(surface.surfaceGrip) ? 1f : MathF.Max(surface.surfaceGrip, 0f);
+        var rolling = surface is null || !float.IsFinite(surface.rollingResistance) ? 0f : MathF.Max(surface.rollingResistance, 0f);
         var fwd = w.forwardFriction;
         var side = w.sidewaysFriction;
+        fwd.stiffness *= grip;
+        side.stiffness *= grip;
         var extremumX = MathF.Max(fwd.extremumSlip, 1e-3f);
         var extremumY = MathF.Max(side.extremumSlip, 1e-3f);
         var limitX = load * MathF.Max(fwd.peakValue * fwd.stiffness, 0f);
@@ -197,7 +206,9 @@ public sealed partial class PhysicsWorld
         var spin = w.spin;
         // Torques the game set from a broken curve or gearbox must not poison the car.
         var motor = float.IsFinite(w.motorTorque) ? w.motorTorque : 0f;
-        var brake = float.IsFinite(w.brakeTorque) ? MathF.Max(w.brakeTorque, 0f) : 0f;
+        // Soft ground holds a tyre back harder the faster it rolls, so a strong engine gains little there.
+        var rollingTorque = rolling * load * radius * (1f + MathF.Abs(vx) / rollingReferenceSpeed);
+        var brake = (float.IsFinite(w.brakeTorque) ? MathF.Max(w.brakeTorque, 0f) : 0f) + rollingTorque;
         float impulseX = 0f, impulseY = 0f, slipX = 0f, slipY = 0f;
         for (var k = 0; k < tyreSubsteps; k++)
         {

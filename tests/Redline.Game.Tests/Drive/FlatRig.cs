@@ -17,12 +17,14 @@ sealed class FlatRig : IDisposable
     public readonly Rigidbody body;
     public readonly carEffects effects;
 
-    public FlatRig(int carNumber)
+    public FlatRig(int carNumber, Surfaces.Surface? surface = null)
     {
         host.preferences.SetInt(PlayerProfile.selectedCar, carNumber);
         var ground = new GameObject("plain");
         ground.transform.position = new Vector3(0f, -0.5f, 2900f);
-        ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 6000f);
+        var plain = ground.AddComponent<BoxCollider>();
+        plain.size = new Vector3(400f, 1f, 6000f);
+        if (surface is not null) Surfaces.Apply(plain, surface);
 
         var start = new GameObject("start");
         start.transform.position = new Vector3(0f, 0.1f, 0f);
