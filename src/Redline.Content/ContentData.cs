@@ -85,6 +85,8 @@ public enum SceneryStyle
 public sealed class LevelData
 {
     public int index;
+    /// <summary>The level's shown name, such as "Meadow Sprint".</summary>
+    public string name = "";
     public string scene = "";
     public string track = "";
     /// <summary>Cash paid for a win.</summary>
@@ -335,6 +337,7 @@ public static class ContentData
             var level = new LevelData
             {
                 index = i,
+                name = f.Text("name"),
                 scene = f.Text("scene"),
                 track = f.Text("track"),
                 cash = f.Int("cash", 0, 10_000_000),

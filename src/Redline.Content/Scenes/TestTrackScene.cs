@@ -32,7 +32,7 @@ public static class LevelScene
         var data = levels[level];
         var rows = new LevelWiring.Row[levels.Length];
         for (var i = 0; i < rows.Length; i++) rows[i] = new LevelWiring.Row { sceneName = levels[i].scene, cash = levels[i].cash };
-        TrackScene.Build(new TrackScene.Setup
+        var built = TrackScene.Build(new TrackScene.Setup
         {
             track = data.track,
             opponents = data.opponents,
@@ -40,6 +40,7 @@ public static class LevelScene
             aiThrottle = data.aiThrottle,
             speedZone = data.speedZone,
         });
+        built.missions.tasks.levelName = data.name;
     }
 }
 

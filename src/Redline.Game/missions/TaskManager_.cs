@@ -18,6 +18,8 @@ public class TaskManager_ : Behaviour
     /// <summary>The level's opponent-cars marker; only its presence is checked.</summary>
     public OpponentCars_EachLevel_? opponentCars_EachLevel;
     public bool winner = true;
+    /// <summary>The level's shown name, set by the level's content; empty in races outside the level table.</summary>
+    public string levelName = "";
 
     public const string levelNameLine = "Level name is ";
     public const string noOpponentsLine = "as";
@@ -37,7 +39,7 @@ public class TaskManager_ : Behaviour
         if (!IsAlive(_Instance)) _Instance = this;
     }
 
-    public override void Start() => Log.Info(levelNameLine);
+    public override void Start() => Log.Info(levelNameLine + levelName);
 
     public override void Update()
     {

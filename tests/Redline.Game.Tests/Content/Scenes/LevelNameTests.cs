@@ -1,0 +1,52 @@
+using System;
+using System.Linq;
+using Redline.Content;
+using Redline.Engine;
+using Redline.Game;
+
+namespace Redline.Game.Tests.Content.Scenes;
+
+public sealed class LevelNameTests : IDisposable
+{
+    readonly EngineHost host = new(GameContent.CreateCatalog()) { preferences = new MemoryPreferenceStore() };
+
+    public LevelNameTests() => MusicManager.instance = null;
+
+    public void Dispose()
+    {
+        host.Dispose();
+        MusicManager.instance = null;
+    }
+
+    [Fact]
+    public void ShippedLevels_EachHaveANameOfTheirOwn()
+    {
+        var names = ContentData.Levels.Select(l => l.name).ToArray();
+        Assert.All(names, n => Assert.False(string.IsNullOrWhiteSpace(n)));
+        Assert.Equal(names.Length, names.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void LevelScene_TaskManagerLogsTheLevelsName(int level)
+    {
+        Prefs.SetInt(PlayerProfile.Activity, level);
+        using var log = Log.Capture();
+        SceneManager.LoadScene(LevelScene.Name(level));
+        host.StepFrames(3, 1f / 60f);
+        Assert.Equal(1, log.Count(TaskManager_.levelNameLine + ContentData.Levels[level].name));
+        Assert.Equal(ContentData.Levels[level].name, TaskManager_.Instance!.levelName);
+    }
+
+    [Fact]
+    public void LevelWithoutAName_IsRefused_NamingTheField()
+    {
+        var rows = Enumerable.Range(0, ContentData.levelCount)
+            .Select(i => $$"""{{{(i == 2 ? "" : $"\"name\": \"L{i}\", ")}}"scene": "Env{{i}}", "track": "Meadow", "cash": 1, "opponents": [0, 0, 0], "aiThrottle": 0.3}""");
+        var json = $$"""{"levels": [{{string.Join(", ", rows)}}]}""";
+        var e = Assert.Throws<ContentDataException>(() => ContentData.ParseLevels(json, "levels.json", ContentData.Tracks, ContentData.Cars.Length));
+        Assert.Contains("levels.json: level 2: field 'name': is missing", e.Message);
+    }
+}
