@@ -6,6 +6,7 @@ using System.Linq;
 using Raylib_cs;
 using Redline.Content;
 using Redline.Engine;
+using Redline.Game;
 using Color = Raylib_cs.Color;
 
 namespace Redline.Desktop;
@@ -56,7 +57,7 @@ public sealed class DesktopApp : IDisposable
         Log.AddSink(consoleLog);
         fileLog = new FileLogSink();
         Log.AddSink(fileLog);
-        profile = new JsonFilePreferenceStore(options.profilePath);
+        profile = new JsonFilePreferenceStore(options.profilePath, [PlayerProfile.storedPrice, PlayerProfile.currency]);
         settingsFile = SettingsFile.Open();
         host = new EngineHost(GameContent.CreateCatalog(), options.seed ?? 12345) { preferences = profile, settings = settingsFile.settings };
     }

@@ -6,8 +6,10 @@ namespace Redline.Desktop;
 
 public static class Program
 {
-    public const int usageExitCode = 2;
+    // The README's table of exit codes lists these.
     public const int faultExitCode = 1;
+    public const int usageExitCode = 2;
+    public const int dataExitCode = 3;
 
     public static int Main(string[] args)
     {
@@ -36,7 +38,7 @@ public static class Program
         catch (ContentDataException e)
         {
             Console.Error.WriteLine($"Redline: the game's data is broken: {e.Message}");
-            return faultExitCode;
+            return dataExitCode;
         }
 
         try
@@ -47,6 +49,12 @@ public static class Program
         catch (UsageException e)
         {
             Console.Error.WriteLine($"Redline: {e.Message}");
+            return usageExitCode;
+        }
+        catch (NotARegularFileException e)
+        {
+            // A device, a pipe or a directory where the profile should be: never read nor replaced.
+            Console.Error.WriteLine($"Redline: {e.Message}; the game keeps its files only in regular files (see --profile)");
             return usageExitCode;
         }
         catch (Exception e)

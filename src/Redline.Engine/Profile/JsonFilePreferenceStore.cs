@@ -1,26 +1,37 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Text;
 using System.Text.Json;
 
 namespace Redline.Engine;
 
 /// <summary>
 /// The profile kept in one JSON file: <c>{ "ints": { key: number }, "strings": { key: text } }</c>.
-/// Every change is written at once through a temporary file, a flush to the disk and a rename, so the
-/// profile on disk is always whole. The file it replaces is kept as "&lt;name&gt;.bak". A file that cannot
-/// be parsed is renamed to "&lt;name&gt;.corrupt-&lt;time&gt;" (never deleted) and the backup is used.
-/// When the location cannot be written the store logs it once and keeps working in memory.
+/// Every change is written at once the crash-safe way (<see cref="AtomicFile"/>); the file it replaces is
+/// kept as "&lt;name&gt;.bak". A file that cannot be read at all is renamed to "&lt;name&gt;.corrupt-&lt;time&gt;"
+/// (never deleted) and the backup is used. A file with a few bad entries keeps its good ones: the bad
+/// ones are left out (each logged), and the original is kept aside the same way. When the location
+/// cannot be written the store logs it once and keeps working in memory. A device, a pipe or a
+/// directory at the profile's path is refused (<see cref="NotARegularFileException"/>).
 /// </summary>
 public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
 {
+    /// <summary>More entries than a real profile ever holds (a few hundred cars' worth of keys).</summary>
+    public const int maxEntries = 10_000;
+    /// <summary>Longer keys or texts than any car name or key of the game (characters).</summary>
+    public const int maxTextLength = 1024;
+    // A file with thousands of bad entries gets this many lines of its own, then one count.
+    const int maxDropLines = 20;
+
     static readonly JsonDocumentOptions readOptions = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
     };
+    static readonly UTF8Encoding strictUtf8 = new(false, true);
 
-    readonly string temporaryPath;
+    readonly HashSet<string> nonNegativeInts;
     bool writeFailed;
     // A bad profile that could not be moved aside yet; nothing is written over it until it is.
     string? unmovedCorruptFile;
@@ -31,22 +42,59 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
     /// <summary>Whether the last change reached the disk.</summary>
     public bool persisted { get; private set; } = true;
 
-    public JsonFilePreferenceStore(string? path = null)
+    /// <param name="path">The profile file; <see cref="DefaultPath"/> when null.</param>
+    /// <param name="nonNegativeInts">
+    /// Integers the game never makes negative (its cash balances): a negative stored value is damage, logged
+    /// and read as 0.
+    /// </param>
+    public JsonFilePreferenceStore(string? path = null, IEnumerable<string>? nonNegativeInts = null)
     {
         this.path = Path.GetFullPath(path ?? DefaultPath());
         backupPath = this.path + ".bak";
-        temporaryPath = this.path + ".tmp";
+        this.nonNegativeInts = new HashSet<string>(nonNegativeInts ?? [], StringComparer.Ordinal);
+        // Said at start, before anything is read or written: a device or a pipe is never replaced, and a
+        // directory would only fail every save later.
+        AtomicFile.RequireRegularOrAbsent(this.path, "the profile");
+        AtomicFile.RequireRegularOrAbsent(backupPath, "the profile's backup");
         Load();
     }
 
     /// <summary>$XDG_CONFIG_HOME/redline/profile.json (~/.config/redline without it; %APPDATA%\redline on Windows).</summary>
     public static string DefaultPath() => Path.Combine(UserPaths.ConfigDirectory(), "profile.json");
 
+    /// <summary>What reading one file gave: the entries, and the ones left out.</summary>
+    sealed class Contents
+    {
+        public readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+        /// <summary>Integer keys whose bad value was left out (a good value may still be in the backup).</summary>
+        public readonly List<string> droppedInts = new();
+        public readonly List<string> droppedStrings = new();
+        public int drops;
+        public bool damaged => drops > 0;
+    }
+
     void Load()
     {
         lock (gate)
         {
-            if (TryLoad(path, out var problem)) return;
+            var main = Read(path, out var problem);
+            if (main is not null)
+            {
+                if (!main.damaged)
+                {
+                    Use(main);
+                    return;
+                }
+                // Bad entries get the last good copy's value where it has a readable one.
+                Contents? backup = File.Exists(backupPath) ? Read(backupPath, out _, quiet: true) : null;
+                if (backup is not null) TakeFromBackup(main, backup);
+                Use(main);
+                Log.Warning($"The profile '{path}' had damaged entries; the readable ones are kept");
+                MoveAside(path);
+                Save();
+                return;
+            }
             var mainExists = problem is not null;
             if (mainExists)
             {
@@ -56,9 +104,16 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
 
             if (File.Exists(backupPath))
             {
-                if (TryLoad(backupPath, out var backupProblem))
+                var backup = Read(backupPath, out var backupProblem);
+                if (backup is not null)
                 {
+                    Use(backup);
                     Log.Warning($"The profile was restored from its last good copy '{backupPath}'");
+                    if (backup.damaged)
+                    {
+                        Log.Warning($"The profile's backup '{backupPath}' had damaged entries; the readable ones are kept");
+                        MoveAside(backupPath);
+                    }
                     Save();
                     return;
                 }
@@ -69,59 +124,123 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
         }
     }
 
-    /// <summary>Reads a file into the store; false with the reason when it is bad, false with null when it is absent.</summary>
-    bool TryLoad(string file, out string? problem)
+    void Use(Contents contents)
+    {
+        ints.Clear();
+        strings.Clear();
+        foreach (var (key, value) in contents.ints) ints[key] = value;
+        foreach (var (key, value) in contents.strings) strings[key] = value;
+    }
+
+    void TakeFromBackup(Contents main, Contents backup)
+    {
+        foreach (var key in main.droppedInts)
+        {
+            if (main.ints.ContainsKey(key) || !backup.ints.TryGetValue(key, out var value)) continue;
+            main.ints[key] = value;
+            Log.Warning($"The profile entry \"{key}\" was taken from the last good copy '{backupPath}'");
+        }
+        foreach (var key in main.droppedStrings)
+        {
+            if (main.strings.ContainsKey(key) || !backup.strings.TryGetValue(key, out var value)) continue;
+            main.strings[key] = value;
+            Log.Warning($"The profile entry \"{key}\" was taken from the last good copy '{backupPath}'");
+        }
+    }
+
+    /// <summary>
+    /// Reads a file: its entries (bad ones left out and logged), or null with the reason when it cannot be
+    /// read as a whole, or null with a null reason when it is absent.
+    /// </summary>
+    Contents? Read(string file, out string? problem, bool quiet = false)
     {
         problem = null;
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(file)) return false;
-            bytes = File.ReadAllBytes(file);
+            bytes = AtomicFile.Read(file, "the profile");
+            if (bytes is null) return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
-            return false;
+            return null;
         }
 
-        var readInts = new Dictionary<string, int>(StringComparer.Ordinal);
-        var readStrings = new Dictionary<string, string>(StringComparer.Ordinal);
+        ReadOnlyMemory<byte> text = bytes;
+        // A byte-order mark, as some editors save, is not damage.
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) text = text[3..];
         try
         {
-            using var document = JsonDocument.Parse(bytes, readOptions);
+            strictUtf8.GetCharCount(text.Span);
+        }
+        catch (DecoderFallbackException e)
+        {
+            problem = $"it is not UTF-8 text (a bad byte at offset {e.Index + (bytes.Length - text.Length)})";
+            return null;
+        }
+
+        var contents = new Contents();
+        void Drop(string key, string why, List<string>? list)
+        {
+            list?.Add(key);
+            if (++contents.drops <= maxDropLines && !quiet)
+                Log.Warning($"The profile entry \"{Shorten(key)}\" in '{file}' was left out: {why}");
+        }
+        var entries = 0;
+        try
+        {
+            using var document = JsonDocument.Parse(text, readOptions);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
                 problem = "the top level is not an object";
-                return false;
+                return null;
             }
             foreach (var section in root.EnumerateObject())
             {
-                if (section.Name == "ints")
+                if (section.Name is not ("ints" or "strings")) continue;
+                if (section.Value.ValueKind != JsonValueKind.Object)
                 {
-                    if (section.Value.ValueKind != JsonValueKind.Object) { problem = "\"ints\" is not an object"; return false; }
-                    foreach (var entry in section.Value.EnumerateObject())
-                    {
-                        if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var number))
-                        {
-                            problem = $"the integer \"{entry.Name}\" is not a 32-bit whole number";
-                            return false;
-                        }
-                        readInts[entry.Name] = number;
-                    }
+                    problem = $"\"{section.Name}\" is not an object";
+                    return null;
                 }
-                else if (section.Name == "strings")
+                var isInts = section.Name == "ints";
+                foreach (var entry in section.Value.EnumerateObject())
                 {
-                    if (section.Value.ValueKind != JsonValueKind.Object) { problem = "\"strings\" is not an object"; return false; }
-                    foreach (var entry in section.Value.EnumerateObject())
+                    var key = entry.Name;
+                    if (++entries > maxEntries) { Drop(key, $"the profile holds more than {maxEntries} entries", null); continue; }
+                    if (key.Length > maxTextLength) { Drop(key, $"the key is longer than {maxTextLength} characters", null); continue; }
+                    var value = entry.Value;
+                    if (isInts)
                     {
-                        if (entry.Value.ValueKind != JsonValueKind.String)
+                        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number))
                         {
-                            problem = $"the text \"{entry.Name}\" is not a string";
-                            return false;
+                            Drop(key, $"{Describe(value)} is not a 32-bit whole number", contents.droppedInts);
+                            continue;
                         }
-                        readStrings[entry.Name] = entry.Value.GetString()!;
+                        if (number < 0 && nonNegativeInts.Contains(key))
+                        {
+                            Drop(key, $"a balance cannot be negative ({number}); it reads as 0", null);
+                            contents.ints[key] = 0;
+                            continue;
+                        }
+                        contents.ints[key] = number;
+                    }
+                    else
+                    {
+                        if (value.ValueKind != JsonValueKind.String)
+                        {
+                            Drop(key, $"{Describe(value)} is not a text", contents.droppedStrings);
+                            continue;
+                        }
+                        var s = value.GetString()!;
+                        if (s.Length > maxTextLength)
+                        {
+                            Drop(key, $"its text is {s.Length} characters long, more than {maxTextLength}", contents.droppedStrings);
+                            continue;
+                        }
+                        contents.strings[key] = s;
                     }
                 }
             }
@@ -129,33 +248,45 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
         catch (JsonException e)
         {
             problem = $"it is not valid JSON ({e.Message})";
-            return false;
+            return null;
         }
-
-        ints.Clear();
-        strings.Clear();
-        foreach (var (key, value) in readInts) ints[key] = value;
-        foreach (var (key, value) in readStrings) strings[key] = value;
-        return true;
+        catch (InvalidOperationException)
+        {
+            // Thrown when a "\ud800"-style escape (half a character) has to become a string: no writer of
+            // the game makes one, so the file was damaged.
+            problem = "it holds a lone surrogate escape, which is not text";
+            return null;
+        }
+        if (contents.drops > maxDropLines && !quiet)
+            Log.Warning($"{contents.drops - maxDropLines} more entries of the profile '{file}' were left out");
+        return contents;
     }
+
+    static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Number => Shorten(value.GetRawText()),
+        JsonValueKind.String => "a text",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.True or JsonValueKind.False => "true/false",
+        JsonValueKind.Null => "null",
+        _ => "the value",
+    };
+
+    static string Shorten(string text) => text.Length <= 64 ? text : text[..64] + "...";
 
     void MoveAside(string file, bool reportFailure = true)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-        var target = $"{file}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(target); n++) target = $"{file}.corrupt-{stamp}-{n}";
-        try
+        var target = AtomicFile.MoveAside(file, out var moveProblem);
+        if (target is not null)
         {
-            File.Move(file, target);
-            Log.Error($"The unreadable file '{file}' was kept as '{target}'");
+            Log.Error($"The damaged file '{file}' was kept as '{target}'");
             if (unmovedCorruptFile == file) unmovedCorruptFile = null;
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            unmovedCorruptFile = file;
-            if (!reportFailure) return;
-            Log.Error($"The unreadable file '{file}' cannot be moved aside ({e.Message}); the profile stays in memory and it is left as it is");
-        }
+        unmovedCorruptFile = file;
+        if (!reportFailure) return;
+        Log.Error($"The damaged file '{file}' cannot be moved aside ({moveProblem}); the profile stays in memory and it is left as it is");
     }
 
     protected override void Changed() => Save();
@@ -173,17 +304,8 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
         }
         try
         {
-            var directory = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            var bytes = Serialize();
-            using (var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(true);
-            }
             // The file being replaced was read or written whole by this store: it is the last good copy.
-            if (File.Exists(path)) File.Copy(path, backupPath, true);
-            File.Move(temporaryPath, path, true);
+            AtomicFile.Write(path, Serialize(), backupPath);
             if (writeFailed) Log.Info($"The profile '{path}' is being saved again");
             writeFailed = false;
             persisted = true;
