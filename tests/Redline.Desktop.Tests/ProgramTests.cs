@@ -18,11 +18,21 @@ public class ProgramTests
     [InlineData("--headless|--scene|NoSuchScene", "no scene named 'NoSuchScene'")]
     [InlineData("--headless|--input|/nonexistent/script.txt", "cannot read input script")]
     [InlineData("--headless|--record-audio|/proc/nonexistent/sound.wav", "--record-audio cannot write '/proc/nonexistent/sound.wav'")]
+    [InlineData("--headless|--frames|1|--profile|/dev/null", "the profile '/dev/null' is a character device, not a regular file")]
+    [InlineData("--headless|--frames|1|--profile|{run}", "is a directory, not a regular file")]
+    [InlineData("--headless|--frames|1|--profile|{run}/pipe", "is a named pipe (FIFO), not a regular file")]
     public void BadCommandLine_ExitsWithCode2_AndSaysWhy(string args, string message)
     {
-        using var run = new DesktopRun().Start(args.Split('|'));
+        using var run = new DesktopRun();
+        if (args.Contains("{run}/pipe", StringComparison.Ordinal))
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", run.Path_("pipe"));
+            mkfifo.WaitForExit();
+        }
+        run.Start(args.Replace("{run}", run.directory, StringComparison.Ordinal).Split('|'));
         Assert.True(run.exitCode == 2, run.Describe());
         Assert.Contains(message, run.stderr);
+        Assert.DoesNotContain("   at ", run.stderr + run.stdout);
     }
 
     [Fact]
