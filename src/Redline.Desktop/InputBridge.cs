@@ -8,7 +8,7 @@ namespace Redline.Desktop;
 /// <summary>
 /// Hands the keyboard (raylib's and the input script's) and the first gamepad to the engine's virtual
 /// input once a frame. Gamepad: left stick steers; right trigger, left trigger and the stick's y drive
-/// "Vertical"; A is "Jump" (Space); X or the right shoulder is Left Shift.
+/// "Vertical"; A is "Jump" (Space); X or the right shoulder is Left Shift; Y is "Recover".
 /// </summary>
 public sealed class InputBridge
 {
@@ -76,12 +76,14 @@ public sealed class InputBridge
             var vertical = MathF.Abs(stickY) > MathF.Abs(throttle - brake) ? stickY : throttle - brake;
             input.SetGamepadAxis("Vertical", vertical);
             input.SetGamepadAxis("Horizontal", Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+            input.SetGamepadAxis("Recover", Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp) ? 1f : 0f);
         }
         else if (padConnected)
         {
             padConnected = false;
             input.SetGamepadAxis("Vertical", 0f);
             input.SetGamepadAxis("Horizontal", 0f);
+            input.SetGamepadAxis("Recover", 0f);
         }
     }
 

@@ -49,6 +49,8 @@ public sealed class InputState
         axes.Add(new Axis("Horizontal") { positive = KeyCode.RightArrow, negative = KeyCode.LeftArrow, altPositive = KeyCode.D, altNegative = KeyCode.A, gamepadAxis = "Horizontal" });
         // The handbrake acts at once: no easing.
         axes.Add(new Axis("Jump") { positive = KeyCode.Space, sensitivity = 1000f, gravity = 1000f, gamepadAxis = "Jump" });
+        // Puts the car back on the road: R, or the gamepad's "Recover" button.
+        axes.Add(new Axis("Recover") { positive = KeyCode.R, sensitivity = 1000f, gravity = 1000f, gamepadAxis = "Recover" });
     }
 
     public IReadOnlyList<Axis> allAxes => axes;

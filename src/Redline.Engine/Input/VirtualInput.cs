@@ -2,7 +2,7 @@ namespace Redline.Engine;
 
 /// <summary>
 /// Named axes and keys from the keyboard, a gamepad and on-screen touch buttons. Bindings: "Vertical" Up/W and
-/// Down/S, "Horizontal" Right/D and Left/A, "Jump" Space. The backend calls SetKey/SetGamepadAxis between frames.
+/// Down/S, "Horizontal" Right/D and Left/A, "Jump" Space, "Recover" R. The backend calls SetKey/SetGamepadAxis between frames.
 /// </summary>
 public static class VirtualInput
 {

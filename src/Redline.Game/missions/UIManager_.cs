@@ -83,10 +83,24 @@ public class UIManager_ : Behaviour
         if (!IsAlive(_Instance)) _Instance = this;
     }
 
-    /// <summary>Shows the control layout the main menu stored; the others stay as the scene has them.</summary>
+    /// <summary>The layout a player who never picked one sees: no pads, the names of the keys.</summary>
+    public const int keysOnlyLayout = 2;
+
+    /// <summary>
+    /// The control layout to show: the one picked in the settings, else the one the main menu stored in the
+    /// profile, else the keys only; a desktop player starts with the keyboard, not with pads over the road.
+    /// </summary>
+    public static int ChosenLayout()
+    {
+        var picked = GameSettings.current.controlLayout;
+        if (picked >= 0) return picked;
+        return Prefs.HasKey(PlayerProfile.controls) ? Prefs.GetInt(PlayerProfile.controls) : keysOnlyLayout;
+    }
+
+    /// <summary>Shows the chosen control layout; the others stay as the scene has them.</summary>
     public override void Start()
     {
-        var k = Prefs.GetInt(PlayerProfile.controls);
+        var k = ChosenLayout();
         if (k < 0 || k >= controls.Length || controls[k] is null)
         {
             Log.Error($"UIManager_: \"controls\" is {k} but the HUD has {controls.Length} control layouts; none is shown");

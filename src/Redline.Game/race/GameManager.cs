@@ -62,11 +62,28 @@ public class GameManager : Behaviour
     controller?[] m_controllers = Array.Empty<controller?>();
     inputManager?[] m_inputs = Array.Empty<inputManager?>();
     Rigidbody?[] m_bodies = Array.Empty<Rigidbody?>();
+    RaceProgress?[] m_progress = Array.Empty<RaceProgress?>();
+    // Per car of fullArray: its place over the line (0 while racing) and its race time there.
+    int[] m_finishOrder = Array.Empty<int>();
+    float[] m_finishTime = Array.Empty<float>();
+    int m_finishers;
     // Place texts "k/n", made once.
     string[] m_placeTexts = Array.Empty<string>();
+    string m_youText = youText;
+    // What each board row shows in its time column, written only when it changes.
+    float[] m_rowSeconds = Array.Empty<float>();
     static readonly Wait rankingWait = Wait.Seconds(0.7f);
 
     public const string finishedText = "finished";
+    /// <summary>The player's row of the standings reads this, with the car's name.</summary>
+    public const string youText = "You";
+    public const string rowTimeName = "vehicle time";
+
+    /// <summary>Seconds of racing since the cars were let go at "GO!": the clock stands while they are frozen.</summary>
+    public float raceTime;
+    /// <summary>Highlight of the player's row on the standings board.</summary>
+    public static readonly Color playerRowColor = new(1f, 0.78f, 0.2f, 0.32f);
+    public static readonly Color rowColor = new(1f, 1f, 1f, 0.1f);
     public const string goText = "GO!";
 
     /// <summary>The recorded instance, or the first one in the loaded scenes when none is alive; null when there is none.</summary>
@@ -124,6 +141,10 @@ public class GameManager : Behaviour
         m_controllers = new controller?[n];
         m_inputs = new inputManager?[n];
         m_bodies = new Rigidbody?[n];
+        m_progress = new RaceProgress?[n];
+        m_finishOrder = new int[n];
+        m_finishTime = new float[n];
+        m_finishers = 0;
         presentVehicles.Clear();
         for (var k = 0; k < n; k++)
         {
@@ -131,11 +152,16 @@ public class GameManager : Behaviour
             m_controllers[k] = car.GetComponent<controller>();
             m_inputs[k] = car.GetComponent<inputManager>();
             m_bodies[k] = car.GetComponent<Rigidbody>();
+            // Every race car knows how far along the track it is and is put back on the road when it is stuck.
+            m_progress[k] = car.GetComponent<RaceProgress>() ?? car.AddComponent<RaceProgress>();
+            if (car.GetComponent<CarRecovery>() is null) car.AddComponent<CarRecovery>();
             if (m_controllers[k] is null || m_inputs[k] is null)
                 Log.Error($"GameManager: race car '{car.name}' lacks a controller or driver input");
-            presentVehicles.Add(new vehicle(m_inputs[k]?.currentNode ?? 0, m_controllers[k]?.carName ?? "", m_controllers[k]?.hasFinished ?? false));
+            presentVehicles.Add(new vehicle(m_inputs[k]?.currentNode ?? 0, m_controllers[k]?.carName ?? "", m_controllers[k]?.hasFinished ?? false) { car = k });
         }
         temporaryArray = new GameObject?[n];
+        m_rowSeconds = new float[n];
+        m_youText = $"{youText} ({RR.carName})";
         m_placeTexts = new string[n + 1];
         for (var i = 1; i <= n; i++) m_placeTexts[i] = $"{i}/{n}";
 
@@ -147,6 +173,7 @@ public class GameManager : Behaviour
     public override void FixedUpdate()
     {
         desiredPosition = startPosiziton - endPosition;
+        if (!countdownFlag && fullArray.Length > 0 && m_finishers == 0) raceTime += Time.fixedDeltaTime;
         if (kph is not null && RR is not null) kph.text = NumberText.Of(Mathf.RoundToInt(RR.KPH));
     }
 
@@ -236,25 +263,29 @@ public class GameManager : Behaviour
             }
             var input = m_inputs[k];
             if (input is not null) entry.node = input.currentNode;
+            entry.car = k;
+            // A car marked finished some other way than over the line takes the next place there and now.
+            if (entry.hasFinished && m_finishOrder[k] == 0) RecordFinish(k);
+            entry.finishOrder = m_finishOrder[k];
+            var progress = m_progress[k];
+            entry.metres = progress is not null && progress.hasPath ? progress.metres : -1f;
         }
 
-        if (RR is not null && !RR.hasFinished)
+        // Exchange sort, ascending by progress; equal keys never swap, so the order is not stable. It goes on
+        // after the player's finish, so the rivals still racing stay in the order they run in.
+        for (var i = 0; i < n; i++)
         {
-            // Exchange sort, ascending by progress; equal keys never swap, so the order is not stable.
-            for (var i = 0; i < n; i++)
+            for (var j = i + 1; j < n; j++)
             {
-                for (var j = i + 1; j < n; j++)
-                {
-                    if (Behind(presentVehicles[j], presentVehicles[i]))
-                        (presentVehicles[i], presentVehicles[j]) = (presentVehicles[j], presentVehicles[i]);
-                }
+                if (Behind(presentVehicles[j], presentVehicles[i]))
+                    (presentVehicles[i], presentVehicles[j]) = (presentVehicles[j], presentVehicles[i]);
             }
         }
 
         if (arrarDisplayed)
         {
             for (var k = 0; k < n && k < temporaryArray.Length; k++)
-                WriteRow(temporaryArray[k], presentVehicles[k].hasFinished, presentVehicles[k].name);
+                WriteRow(temporaryArray[k], presentVehicles[k]);
         }
 
         presentVehicles.Reverse();
@@ -269,9 +300,60 @@ public class GameManager : Behaviour
     }
 
     // A car that crossed the line is past every car still racing, whatever node it stopped nearest to: the
-    // grid stands just past the line, so a finisher's nearest node is often one of the first.
+    // grid stands just past the line, so a finisher's nearest node is often one of the first. Finishers rank
+    // in the order they crossed. Cars still racing rank by the metres they have covered where the track
+    // measures them: the nearest node alone puts a car a few metres short of the line, nearest the line's own
+    // node 0, last.
     static bool Behind(vehicle a, vehicle b)
-        => a.hasFinished != b.hasFinished ? !a.hasFinished : a.node < b.node;
+    {
+        if (a.hasFinished != b.hasFinished) return !a.hasFinished;
+        if (a.hasFinished && a.finishOrder != b.finishOrder) return a.finishOrder == 0 || (b.finishOrder != 0 && a.finishOrder > b.finishOrder);
+        if (a.metres >= 0f && b.metres >= 0f) return a.metres < b.metres;
+        return a.node < b.node;
+    }
+
+    /// <summary>A car crossed the line: it takes the next place over it, at the race clock's time.</summary>
+    public void RecordFinish(controller car)
+    {
+        for (var k = 0; k < m_controllers.Length; k++)
+            if (m_controllers[k] == car) RecordFinish(k);
+    }
+
+    void RecordFinish(int k)
+    {
+        if (k < 0 || k >= m_finishOrder.Length || m_finishOrder[k] != 0) return;
+        m_finishOrder[k] = ++m_finishers;
+        m_finishTime[k] = raceTime;
+    }
+
+    /// <summary>The car's race time over the line, or a negative number while it races.</summary>
+    public float FinishTime(int car) => car >= 0 && car < m_finishOrder.Length && m_finishOrder[car] != 0 ? m_finishTime[car] : -1f;
+
+    /// <summary>The player's race time over the line, or a negative number.</summary>
+    public float playerFinishTime => FinishTime(fullArray.Length - 1);
+
+    /// <summary>The progress of the car at this place of the car list, if the track measures it.</summary>
+    public RaceProgress? Progress(int car) => car >= 0 && car < m_progress.Length ? m_progress[car] : null;
+
+    /// <summary>
+    /// How far behind the winner a car still racing is, in seconds: the metres it has to go at the winner's
+    /// average speed. Negative when there is no winner yet or the track does not measure the car.
+    /// </summary>
+    public float GapSeconds(int car)
+    {
+        var p = Progress(car);
+        if (p is null || !p.hasPath) return -1f;
+        for (var k = 0; k < m_finishOrder.Length; k++)
+        {
+            if (m_finishOrder[k] != 1) continue;
+            var winner = m_progress[k];
+            var seconds = m_finishTime[k];
+            if (winner is null || !winner.hasPath || seconds <= 0f) return -1f;
+            var pace = (winner.finishMetres - winner.startMetres) / seconds;
+            return pace > 0f ? p.metresToGo / pace : -1f;
+        }
+        return -1f;
+    }
 
     /// <summary>Builds the standings board, once per race.</summary>
     public void displayArray()
@@ -290,9 +372,12 @@ public class GameManager : Behaviour
         {
             var entry = presentVehicles[n - 1 - index];
             generateList(index, entry.hasFinished, entry.name);
+            WriteRow(temporaryArray[index], entry);
         }
         arrarDisplayed = true;
         backImage?.SetActive(true);
+        // The board goes up the moment a car crosses the line: a fresh pass shows it there, not as it ran 0.7 s ago.
+        sortArray();
     }
 
     /// <summary>Builds board row <paramref name="index"/>.</summary>
@@ -315,6 +400,24 @@ public class GameManager : Behaviour
         startPositionXvalue += anchoredIncValue;
     }
 
+    /// <summary>A row from its entry: the player's reads "You" with the car's name and stands out, and its time column holds the finish time or the gap.</summary>
+    void WriteRow(GameObject? row, vehicle entry)
+    {
+        if (row is null) return;
+        var isPlayer = entry.car == fullArray.Length - 1;
+        WriteRow(row, entry.hasFinished, isPlayer ? m_youText : entry.name);
+        var back = row.GetComponent<Image>();
+        if (back is not null) back.color = isPlayer ? playerRowColor : rowColor;
+        var timeLabel = row.transform.Find(rowTimeName)?.GetComponent<Text>();
+        if (timeLabel is null) return;
+        var index = Array.IndexOf(temporaryArray, row);
+        // Finish times are positive, gaps are written negative, so a car that finishes changes its text.
+        var seconds = entry.hasFinished ? FinishTime(entry.car) : -GapSeconds(entry.car);
+        if (index >= 0 && m_rowSeconds[index] == seconds && timeLabel.text.Length > 0) return;
+        if (index >= 0) m_rowSeconds[index] = seconds;
+        timeLabel.text = entry.hasFinished ? RaceClock.Text(seconds) : seconds < 0f ? RaceClock.Gap(-seconds) : "";
+    }
+
     static void WriteRow(GameObject? row, bool finished, string nameValue)
     {
         if (row is null) return;
@@ -327,6 +430,8 @@ public class GameManager : Behaviour
     /// <summary>Marks every car finished and builds the board.</summary>
     public void GetAllControllers()
     {
+        // Marked at once, the cars take their places in the order they run in.
+        for (var i = 0; i < presentVehicles.Count; i++) RecordFinish(presentVehicles[i].car);
         foreach (var c in controller)
             if (IsAlive(c)) c.hasFinished = true;
         displayArray();

@@ -31,6 +31,7 @@ public class finishTrigger : Behaviour
             Log.Error($"finishTrigger: '{Controller.name}' finished but there is no race manager");
             return;
         }
+        manager.RecordFinish(Controller);
         manager.displayArray();
         manager.freezePlayers();
         if (manager.finishGameObject is null) Log.Warning("finishTrigger: the race manager has no finish object to switch off");

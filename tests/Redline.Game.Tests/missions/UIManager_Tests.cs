@@ -223,6 +223,26 @@ public sealed class UIManager_Tests : IDisposable
     }
 
     [Fact]
+    public void ControlLayout_NeverPicked_ShowsTheKeysAndNoPads()
+    {
+        Open(0);
+        Assert.True(Ui.controls[UIManager_.keysOnlyLayout].activeSelf);
+        Assert.Empty(Ui.control!.GetComponentsInChildren<TouchButton>());
+    }
+
+    [Theory]
+    [InlineData(1, -1, 1)]
+    [InlineData(-1, 0, 0)]
+    [InlineData(0, 1, 0)]
+    public void ControlLayout_PickedInTheSettings_WinsOverTheProfile(int settingsLayout, int profileLayout, int shown)
+    {
+        host.settings.controlLayout = settingsLayout;
+        if (profileLayout >= 0) Prefs.SetInt(PlayerProfile.controls, profileLayout);
+        Open(0);
+        for (var k = 0; k < Ui.controls.Length; k++) Assert.Equal(k == shown, Ui.controls[k].activeSelf);
+    }
+
+    [Fact]
     public void ControlLayout_KeysOnly_ShowsNoPads_AndAnUnknownChoiceShowsNoLayout()
     {
         Prefs.SetInt(PlayerProfile.controls, 2);

@@ -46,7 +46,7 @@ public class GameManagerTests
         race.SetNodes(10, 12, 12, 11);
         race.manager.sortArray();
         // The board is written before the reversal: least progress in the bottom row.
-        Assert.Equal(new[] { "AI1", "Car0", "AI3", "AI2" }, race.RowNames());
+        Assert.Equal(new[] { "AI1", "You (Car0)", "AI3", "AI2" }, race.RowNames());
         Assert.Equal(new[] { "AI2", "AI3", "Car0", "AI1" }, race.EntryNames());
         Assert.Equal("3/4", race.hud.curretPosition!.text);
     }
@@ -62,13 +62,13 @@ public class GameManagerTests
         race.manager.displayArray();
         race.SetNodes(2, 2, 1, 5);
         race.manager.sortArray();
-        Assert.Equal(new[] { "A", "C", "B", "Car0" }, race.RowNames());
+        Assert.Equal(new[] { "A", "C", "B", "You (Car0)" }, race.RowNames());
         Assert.Equal(new[] { "Car0", "B", "C", "A" }, race.EntryNames());
         Assert.Equal("1/4", race.hud.curretPosition!.text);
     }
 
     [Fact]
-    public void Ranking_OncePlayerFinished_KeepsCarOrderReversed_AndReadsFirst()
+    public void Ranking_OncePlayerFinished_RanksTheRivalsStillRacingByProgress_AndReadsFirst()
     {
         using var race = new RaceFixture();
         race.Start();
@@ -76,12 +76,29 @@ public class GameManagerTests
         race.manager.sortArray();
         Assert.Equal("4/4", race.hud.curretPosition!.text);
         race.playerController.hasFinished = true;
-        for (var pass = 0; pass < 3; pass++)
-        {
-            race.manager.sortArray();
-            Assert.Equal(new[] { "Car0", "AI3", "AI2", "AI1" }, race.EntryNames());
-            Assert.Equal("1/4", race.hud.curretPosition.text);
-        }
+        race.manager.sortArray();
+        Assert.Equal(new[] { "Car0", "AI1", "AI2", "AI3" }, race.EntryNames());
+        Assert.Equal("1/4", race.hud.curretPosition.text);
+        // The rivals keep racing behind the player: the one furthest along stands second, not last.
+        race.SetNodes(30, 20, 45, 5);
+        race.manager.sortArray();
+        Assert.Equal(new[] { "Car0", "AI3", "AI1", "AI2" }, race.EntryNames());
+        Assert.Equal("1/4", race.hud.curretPosition.text);
+    }
+
+    [Fact]
+    public void Ranking_FinishedCars_StandInTheOrderTheyCrossed_AheadOfTheRest()
+    {
+        using var race = new RaceFixture();
+        race.Start();
+        race.SetNodes(30, 20, 10, 5);
+        race.manager.RecordFinish(race.aiCars[2].GetComponent<controller>()!);
+        race.aiCars[2].GetComponent<controller>()!.hasFinished = true;
+        race.manager.sortArray();
+        race.playerController.hasFinished = true;
+        race.manager.sortArray();
+        Assert.Equal(new[] { "AI3", "Car0", "AI1", "AI2" }, race.EntryNames());
+        Assert.Equal("2/4", race.hud.curretPosition!.text);
     }
 
     [Fact]
@@ -201,13 +218,13 @@ public class GameManagerTests
             Assert.Equal(Vector3.One, row.transform.localScale);
         }
         // Leader on top from the moment the board appears, as every later pass writes it.
-        Assert.Equal(new[] { "Car0", "AI3", "AI2", "AI1" }, race.RowNames());
+        Assert.Equal(new[] { "You (Car0)", "AI3", "AI2", "AI1" }, race.RowNames());
         race.manager.sortArray();
-        Assert.Equal(new[] { "Car0", "AI3", "AI2", "AI1" }, race.RowNames());
+        Assert.Equal(new[] { "You (Car0)", "AI3", "AI2", "AI1" }, race.RowNames());
     }
 
     [Fact]
-    public void GetAllControllers_EveryRowFinished_AndSortingStops()
+    public void GetAllControllers_EveryRowFinished_InTheOrderTheCarsRan()
     {
         using var race = new RaceFixture();
         race.Start();
@@ -217,8 +234,9 @@ public class GameManagerTests
         race.SetNodes(9, 8, 7, 1);
         race.manager.sortArray();
         Assert.Equal(new[] { "finished", "finished", "finished", "finished" }, race.RowNodes());
-        Assert.Equal(new[] { "AI1", "AI2", "AI3", "Car0" }, race.RowNames());
-        Assert.Equal("1/4", race.hud.curretPosition!.text);
+        // Marked at once, the cars keep the order they ran in then (car order before any pass), least first.
+        Assert.Equal(new[] { "You (Car0)", "AI3", "AI2", "AI1" }, race.RowNames());
+        Assert.Equal("4/4", race.hud.curretPosition!.text);
     }
 
     [Fact]

@@ -108,6 +108,8 @@ public sealed class HudTests : IDisposable
     [InlineData("handbrake", "Jump", 1f, false)]
     public void TouchControls_HoldingAPadDrivesItsAxis_EasedLikeItsKey(string pad, string axis, float value, bool eased)
     {
+        // The pads show once the player picks a touch layout.
+        host.settings.controlLayout = 0;
         var ui = Hud.Build();
         var centre = ui.control!.transform.Find(pad)!.GetComponent<RectTransform>()!.GetScreenRect().center;
 
@@ -128,6 +130,7 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void TouchControls_NitroPadHoldsLeftShift_AndHidingTheControlsLetsGo()
     {
+        host.settings.controlLayout = 0;
         var ui = Hud.Build();
         var centre = ui.control!.transform.Find("nitro")!.GetComponent<RectTransform>()!.GetScreenRect().center;
 

@@ -98,7 +98,7 @@ public sealed class TestTrackRaceTests : IDisposable
         Assert.True(ui.raceWinPanel!.activeSelf);
         Assert.False(ui.raceFailedPanel!.activeSelf);
         Assert.True(ui.backImage!.activeSelf);
-        Assert.Equal(manager.RR!.carName, Row(manager, 3, "vehicle name"));
+        Assert.Equal($"You ({manager.RR!.carName})", Row(manager, 3, "vehicle name"));
         Assert.Equal("finished", Row(manager, 3, "vehicle node"));
         Assert.Equal(1, Prefs.GetInt("UnlockLevel"));
         Assert.Equal(0, record.missingMusic);
