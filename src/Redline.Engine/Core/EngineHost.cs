@@ -16,6 +16,18 @@ public interface IFrameSystem
 }
 
 /// <summary>
+/// Decides which game frames a real frame runs: a replay plays back the frame lengths it recorded, several per
+/// real frame when fast, none while paused.
+/// </summary>
+public interface IFramePacer
+{
+    /// <summary>How many game frames this real frame of <paramref name="realSeconds"/> runs (0 draws the last one again).</summary>
+    int FramesFor(float realSeconds);
+    /// <summary>The length of game frame <paramref name="index"/> of those.</summary>
+    float FrameSeconds(int index);
+}
+
+/// <summary>
 /// Owns the scenes, the clock and the frame loop. <see cref="Step"/> advances exactly the unscaled time it is
 /// given, so tests can take any step; a window loop caps long real frames before passing them on.
 /// </summary>
@@ -82,23 +94,55 @@ public sealed partial class EngineHost : IDisposable
     public void AddFrameSystem(IFrameSystem system) => frameSystems.Add(system);
     public void RemoveFrameSystem(IFrameSystem system) => frameSystems.Remove(system);
 
-    /// <summary>Runs one frame of the given unscaled length.</summary>
+    /// <summary>When set, it turns each real frame into the game frames to run (see <see cref="IFramePacer"/>).</summary>
+    public IFramePacer? framePacer;
+
+    /// <summary>Runs one frame of the given unscaled length (or the frames the <see cref="framePacer"/> makes of it).</summary>
     public void Step(float seconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         current = this;
         if (!(seconds >= 0f) || float.IsInfinity(seconds)) seconds = 0f;
-        time.BeginFrame(seconds);
+        if (framePacer is not { } pacer)
+        {
+            RunFrame(seconds, true);
+            return;
+        }
+        var frames = pacer.FramesFor(seconds);
+        if (frames <= 0)
+        {
+            // Nothing moves: the picture is drawn again and scene changes asked for by a click still happen.
+            rendering?.Invoke();
+            EndOfFrame();
+            return;
+        }
+        for (var i = 0; i < frames; i++)
+        {
+            var length = pacer.FrameSeconds(i);
+            RunFrame(length >= 0f && !float.IsInfinity(length) ? length : 0f, i == frames - 1);
+            // A frame may end the playback (or a scene load may drop the pacer): the rest runs as usual.
+            if (!ReferenceEquals(framePacer, pacer)) break;
+        }
+    }
 
+    void RunFrame(float seconds, bool draw)
+    {
+        time.BeginFrame(seconds);
         RunStarts();
         RunFixedSteps();
         RunUpdates(false);
         sequences.Tick();
         RunUpdates(true);
         for (var i = 0; i < frameSystems.Count; i++) frameSystems[i].Frame(time.deltaTime, time.unscaledDeltaTime);
-        rendering?.Invoke();
+        if (draw) rendering?.Invoke();
         EndOfFrame();
     }
+
+    /// <summary>
+    /// Drops the part of a physics step the clock has gathered, so the next physics step falls a whole step
+    /// from now: a recorded race and its replay start from the same clock.
+    /// </summary>
+    public void ResetFixedClock() => fixedAccumulator = 0;
 
     /// <summary>Runs whole frames of the given length for about the given time.</summary>
     public void Run(float seconds, float frameSeconds = 1f / 60f)

@@ -24,6 +24,11 @@ public class inputManager : Behaviour
     /// <summary>Delay of each step of the throttle ramp, seconds.</summary>
     public float wait;
 
+    /// <summary>Where the player's commands come from instead of the controls: a replay plays its recorded ones.</summary>
+    public IPlayerCommandSource? commandSource;
+    /// <summary>Hears the player's commands of every physics step: the race recorder.</summary>
+    public IPlayerCommandSink? commandSink;
+
     Wait? rampWait;
 
     public override void Start()
@@ -65,10 +70,18 @@ public class inputManager : Behaviour
     /// <summary>The player's controls: the virtual axes, any non-zero "Jump" as handbrake, Left Shift as boost.</summary>
     public void keyboard()
     {
-        vertical = VirtualInput.GetAxis("Vertical");
-        horizontal = VirtualInput.GetAxis("Horizontal");
-        handbrake = VirtualInput.GetAxis("Jump") != 0f;
-        boosting = VirtualInput.GetKey(KeyCode.LeftShift);
+        if (commandSource is not null)
+        {
+            commandSource.NextCommands(this);
+        }
+        else
+        {
+            vertical = VirtualInput.GetAxis("Vertical");
+            horizontal = VirtualInput.GetAxis("Horizontal");
+            handbrake = VirtualInput.GetAxis("Jump") != 0f;
+            boosting = VirtualInput.GetKey(KeyCode.LeftShift);
+        }
+        commandSink?.CommandsRead(this);
     }
 
     /// <summary>

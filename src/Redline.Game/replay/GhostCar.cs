@@ -1,0 +1,71 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Redline.Engine;
+
+namespace Redline.Game;
+
+/// <summary>
+/// The best run of the level driving beside the player: a see-through copy of the player's car body that
+/// follows the poses the best run recorded, by race time from the start signal. It has no collider, no body and
+/// no sound, is in no standings, and is hidden while the settings' ghost switch is off.
+/// </summary>
+public sealed class GhostCar : Behaviour
+{
+    /// <summary>How opaque the ghost is drawn.</summary>
+    public float alpha = 0.35f;
+    public RaceRecording? run;
+    public readonly RaceTracker tracker = new();
+    GameObject? body;
+    readonly List<Material> materials = new();
+
+    public override void FixedUpdate()
+    {
+        if (run is null) return;
+        if (tracker.player is null && tracker.Link()) Build(tracker.player!.transform);
+        tracker.FixedStep(null);
+    }
+
+    /// <summary>Copies the meshes of the player's car, placed as on the car, with see-through materials.</summary>
+    void Build(Transform car)
+    {
+        body = new GameObject("ghost car");
+        body.transform.SetParent(transform, false);
+        Matrix4x4.Invert(car.localToWorldMatrix, out var toCar);
+        foreach (var renderer in car.gameObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (renderer.mesh is null || renderer.material is null || !renderer.enabled) continue;
+            var local = renderer.transform.localToWorldMatrix * toCar;
+            Matrix4x4.Decompose(local, out var scale, out var rotation, out var position);
+            var part = new GameObject("ghost " + renderer.gameObject.name);
+            part.transform.SetParent(body.transform, false);
+            part.transform.localPosition = position;
+            part.transform.localRotation = rotation;
+            part.transform.localScale = scale;
+            var copy = part.AddComponent<MeshRenderer>();
+            copy.mesh = renderer.mesh;
+            copy.castShadows = false;
+            var m = new Material(renderer.material) { transparent = true, name = "ghost" };
+            var c = m.color;
+            m.color = new Color(c.r * 0.6f + 0.4f * 0.55f, c.g * 0.6f + 0.4f * 0.8f, c.b * 0.6f + 0.4f, alpha);
+            copy.material = m;
+            materials.Add(m);
+        }
+        Place();
+    }
+
+    public override void LateUpdate()
+    {
+        if (body is null) return;
+        var show = GameSettings.current.ghost;
+        if (body.activeSelf != show) body.SetActive(show);
+        if (show) Place();
+    }
+
+    void Place()
+    {
+        if (run is null || body is null) return;
+        var pose = run.GhostAt(tracker.released ? tracker.raceSeconds : 0f);
+        transform.position = pose.position;
+        transform.rotation = pose.rotation;
+    }
+}

@@ -1,0 +1,145 @@
+using System;
+using Redline.Engine;
+
+namespace Redline.Game;
+
+/// <summary>
+/// Plays a recording back in the scene it was made in: it hands the host the recorded frame lengths (as the
+/// host's frame pacer) and the player's car the recorded commands, so every car drives where it drove. Speed
+/// 0.25×, 1×, 2× or 4×, and pause; unpaced, it plays one recorded frame per host step as fast as the machine
+/// goes. After the last frame it works out the result the same way the recorder did and raises
+/// <see cref="ended"/>; <see cref="matches"/> tells whether the race came out as recorded.
+/// </summary>
+public sealed class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
+{
+    public static readonly float[] speeds = { 0.25f, 1f, 2f, 4f };
+    /// <summary>Most recorded frames one real frame runs, so a stall never turns into a long catch-up.</summary>
+    public const int maxFramesPerRealFrame = 16;
+
+    public RaceRecording recording = new(0, 0);
+    public readonly RaceTracker tracker = new();
+    /// <summary>The result of the replayed race, filled at the end.</summary>
+    public readonly RaceRecording replayed = new(0, 0);
+    /// <summary>Whether frames follow real time (a window) or run one per host step (a check).</summary>
+    public bool paced = true;
+    public float speed = 1f;
+    public bool paused;
+    /// <summary>Recorded frames played so far.</summary>
+    public int played;
+    int stepsPlayed;
+    int batchStart;
+    double budget;
+    public bool done;
+    public bool matches;
+    /// <summary>Raised once after the last frame.</summary>
+    public Action<RacePlayback>? ended;
+    EngineHost? host;
+
+    /// <summary>Seconds of the recording played so far.</summary>
+    public float playedSeconds { get; private set; }
+    public float totalSeconds { get; private set; }
+
+    /// <summary>Takes over the host's frames; the scene the recording was made in must be the one just loaded.</summary>
+    public void Begin(EngineHost on, RaceRecording r)
+    {
+        host = on;
+        recording = r;
+        totalSeconds = 0f;
+        for (var i = 0; i < r.frameCount; i++) totalSeconds += r.frameSeconds[i];
+        on.framePacer = this;
+    }
+
+    public int FramesFor(float realSeconds)
+    {
+        if (done || paused) return 0;
+        batchStart = played;
+        var left = recording.frameCount - played;
+        if (left <= 0) return 0;
+        if (!paced) return 1;
+        budget += realSeconds * speed;
+        var n = 0;
+        while (n < left && n < maxFramesPerRealFrame && budget >= recording.frameSeconds[played + n])
+        {
+            budget -= recording.frameSeconds[played + n];
+            n++;
+        }
+        if (n == maxFramesPerRealFrame) budget = 0;
+        return n;
+    }
+
+    public float FrameSeconds(int index)
+    {
+        var i = batchStart + index;
+        return i < recording.frameCount ? recording.frameSeconds[i] : 0f;
+    }
+
+    /// <summary>Frames then run the recorded way, from the next one; the budget starts empty.</summary>
+    public void SetSpeed(float value)
+    {
+        speed = value;
+        budget = 0;
+    }
+
+    public override void FixedUpdate()
+    {
+        if (done) return;
+        if (tracker.player is null && tracker.Link()) tracker.player!.commandSource = this;
+        tracker.FixedStep(null);
+    }
+
+    public void NextCommands(inputManager input)
+    {
+        if (stepsPlayed >= recording.stepCount)
+        {
+            input.vertical = input.horizontal = 0f;
+            input.handbrake = input.boosting = false;
+            stepsPlayed++;
+            return;
+        }
+        var c = recording.steps[stepsPlayed++];
+        input.horizontal = c.horizontal;
+        input.vertical = c.vertical;
+        input.handbrake = c.handbrake;
+        input.boosting = c.boosting;
+    }
+
+    public override void Update()
+    {
+        if (done) return;
+        played++;
+        playedSeconds += Time.deltaTime;
+        if (played < recording.frameCount) return;
+        Finish();
+    }
+
+    void Finish()
+    {
+        done = true;
+        tracker.WriteResult(replayed);
+        matches = stepsPlayed == recording.stepCount && Same(replayed, recording);
+        Release();
+        ended?.Invoke(this);
+    }
+
+    /// <summary>The same standings, finish times and final poses.</summary>
+    public static bool Same(RaceRecording a, RaceRecording b)
+    {
+        if (a.poseHash != b.poseHash || a.standings.Count != b.standings.Count) return false;
+        for (var i = 0; i < a.standings.Count; i++)
+        {
+            var x = a.standings[i];
+            var y = b.standings[i];
+            if (x.name != y.name || x.finished != y.finished) return false;
+            if (BitConverter.SingleToUInt32Bits(x.finishSeconds) != BitConverter.SingleToUInt32Bits(y.finishSeconds)) return false;
+        }
+        return true;
+    }
+
+    void Release()
+    {
+        if (host is not null && ReferenceEquals(host.framePacer, this)) host.framePacer = null;
+        if (tracker.player is { } input && ReferenceEquals(input.commandSource, this)) input.commandSource = null;
+    }
+
+    public override void OnDestroy() => Release();
+}
