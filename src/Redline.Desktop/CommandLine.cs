@@ -29,6 +29,7 @@ public sealed class DesktopOptions
     public bool headless;
     public bool autodrive;
     public string? recordAudioPath;
+    public string? replayPath;
     public bool help;
 
     public const string usage =
@@ -45,6 +46,7 @@ public sealed class DesktopOptions
         "  --headless            no window and no audio device; fixed 1/60 s frames as fast as possible\n" +
         "  --autodrive           a demo driver drives the player's car\n" +
         "  --record-audio PATH   write the game's sound to a WAV file as it plays\n" +
+        "  --replay FILE         play a race recording (with --headless: check it replays as recorded)\n" +
         "  --help                show this text\n";
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> on anything it does not understand.</summary>
@@ -74,6 +76,7 @@ public sealed class DesktopOptions
                 case "--headless": o.headless = true; break;
                 case "--autodrive": o.autodrive = true; break;
                 case "--record-audio": o.recordAudioPath = Value(); break;
+                case "--replay": o.replayPath = Value(); break;
                 case "--help" or "-h": o.help = true; break;
                 default: throw new UsageException($"unknown option '{arg}'");
             }

@@ -60,7 +60,11 @@ public sealed class DesktopApp : IDisposable
         profile = new JsonFilePreferenceStore(options.profilePath, [PlayerProfile.storedPrice, PlayerProfile.currency]);
         settingsFile = SettingsFile.Open();
         host = new EngineHost(GameContent.CreateCatalog(), options.seed ?? 12345) { preferences = profile, settings = settingsFile.settings };
+        replays = ReplayContent.Install(host, new ReplayStore(ReplayStore.DefaultDirectory()));
     }
+
+    readonly RaceReplays replays;
+    ReplayRun? replayRun;
 
     string ChooseScene()
     {
@@ -86,7 +90,14 @@ public sealed class DesktopApp : IDisposable
         audio = new AudioOutput(mixer.Render, mixer.sampleRate, openDevice: window && !options.mute, options.recordAudioPath, paced: !options.headless);
 
         host.MakeCurrent();
-        SceneManager.LoadScene(scene);
+        if (options.replayPath is { } replayPath)
+        {
+            if (!ReplayRun.TryStart(replays, replayPath, paced: !options.headless, out replayRun, out var refused)) return refused;
+        }
+        else
+        {
+            SceneManager.LoadScene(scene);
+        }
         host.rendering += OnRendering;
 
         var clock = Stopwatch.StartNew();
@@ -120,7 +131,9 @@ public sealed class DesktopApp : IDisposable
 
             if (options.frames is { } n && frame >= n) break;
             if (host.quitRequested) break;
+            if (options.headless && replayRun is { done: true }) break;
         }
+        if (options.headless && replayRun is not null) return replayRun.Report();
 
         if (options.screenshotPath is { } path && window && !lastFrameCaptured)
         {

@@ -24,6 +24,9 @@ public sealed class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
     public bool paced = true;
     public float speed = 1f;
     public bool paused;
+    /// <summary>Runs the rest as fast as the machine goes, drawing now and then: the way back to the results.</summary>
+    public bool skipToEnd;
+    public const int skipFramesPerRealFrame = 240;
     /// <summary>Recorded frames played so far.</summary>
     public int played;
     int stepsPlayed;
@@ -55,6 +58,7 @@ public sealed class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
         batchStart = played;
         var left = recording.frameCount - played;
         if (left <= 0) return 0;
+        if (skipToEnd) return Math.Min(left, skipFramesPerRealFrame);
         if (!paced) return 1;
         budget += realSeconds * speed;
         var n = 0;

@@ -13,8 +13,11 @@ public sealed class RaceRecorder : Behaviour, IPlayerCommandSink
 {
     /// <summary>Longest race a recording holds: twenty minutes of 60 frames and 50 physics steps a second.</summary>
     public const int maxFrames = 20 * 60 * 60 * 2, maxSteps = 20 * 60 * 50;
-    /// <summary>Seconds of race recorded after the first car crosses the line: the finish and the cars at rest.</summary>
-    public const float tailSeconds = 2f;
+    /// <summary>
+    /// Seconds of race recorded after the first car crosses the line: the finish and the cars at rest, ending
+    /// before the result panel (1.5 s after the line) offers to watch it.
+    /// </summary>
+    public const float tailSeconds = 1f;
 
     public RaceRecording recording = new(0, 0);
     public readonly RaceTracker tracker = new();

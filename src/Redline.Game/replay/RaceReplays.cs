@@ -74,11 +74,18 @@ public sealed class RaceReplays
     public void Watch(RaceRecording recording, bool paced = true)
     {
         ReplayFile.CheckData(recording, dataHash);
+        lastRecording = recording;
         pendingPlayback = recording;
         pendingPaced = paced;
         pendingTrial = false;
         EnterSandbox(recording);
         SceneManager.LoadScene(recording.sceneName, LoadSceneMode.Single);
+    }
+
+    /// <summary>WATCH REPLAY: the race that finished last (or was watched last) again.</summary>
+    public void WatchLast()
+    {
+        if (lastRecording is { } r) Watch(r);
     }
 
     /// <summary>Drives level <paramref name="level"/> (scene <paramref name="sceneName"/>) alone against the clock and the best run.</summary>

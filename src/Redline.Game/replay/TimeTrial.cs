@@ -51,6 +51,13 @@ public sealed class TimeTrial : Behaviour
         return texts;
     }
 
+    /// <summary>The clock text of <paramref name="seconds"/>, made once per tenth so the HUD can show it every frame.</summary>
+    public static string ClockText(float seconds)
+    {
+        clockTexts ??= MakeClockTexts();
+        return clockTexts[Math.Clamp((int)MathF.Floor(seconds * 10f + 1e-3f), 0, clockTenths)];
+    }
+
     /// <summary>Race seconds as "m:ss.t".</summary>
     public static string Clock(float seconds)
     {

@@ -1,0 +1,49 @@
+using System;
+using System.Security.Cryptography;
+using Redline.Engine;
+using Redline.Game;
+
+namespace Redline.Content;
+
+/// <summary>
+/// The content side of recordings: the hash of the designer data a recording is tied to, and the wiring that
+/// switches on recording, replays, ghosts and time trials for a game.
+/// </summary>
+public static class ReplayContent
+{
+    static ulong? hash;
+
+    /// <summary>
+    /// SHA-256 (first 8 bytes) of every designer file in data/ and of the recording format's version: a change to
+    /// a car, a track, a level or an upgrade makes every older recording another race.
+    /// </summary>
+    public static ulong DesignerDataHash()
+    {
+        if (hash is { } known) return known;
+        var assembly = typeof(ContentData).Assembly;
+        var names = assembly.GetManifestResourceNames();
+        Array.Sort(names, StringComparer.Ordinal);
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(BitConverter.GetBytes(ReplayFile.version));
+        foreach (var name in names)
+        {
+            if (!name.StartsWith("Redline.Content.data.", StringComparison.Ordinal)) continue;
+            using var stream = assembly.GetManifestResourceStream(name)!;
+            sha.AppendData(System.Text.Encoding.UTF8.GetBytes(name));
+            var buffer = new byte[stream.Length];
+            stream.ReadExactly(buffer);
+            sha.AppendData(buffer);
+        }
+        var value = BitConverter.ToUInt64(sha.GetHashAndReset(), 0);
+        hash = value;
+        return value;
+    }
+
+    /// <summary>Records every race of the host into <paramref name="store"/> (none: in memory) and wires replays and trials.</summary>
+    public static RaceReplays Install(EngineHost host, ReplayStore? store)
+    {
+        var replays = RaceReplays.Install(host, store, DesignerDataHash());
+        ReplayScreens.Wire(host, replays);
+        return replays;
+    }
+}

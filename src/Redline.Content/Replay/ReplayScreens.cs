@@ -1,0 +1,246 @@
+using System.Numerics;
+using Redline.Engine;
+using Redline.Game;
+
+namespace Redline.Content;
+
+/// <summary>
+/// What replays and time trials put on screen: WATCH REPLAY on the result panels; during a replay its bar
+/// (time, pause, 0.25× to 4×, the camera choice, back to the results) and the replay camera, with the race's
+/// own pause and touch controls out of the way; in a time trial the clock, the splits against the best run and
+/// the result with RETRY and LEVELS.
+/// </summary>
+public static class ReplayScreens
+{
+    public const string watchName = "watch replay";
+    public const string barName = "replay bar";
+    public const string trialName = "time trial";
+    public const string trialResultName = "time trial result";
+    public static readonly Color ahead = new(0.25f, 0.85f, 0.35f, 1f);
+    public static readonly Color behind = new(0.95f, 0.3f, 0.25f, 1f);
+
+    public static void Wire(EngineHost host, RaceReplays replays)
+    {
+        // Neither a replay nor a time trial runs the level's result flow: no reward, no unlock, no panel.
+        replays.playbackStarted += _ => SkipResultFlow();
+        replays.trialStarted += _ => SkipResultFlow();
+        host.sceneLoaded += scene =>
+        {
+            if (scene.name != GameplayScene.name) return;
+            var ui = UIManager_.Instance;
+            if (ui is null) return;
+            AddWatchButton(ui.raceWinPanel, replays);
+            AddWatchButton(ui.raceFailedPanel, replays);
+            if (replays.playing) BuildReplayBar(ui, replays.playback!);
+            else if (replays.trial is { } trial) BuildTrialHud(ui, trial);
+        };
+    }
+
+    static void SkipResultFlow()
+    {
+        var starter = EngineObject.FindFirstObjectByType<RaceStarter>();
+        if (starter is not null) starter.announced = true;
+    }
+
+    static void AddWatchButton(GameObject? panel, RaceReplays replays)
+    {
+        var row = panel?.transform.Find("buttons");
+        if (row is null || row.Find(watchName) is not null) return;
+        var button = MenuUi.Button(watchName, row, "WATCH REPLAY", MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 215f), new Vector2(560f, 100f), MenuUi.neutral, fontSize: 40);
+        button.onClick.Add(button, static _ => RaceReplays.current?.WatchLast());
+    }
+
+    static void BuildReplayBar(UIManager_ ui, RacePlayback playback)
+    {
+        // The race's own pause would freeze the replayed cars; a replay pauses with its bar.
+        if (ui.GetComponent<PauseKey>() is { } keys) keys.enabled = false;
+        ui.control?.SetActive(false);
+        ui.transform.Find(Hud.readoutsName)?.Find(Hud.pauseButtonName)?.gameObject.SetActive(false);
+
+        var chase = Camera.main;
+        var cameraObject = new GameObject("replay camera");
+        var replayCamera = cameraObject.AddComponent<ReplayCamera>();
+        if (chase is not null) replayCamera.Begin(chase);
+
+        var canvas = MenuUi.Screen(barName);
+        var bar = canvas.AddComponent<ReplayBar>();
+        bar.playback = playback;
+        bar.replayCamera = replayCamera;
+        bar.ui = ui;
+        var root = canvas.transform;
+        var top = MenuUi.Box("replay title", root, MenuUi.top, MenuUi.top, new Vector2(0f, -30f), new Vector2(640f, 110f), MenuUi.panel).transform;
+        MenuUi.Label("replay caption", top, "REPLAY", 44, MenuUi.accent, TextAnchor.MiddleLeft, MenuUi.left, MenuUi.left, new Vector2(28f, 0f), new Vector2(220f, 80f), bold: true);
+        bar.clock = MenuUi.Label("replay clock", top, "0:00.0", 44, MenuUi.ink, TextAnchor.MiddleRight, MenuUi.right, MenuUi.right, new Vector2(-150f, 0f), new Vector2(220f, 80f), bold: true);
+        bar.speedLabel = MenuUi.Label("replay speed", top, "1x", 40, MenuUi.dim, TextAnchor.MiddleRight, MenuUi.right, MenuUi.right, new Vector2(-28f, 0f), new Vector2(110f, 80f));
+
+        var buttons = MenuUi.Fill("replay buttons", root).transform;
+        var x = -690f;
+        Button Add(string name, string caption, float width)
+        {
+            var b = MenuUi.Button(name, buttons, caption, MenuUi.bottom, MenuUi.bottom, new Vector2(x + width * 0.5f, 40f), new Vector2(width, 96f), fontSize: 34);
+            x += width + 16f;
+            return b;
+        }
+        bar.pauseCaption = Add("pause", "PAUSE", 200f).GetComponentInChildren<Text>();
+        buttons.Find("pause")!.GetComponent<Button>()!.onClick.Add(bar, static b => b.TogglePause());
+        Add("slow", "0.25x", 150f).onClick.Add(bar, static b => b.SetSpeed(0));
+        Add("normal", "1x", 110f).onClick.Add(bar, static b => b.SetSpeed(1));
+        Add("double", "2x", 110f).onClick.Add(bar, static b => b.SetSpeed(2));
+        Add("fourfold", "4x", 110f).onClick.Add(bar, static b => b.SetSpeed(3));
+        bar.cameraCaption = Add("camera", "CAMERA: AUTO", 330f).GetComponentInChildren<Text>();
+        buttons.Find("camera")!.GetComponent<Button>()!.onClick.Add(bar, static b => b.NextView());
+        Add("results", "RESULTS", 250f).onClick.Add(bar, static b => b.BackToResults());
+        playback.ended += _ => bar.ShowResults();
+    }
+
+    static void BuildTrialHud(UIManager_ ui, TimeTrial trial)
+    {
+        var canvas = MenuUi.Screen(trialName);
+        var hud = canvas.AddComponent<TimeTrialHud>();
+        hud.trial = trial;
+        var root = canvas.transform;
+        var box = MenuUi.Box("clock panel", root, MenuUi.top, MenuUi.top, new Vector2(0f, -30f), new Vector2(460f, 130f), MenuUi.panel).transform;
+        MenuUi.Label("clock caption", box, "TIME TRIAL", 28, MenuUi.dim, TextAnchor.UpperCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -8f), new Vector2(440f, 36f));
+        hud.clock = MenuUi.Label("clock", box, "0:00.0", 72, MenuUi.ink, TextAnchor.LowerCenter, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 6f), new Vector2(440f, 90f), bold: true);
+        var best = trial.best;
+        MenuUi.Label("best", root, best is null ? "NO BEST RUN YET" : "BEST " + TimeTrial.Clock(best.playerSeconds), 32, MenuUi.dim, TextAnchor.MiddleCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -172f), new Vector2(600f, 44f));
+        hud.split = MenuUi.Label("split", root, "", 48, ahead, TextAnchor.MiddleCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -236f), new Vector2(900f, 70f), bold: true);
+        hud.split.gameObject.AddComponent<Outline>().effectDistance = new Vector2(3f, -3f);
+
+        var panel = MenuUi.Fill(trialResultName, root, new Color(0f, 0f, 0f, 0.55f), blocks: true);
+        var banner = MenuUi.Box("banner", panel.transform, MenuUi.top, MenuUi.top, new Vector2(0f, -60f), new Vector2(820f, 170f), MenuUi.win).transform;
+        MenuUi.Label("title", banner, "TIME TRIAL", 96, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, 22f), new Vector2(800f, 110f), bold: true);
+        hud.resultLine = MenuUi.Label("subtitle", banner, "", 34, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, -52f), new Vector2(800f, 44f));
+        hud.resultTime = MenuUi.Label("time", panel.transform, "", 120, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, 60f), new Vector2(900f, 150f), bold: true);
+        hud.resultSplits = MenuUi.Label("splits", panel.transform, "", 36, MenuUi.dim, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, -60f), new Vector2(1200f, 60f));
+        MenuUi.Button("retry", panel.transform, "RETRY", MenuUi.bottom, MenuUi.bottom, new Vector2(-220f, 70f), new Vector2(400f, 120f), MenuUi.accent, MenuUi.panelSolid, fontSize: 44)
+            .onClick.Add(hud, static h => h.Retry());
+        MenuUi.Button("levels", panel.transform, "LEVELS", MenuUi.bottom, MenuUi.bottom, new Vector2(220f, 70f), new Vector2(400f, 120f), fontSize: 44)
+            .onClick.Add(hud, static h => h.Levels());
+        panel.SetActive(false);
+        hud.resultPanel = panel;
+        hud.levelScene = EngineHost.Current?.catalog.Contains(LevelSelectionScene.name) == true ? LevelSelectionScene.name : "";
+    }
+}
+
+/// <summary>The replay's bar: its clock and speed, and the buttons' work.</summary>
+public sealed class ReplayBar : Behaviour
+{
+    public RacePlayback? playback;
+    public ReplayCamera? replayCamera;
+    public UIManager_? ui;
+    public Text? clock, speedLabel, pauseCaption, cameraCaption;
+    static readonly string[] speedTexts = { "0.25x", "1x", "2x", "4x" };
+    static readonly string[] viewTexts = { "CAMERA: AUTO", "CAMERA: CHASE", "CAMERA: TRACKSIDE" };
+
+    public override void LateUpdate()
+    {
+        if (playback is null || clock is null) return;
+        clock.text = TimeTrial.ClockText(playback.playedSeconds);
+    }
+
+    public void TogglePause()
+    {
+        if (playback is null) return;
+        playback.paused = !playback.paused;
+        if (pauseCaption is not null) pauseCaption.text = playback.paused ? "PLAY" : "PAUSE";
+    }
+
+    public void SetSpeed(int index)
+    {
+        if (playback is null) return;
+        playback.SetSpeed(RacePlayback.speeds[index]);
+        if (speedLabel is not null) speedLabel.text = speedTexts[index];
+    }
+
+    public void NextView()
+    {
+        if (replayCamera is null) return;
+        var next = (ReplayCamera.View)(((int)replayCamera.view + 1) % 3);
+        replayCamera.SetView(next);
+        if (cameraCaption is not null) cameraCaption.text = viewTexts[(int)next];
+    }
+
+    /// <summary>Runs the rest of the race unseen; the results follow when it ends.</summary>
+    public void BackToResults()
+    {
+        if (playback is null) return;
+        if (playback.done)
+        {
+            ShowResults();
+            return;
+        }
+        playback.paused = false;
+        playback.skipToEnd = true;
+    }
+
+    /// <summary>The replayed race's result panel, as the race ended; the bar goes.</summary>
+    public void ShowResults()
+    {
+        gameObject.SetActive(false);
+        if (ui is null || playback is null) return;
+        if (playback.recording.kind == RaceKind.TimeTrial)
+        {
+            SceneManager.LoadScene(LevelSelectionScene.name);
+            return;
+        }
+        ui.transform.Find(Hud.readoutsName)?.gameObject.SetActive(false);
+        (playback.recording.won ? ui.raceWinPanel : ui.raceFailedPanel)?.SetActive(true);
+        if (ui.GetComponent<PauseKey>() is { } keys) keys.enabled = true;
+    }
+}
+
+/// <summary>The time trial's clock, its splits in green (ahead of the best run) or red (behind), and its result.</summary>
+public sealed class TimeTrialHud : Behaviour
+{
+    public TimeTrial? trial;
+    public Text? clock, split, resultLine, resultTime, resultSplits;
+    public GameObject? resultPanel;
+    public string levelScene = "";
+    bool shown;
+
+    public override void LateUpdate()
+    {
+        if (trial is null || clock is null || split is null) return;
+        clock.text = trial.clockText;
+        var showing = trial.splitShowing && !trial.finished;
+        if (split.gameObject.activeSelf != showing) split.gameObject.SetActive(showing);
+        if (showing)
+        {
+            split.text = trial.splitText;
+            split.color = trial.splitAhead ? ReplayScreens.ahead : ReplayScreens.behind;
+        }
+        if (trial.finished && !shown) ShowResult();
+    }
+
+    void ShowResult()
+    {
+        shown = true;
+        var run = trial!.recorder!.recording;
+        var best = trial.best;
+        resultTime!.text = TimeTrial.Clock(run.playerSeconds);
+        resultLine!.text = trial.newBest ? "NEW BEST!" : best is null ? "" : "BEST " + TimeTrial.Clock(best.playerSeconds);
+        var splits = new System.Text.StringBuilder();
+        for (var i = 0; i < run.splitSeconds.Length; i++)
+        {
+            var theirs = best is not null && i < best.splitSeconds.Length ? best.splitSeconds[i] : float.NaN;
+            if (i > 0) splits.Append("    ");
+            splits.Append("SPLIT ").Append(i + 1).Append(' ').Append(TimeTrial.Clock(run.splitSeconds[i])).Append(' ').Append(TimeTrial.Delta(run.splitSeconds[i] - theirs));
+        }
+        resultSplits!.text = splits.ToString();
+        resultPanel!.SetActive(true);
+    }
+
+    public void Retry()
+    {
+        var replays = RaceReplays.current;
+        var run = trial?.recorder?.recording;
+        if (replays is null || run is null) return;
+        replays.StartTimeTrial(run.level, run.sceneName);
+    }
+
+    public void Levels()
+    {
+        if (levelScene.Length > 0) SceneManager.LoadScene(levelScene);
+    }
+}
