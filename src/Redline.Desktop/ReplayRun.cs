@@ -12,11 +12,11 @@ namespace Redline.Desktop;
 public sealed class ReplayRun
 {
     /// <summary>The replayed race ended otherwise than recorded: the game no longer drives it the same.</summary>
-    public const int mismatchExitCode = 3;
+    public const int mismatchExitCode = 4;
     /// <summary>The recording was made on other designer data or in another format.</summary>
-    public const int refusedExitCode = 4;
+    public const int refusedExitCode = 5;
     /// <summary>The file cannot be read or is not a whole recording.</summary>
-    public const int damagedExitCode = 5;
+    public const int damagedExitCode = 6;
 
     RacePlayback? playback;
     public bool done => playback?.done == true;

@@ -1,0 +1,97 @@
+using System;
+using System.IO;
+using System.Linq;
+
+namespace Redline.Desktop.Tests;
+
+/// <summary>--replay FILE --headless against recordings made by another run of the program.</summary>
+public sealed class ReplayRunTests
+{
+    // The README's exit codes for a refused and for a damaged recording.
+    const int refusedExitCode = 5, damagedExitCode = 6;
+
+    /// <summary>A headless race on TestTrack with the demo driver; returns its recording.</summary>
+    static byte[] RecordRace(DesktopRun run)
+    {
+        run.Start("--headless", "--scene", "TestTrack", "--autodrive", "--frames", "12000");
+        Assert.True(run.exitCode == 0, run.Describe());
+        var folder = Path.Combine(run.dataHome, "redline", "replays");
+        var race = Directory.GetFiles(folder, "race-*.rlreplay").Single();
+        return File.ReadAllBytes(race);
+    }
+
+    static DesktopRun Replay(byte[] recording)
+    {
+        var run = new DesktopRun();
+        var file = run.Path_("race.rlreplay");
+        File.WriteAllBytes(file, recording);
+        run.Start("--headless", "--replay", file);
+        return run;
+    }
+
+    [Fact]
+    public void RecordedRace_ReplaysInAnotherProcess_ToTheRecordedResult_AndAlteredCopiesAreRefused()
+    {
+        using var recordRun = new DesktopRun();
+        var recording = RecordRace(recordRun);
+
+        using (var replay = Replay(recording))
+        {
+            Assert.True(replay.exitCode == 0, replay.Describe());
+            Assert.Contains("replay matches the recording", replay.stdout);
+            Assert.Contains("1. ", replay.stdout);
+            Assert.Contains("poses ", replay.stdout);
+        }
+
+        // Another build's designer data: the hash in the header differs.
+        var otherData = (byte[])recording.Clone();
+        otherData[6] ^= 0xFF;
+        using (var refused = Replay(otherData))
+        {
+            Assert.True(refused.exitCode == refusedExitCode, refused.Describe());
+            Assert.Contains("other car, track or level data", refused.stderr);
+        }
+
+        using (var cut = Replay(recording[..(recording.Length / 2)]))
+        {
+            Assert.True(cut.exitCode == damagedExitCode, cut.Describe());
+            Assert.Contains("cut short", cut.stderr);
+            Assert.DoesNotContain("   at ", cut.stderr);
+        }
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("flipped")]
+    [InlineData("empty")]
+    public void DamagedRecording_GivesAMessage_AndTheDamagedExitCode(string damage)
+    {
+        // A well-formed file with one body byte flipped fails its checksum.
+        var bytes = damage switch
+        {
+            "garbage" => "this is not a race recording at all"u8.ToArray(),
+            "flipped" => Flip(Redline.Game.ReplayFile.Write(new Redline.Game.RaceRecording(2, 2) { sceneName = "TestTrack" })),
+            _ => Array.Empty<byte>(),
+        };
+        using var run = Replay(bytes);
+        Assert.True(run.exitCode == damagedExitCode, run.Describe());
+        Assert.Contains("cannot replay", run.stderr);
+        Assert.DoesNotContain("   at ", run.stderr);
+        Assert.DoesNotContain("Exception", run.stderr);
+    }
+
+    static byte[] Flip(byte[] b)
+    {
+        b[20] ^= 0x40;
+        return b;
+    }
+
+    [Fact]
+    public void MissingRecording_GivesAMessage_AndTheDamagedExitCode()
+    {
+        using var run = new DesktopRun();
+        run.Start("--headless", "--replay", run.Path_("no such file.rlreplay"));
+        Assert.True(run.exitCode == damagedExitCode, run.Describe());
+        Assert.Contains("cannot read the recording", run.stderr);
+    }
+}
