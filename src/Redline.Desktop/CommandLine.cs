@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     public string? profilePath;
     public int width = defaultWidth;
     public int height = defaultHeight;
+    /// <summary>--size was given: it wins over the window size of the settings.</summary>
+    public bool sizeGiven;
     public bool fullscreen;
     public bool mute;
     public int? seed;
@@ -69,7 +71,7 @@ public sealed class DesktopOptions
                 case "--screenshot": o.screenshotPath = Value(); break;
                 case "--input": o.inputScriptPath = Value(); break;
                 case "--profile": o.profilePath = Value(); break;
-                case "--size": (o.width, o.height) = Size(Value()); break;
+                case "--size": (o.width, o.height) = Size(Value()); o.sizeGiven = true; break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--mute": o.mute = true; break;
                 case "--seed": o.seed = Int(arg, Value()); break;

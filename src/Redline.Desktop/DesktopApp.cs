@@ -27,10 +27,13 @@ public sealed class DesktopApp : IDisposable
     readonly HashSet<KeyboardKey> scriptKeys = new();
     readonly List<KeyboardKey> tapsToRelease = new();
     readonly List<string> pendingShots = new();
+    // The F12 pictures among them: the player is told when one is saved.
+    readonly List<string> keyShots = new();
     readonly Pointer scriptPointer = new();
     bool scriptReleasePending;
     bool window;
     bool windowedBeforeToggle = true;
+    WindowSettings? windowSettings;
     int frame;
     double runTime;
     bool quitByScript;
@@ -61,6 +64,7 @@ public sealed class DesktopApp : IDisposable
         settingsFile = SettingsFile.Open();
         host = new EngineHost(GameContent.CreateCatalog(), options.seed ?? 12345) { preferences = profile, settings = settingsFile.settings };
         replays = ReplayContent.Install(host, new ReplayStore(ReplayStore.DefaultDirectory()));
+        WindowSettings.StartFrom(settingsFile.settings, options);
     }
 
     readonly RaceReplays replays;
@@ -150,7 +154,7 @@ public sealed class DesktopApp : IDisposable
     void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (host.settings.vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(options.width, options.height, "Redline");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("cannot open a window (is there a display? DISPLAY or WAYLAND_DISPLAY); --headless runs without one");
@@ -158,6 +162,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         if (options.fullscreen) ToggleFullscreen();
+        windowSettings = new WindowSettings(host.settings, ToggleFullscreen, () => !windowedBeforeToggle);
         font = new UiFont();
         Log.Info($"UI font: {font.source}");
         textures = new TextureCache();
@@ -211,8 +216,17 @@ public sealed class DesktopApp : IDisposable
             || scriptKeys.Contains(KeyboardKey.LeftAlt) || scriptKeys.Contains(KeyboardKey.RightAlt);
         var f11 = Pressed(KeyboardKey.F11, ref scriptF11);
         var enter = Pressed(KeyboardKey.Enter, ref scriptEnter);
-        if (f11 || (alt && enter)) ToggleFullscreen();
-        if (Pressed(KeyboardKey.F12, ref scriptF12)) pendingShots.Add(Paths.NewScreenshotPath());
+        if (f11 || (alt && enter))
+        {
+            ToggleFullscreen();
+            windowSettings?.KeptFullscreen();
+        }
+        if (Pressed(KeyboardKey.F12, ref scriptF12))
+        {
+            var shot = Paths.NewScreenshotPath();
+            pendingShots.Add(shot);
+            keyShots.Add(shot);
+        }
     }
 
     bool Pressed(KeyboardKey key, ref bool scriptWasDown)
@@ -266,8 +280,10 @@ public sealed class DesktopApp : IDisposable
         sceneRenderer!.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         uiRenderer!.Draw(host);
         if (pendingShots.Count > 0 || captureLast is not null) Rlgl.DrawRenderBatchActive(); // the picture must hold the batched UI
-        foreach (var shot in pendingShots) SaveScreenshot(shot);
+        foreach (var shot in pendingShots)
+            if (SaveScreenshot(shot) && keyShots.Contains(shot)) host.ui.ShowNotice(screenshotNotice, 2.5f);
         pendingShots.Clear();
+        keyShots.Clear();
         if (captureLast is { } last)
         {
             SaveScreenshot(last);
@@ -288,7 +304,9 @@ public sealed class DesktopApp : IDisposable
         Raylib.PollInputEvents();
     }
 
-    static void SaveScreenshot(string path)
+    public const string screenshotNotice = "Screenshot saved";
+
+    static bool SaveScreenshot(string path)
     {
         try
         {
@@ -300,15 +318,18 @@ public sealed class DesktopApp : IDisposable
             Raylib.UnloadImage(image);
             if (ok) Log.Info($"Screenshot saved to {full}");
             else Log.Error($"Could not save a screenshot to {full}");
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not save a screenshot to {path}: {e.Message}");
+            return false;
         }
     }
 
     public void Dispose()
     {
+        windowSettings?.Dispose();
         host.rendering -= OnRendering;
         host.Dispose();
         audio?.Dispose();

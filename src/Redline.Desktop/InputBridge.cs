@@ -8,13 +8,16 @@ namespace Redline.Desktop;
 /// <summary>
 /// Hands the keyboard (raylib's and the input script's) and the first gamepad to the engine's virtual
 /// input once a frame. Gamepad: left stick steers; right trigger, left trigger and the stick's y drive
-/// "Vertical"; A is "Jump" (Space); X or the right shoulder is Left Shift; Y is "Recover".
+/// "Vertical"; A is the handbrake ("Jump") and Enter in the menus; X or the right shoulder is the nitro
+/// (Left Shift); Y is "Recover"; B and Start are Esc; the d-pad is the arrow keys. The keyboard's own keys
+/// go through the player's bindings in the engine.
 /// </summary>
 public sealed class InputBridge
 {
     readonly (KeyboardKey raylib, KeyCode engine)[] map;
     readonly bool[] last;
     bool padConnected;
+    static readonly KeyCode[] padKeys = { KeyCode.LeftShift, KeyCode.Return, KeyCode.Escape, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow };
 
     public InputBridge()
     {
@@ -60,8 +63,6 @@ public sealed class InputBridge
         {
             var (key, code) = map[i];
             var down = scriptKeys.Contains(key) || (window && Raylib.IsKeyDown(key));
-            if (code == KeyCode.Space) down |= padJump;
-            if (code == KeyCode.LeftShift) down |= padBoost;
             if (down == last[i]) continue;
             last[i] = down;
             input.SetKey(code, down);
@@ -69,6 +70,14 @@ public sealed class InputBridge
         if (pad)
         {
             padConnected = true;
+            input.SetGamepadAxis("Jump", padJump ? 1f : 0f);
+            input.SetGamepadKey(KeyCode.LeftShift, padBoost);
+            input.SetGamepadKey(KeyCode.Return, padJump);
+            input.SetGamepadKey(KeyCode.Escape, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
+            input.SetGamepadKey(KeyCode.UpArrow, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp));
+            input.SetGamepadKey(KeyCode.DownArrow, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
+            input.SetGamepadKey(KeyCode.LeftArrow, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
+            input.SetGamepadKey(KeyCode.RightArrow, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
             // Triggers rest at -1 and read 1 fully pressed.
             var throttle = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
             var brake = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
@@ -81,6 +90,8 @@ public sealed class InputBridge
         else if (padConnected)
         {
             padConnected = false;
+            input.SetGamepadAxis("Jump", 0f);
+            foreach (var k in padKeys) input.SetGamepadKey(k, false);
             input.SetGamepadAxis("Vertical", 0f);
             input.SetGamepadAxis("Horizontal", 0f);
             input.SetGamepadAxis("Recover", 0f);

@@ -43,7 +43,82 @@ public sealed class UiRenderer : IDisposable
             if (g is Text text) DrawText(text, scale);
             else if (g is Image image) DrawImage(image, scale);
         }
+        var ui = host.ui;
+        if (ui.focusVisible && ui.selected is { } focused) DrawFocus(focused);
+        var screenScale = Canvas.ScaleFor(host.screenWidth, host.screenHeight, new Vector2(1920f, 1080f), 0.5f);
+        var notice = ui.notice;
+        if (notice.Length > 0) DrawNotice(notice, host.screenWidth, host.screenHeight, screenScale);
+        if (host.settings.showFrameCounter) DrawFrameCounter(host.screenWidth, screenScale);
         if (frame % 600 == 0) SweepLayouts();
+    }
+
+    static readonly RlColor focusColour = new(255, 199, 46, 255);
+    static readonly RlColor noticePanel = new(10, 12, 20, 240);
+    static readonly RlColor noticeInk = new(255, 255, 255, 255);
+
+    /// <summary>An amber frame just outside the focused control.</summary>
+    static void DrawFocus(Selectable control)
+    {
+        var graphic = control.targetGraphic ?? control.gameObject.GetComponent<Graphic>();
+        if (graphic is null) return;
+        var scale = graphic.canvas?.scaleFactor ?? 1f;
+        var r = graphic.GetScreenRect();
+        var gap = MathF.Max(2f, 6f * scale);
+        var thick = MathF.Max(2f, 5f * scale);
+        Raylib.DrawRectangleLinesEx(new Rectangle(r.x - gap, r.y - gap, r.width + 2 * gap, r.height + 2 * gap), thick, focusColour);
+    }
+
+    string noticeShown = "";
+    byte[] noticeUtf8 = { 0 };
+
+    /// <summary>The notice in a dark strip at the bottom centre, over everything.</summary>
+    unsafe void DrawNotice(string notice, int width, int height, float scale)
+    {
+        if (!ReferenceEquals(notice, noticeShown))
+        {
+            noticeShown = notice;
+            noticeUtf8 = Utf8(notice);
+        }
+        var size = MathF.Max(12f, 34f * scale);
+        var spacing = Spacing(size);
+        Vector2 extent;
+        fixed (byte* p = noticeUtf8) extent = Raylib.MeasureTextEx(font.font, (sbyte*)p, size, spacing);
+        // Long addresses shrink to fit the window.
+        var room = width * 0.94f;
+        if (extent.X > room)
+        {
+            size *= room / extent.X;
+            spacing = Spacing(size);
+            extent *= room / extent.X;
+        }
+        var pad = 18f * scale;
+        var box = new Rectangle((width - extent.X) * 0.5f - pad, height - extent.Y - 2 * pad - 60f * scale, extent.X + 2 * pad, extent.Y + 2 * pad);
+        Raylib.DrawRectangleRec(box, noticePanel);
+        Raylib.DrawRectangleLinesEx(box, MathF.Max(1f, 3f * scale), focusColour);
+        fixed (byte* p = noticeUtf8)
+            Raylib.DrawTextEx(font.font, (sbyte*)p, new Vector2(MathF.Round(box.X + pad), MathF.Round(box.Y + pad)), size, spacing, noticeInk);
+    }
+
+    static readonly byte[][] fpsTexts = BuildFpsTexts();
+
+    static byte[][] BuildFpsTexts()
+    {
+        var texts = new byte[1000][];
+        for (var i = 0; i < texts.Length; i++) texts[i] = Utf8(i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS");
+        return texts;
+    }
+
+    /// <summary>Frames per second, small, at the top centre (clear of the race readouts in the corners).</summary>
+    unsafe void DrawFrameCounter(int width, float scale)
+    {
+        var text = fpsTexts[Math.Clamp(Raylib.GetFPS(), 0, fpsTexts.Length - 1)];
+        var size = MathF.Max(12f, 28f * scale);
+        var spacing = Spacing(size);
+        Vector2 extent;
+        fixed (byte* p = text) extent = Raylib.MeasureTextEx(font.font, (sbyte*)p, size, spacing);
+        var at = new Vector2(MathF.Round((width - extent.X) * 0.5f), MathF.Round(8f * scale));
+        Raylib.DrawRectangleRec(new Rectangle(at.X - 8f * scale, at.Y - 4f * scale, extent.X + 16f * scale, extent.Y + 8f * scale), noticePanel);
+        fixed (byte* p = text) Raylib.DrawTextEx(font.font, (sbyte*)p, at, size, spacing, noticeInk);
     }
 
     static RlColor ToRl(Color c)

@@ -24,6 +24,8 @@ public sealed class AudioSource : SwitchableComponent
     public float pitch = 1f;
     public bool loop;
     public bool mute;
+    /// <summary>Its clip is music: the music volume scales it (its one-shots stay effects).</summary>
+    public bool isMusic;
     /// <summary>Plays the clip each time the source comes alive.</summary>
     public bool playOnAwake = true;
     /// <summary>0 = plain stereo (2D), 1 = placed in the world (3D).</summary>

@@ -22,6 +22,10 @@ public sealed class Mixer
 
     public int sampleRate = 48000;
     public float masterVolume = 1f;
+    /// <summary>Scales the clips of music sources (<see cref="AudioSource.isMusic"/>).</summary>
+    public float musicVolume = 1f;
+    /// <summary>Scales every other sound: engines, tyres, clicks, one-shots on a music source too.</summary>
+    public float effectsVolume = 1f;
     public bool paused;
 
     internal Mixer(EngineHost host) => this.host = host;
@@ -64,7 +68,8 @@ public sealed class Mixer
             if (s.playing && !s.paused && s.clip is { } clip)
             {
                 var rate = rateScale * clip.frequency;
-                var ended = MixVoice(output, frames, clip, ref s.position, rate, s.loop, s.volume * gainL, s.volume * gainR, write && !s.mute);
+                var v = s.volume * (s.isMusic ? musicVolume : effectsVolume);
+                var ended = MixVoice(output, frames, clip, ref s.position, rate, s.loop, v * gainL, v * gainR, write && !s.mute);
                 if (ended)
                 {
                     s.playing = false;
@@ -76,7 +81,7 @@ public sealed class Mixer
                 ref var shot = ref s.oneShots[k];
                 if (shot.clip is null) continue;
                 var rate = rateScale * shot.clip.frequency;
-                var v = s.volume * shot.volume;
+                var v = s.volume * shot.volume * effectsVolume;
                 if (MixVoice(output, frames, shot.clip, ref shot.position, rate, false, v * gainL, v * gainR, write && !s.mute))
                 {
                     shot.clip = null;

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Redline.Engine;
@@ -28,18 +29,42 @@ public static class Application
     }
 
     /// <summary>
-    /// Opens an http, https or file link with the desktop's opener, the address passed as one argument and
-    /// never through a shell. Anything else is refused with a warning. Returns whether the opener started.
+    /// Opens an http or https link with the desktop's opener, the address passed as one argument and never
+    /// through a shell. Anything else (file links included) is refused with a warning. When the opener cannot
+    /// be started the player is shown the address to open by hand. Returns whether the opener started.
     /// </summary>
     public static bool OpenURL(string? url)
     {
         var start = OpenerFor(url);
         if (start is null)
         {
-            Log.Warning($"Refused to open '{url}': only absolute http, https and file links are opened");
+            Log.Warning($"Refused to open '{url}': only absolute http and https links are opened");
             return false;
         }
-        return (threadLauncher ?? launcher)(start);
+        if ((threadLauncher ?? launcher)(start)) return true;
+        ShowAddress(start.ArgumentList[0]);
+        return false;
+    }
+
+    /// <summary>The line the player sees when a link could not be opened.</summary>
+    public static string ManualOpenText(string address) => "Open in your browser: " + address;
+
+    // Addresses whose opener started but gave up (no browser behind xdg-open); posted from the process's exit.
+    static readonly ConcurrentQueue<string> failedAddresses = new();
+
+    static void ShowAddress(string address)
+    {
+        Log.Warning($"No program could open '{address}'; the address is shown to the player");
+        EngineHost.Current?.ui.ShowNotice(ManualOpenText(address), manualOpenSeconds);
+    }
+
+    /// <summary>How long the address of a link that could not be opened stays on screen.</summary>
+    public const float manualOpenSeconds = 12f;
+
+    /// <summary>Shows the addresses whose opener failed after it started (the host calls it once a frame).</summary>
+    internal static void ShowFailedAddresses()
+    {
+        while (failedAddresses.TryDequeue(out var address)) ShowAddress(address);
     }
 
     /// <summary>The process that would open the link, or null when the link is refused.</summary>
@@ -48,10 +73,11 @@ public static class Application
         if (string.IsNullOrWhiteSpace(url)) return null;
         var text = url.Trim();
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri)) return null;
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeFile) return null;
+        // A file link would hand a local path (a program, a script) to the opener: web pages only.
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
         // Uri also reads bare paths such as "C:\x" or "/etc" as file links; a link must name its scheme.
         if (!text.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase)) return null;
-        if ((uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && string.IsNullOrEmpty(uri.Host)) return null;
+        if (string.IsNullOrEmpty(uri.Host)) return null;
 
         var program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var start = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
@@ -64,8 +90,21 @@ public static class Application
     {
         try
         {
-            using var process = Process.Start(start);
-            return process is not null;
+            var process = Process.Start(start);
+            if (process is null) return false;
+            // xdg-open without a browser behind it starts and then exits with an error.
+            var address = start.ArgumentList.Count > 0 ? start.ArgumentList[0] : "";
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                try
+                {
+                    if (process.ExitCode != 0) failedAddresses.Enqueue(address);
+                }
+                catch (InvalidOperationException) { }
+                process.Dispose();
+            };
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {

@@ -129,6 +129,7 @@ public sealed partial class EngineHost : IDisposable
     {
         time.BeginFrame(seconds);
         RunStarts();
+        uiState?.NavigateFromInput();
         RunFixedSteps();
         RunUpdates(false);
         sequences.Tick();

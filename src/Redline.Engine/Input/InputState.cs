@@ -32,9 +32,13 @@ public sealed class InputState
 
     readonly EngineHost host;
     readonly bool[] keys = new bool[keySlots];
-    readonly bool[] previousKeys = new bool[keySlots];
+    readonly bool[] previousDown = new bool[keySlots];
+    readonly bool[] previousPhysical = new bool[keySlots];
     readonly int[] touchKeys = new int[keySlots];
-    readonly bool[] previousTouchKeys = new bool[keySlots];
+    readonly bool[] padKeys = new bool[keySlots];
+    // For the keys the game reads by code (Left Shift for nitro, Esc for pause): the player's keys for that action.
+    readonly KeyCode[]?[] boundKeys = new KeyCode[]?[keySlots];
+    readonly bool[] usedKeys = new bool[keySlots];
     readonly List<Axis> axes = new();
     readonly Dictionary<string, float> gamepad = new(StringComparer.Ordinal);
     long easedFrame = -1;
@@ -82,6 +86,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(keys);
+        Array.Clear(padKeys);
         gamepad.Clear();
     }
 
@@ -91,18 +96,96 @@ public sealed class InputState
         gamepad[name] = Math.Clamp(value, -1f, 1f);
     }
 
+    /// <summary>
+    /// The key as the game reads it: the physical key, a touch button or the gamepad pressing it, or, for a key
+    /// that stands for a bound action, any key the player bound to that action.
+    /// </summary>
     public bool GetKey(KeyCode key)
     {
         var i = (int)key;
-        return (uint)i < keySlots && (keys[i] || touchKeys[i] > 0);
+        return (uint)i < keySlots && Down(i);
     }
 
-    bool WasDown(int i) => previousKeys[i] || previousTouchKeys[i];
+    /// <summary>The physical key alone, whatever the bindings say (Shift+Tab in the menus).</summary>
+    public bool GetPhysicalKey(KeyCode key)
+    {
+        var i = (int)key;
+        return (uint)i < keySlots && keys[i];
+    }
+
+    /// <summary>The physical key went down this frame, whatever the bindings say (choosing a key to bind).</summary>
+    public bool GetPhysicalKeyDown(KeyCode key)
+    {
+        var i = (int)key;
+        return (uint)i < keySlots && keys[i] && !previousPhysical[i];
+    }
+
+    bool Down(int i)
+    {
+        if (touchKeys[i] > 0 || padKeys[i]) return true;
+        var bound = boundKeys[i];
+        if (bound is null) return keys[i];
+        // Esc always goes back and pauses, whatever else is bound to the pause.
+        if (i == (int)KeyCode.Escape && keys[i]) return true;
+        for (var k = 0; k < bound.Length; k++)
+        {
+            var b = (int)bound[k];
+            if ((uint)b < keySlots && keys[b]) return true;
+        }
+        return false;
+    }
+
+    bool WasDown(int i) => previousDown[i];
+
+    /// <summary>A gamepad button standing in for a key (A for Enter, B for Esc, the d-pad for the arrows).</summary>
+    public void SetGamepadKey(KeyCode key, bool down)
+    {
+        var i = (int)key;
+        if ((uint)i < keySlots) padKeys[i] = down;
+    }
+
+    /// <summary>
+    /// Takes the player's key bindings: the driving actions become the keys of the "Vertical", "Horizontal" and
+    /// "Jump" and "Recover" axes, and the keys the game reads by code (<see cref="InputActions.gameKey"/>) answer to the
+    /// keys bound to their action.
+    /// </summary>
+    public void BindKeys(IReadOnlyDictionary<string, KeyCode[]> bindings)
+    {
+        KeyCode Key(string action, int n) => bindings.TryGetValue(action, out var k) && n < k.Length ? k[n] : KeyCode.None;
+        void Axis(string name, string plus, string minus)
+        {
+            var axis = DefineAxis(name);
+            axis.positive = Key(plus, 0);
+            axis.altPositive = Key(plus, 1);
+            axis.negative = minus.Length == 0 ? KeyCode.None : Key(minus, 0);
+            axis.altNegative = minus.Length == 0 ? KeyCode.None : Key(minus, 1);
+        }
+        Axis("Vertical", InputActions.accelerate, InputActions.brake);
+        Axis("Horizontal", InputActions.steerRight, InputActions.steerLeft);
+        Axis("Jump", InputActions.handbrake, "");
+        Axis("Recover", InputActions.recover, "");
+        Array.Clear(boundKeys);
+        foreach (var (action, key) in InputActions.gameKey)
+        {
+            var i = (int)key;
+            if ((uint)i < keySlots) boundKeys[i] = bindings.TryGetValue(action, out var k) ? (KeyCode[])k.Clone() : Array.Empty<KeyCode>();
+        }
+    }
 
     public bool GetKeyDown(KeyCode key)
     {
         var i = (int)key;
-        return (uint)i < keySlots && GetKey(key) && !WasDown(i);
+        return (uint)i < keySlots && GetKey(key) && !WasDown(i) && !usedKeys[i];
+    }
+
+    /// <summary>
+    /// Takes this frame's press of <paramref name="key"/>: GetKeyDown reads false for it until the next frame
+    /// (the UI's focus moved or a button was activated, so the screen must not act on the same press).
+    /// </summary>
+    public void UseKeyDown(KeyCode key)
+    {
+        var i = (int)key;
+        if ((uint)i < keySlots) usedKeys[i] = true;
     }
 
     public bool GetKeyUp(KeyCode key)
@@ -147,7 +230,12 @@ public sealed class InputState
         return Math.Clamp(v, -1f, 1f);
     }
 
-    bool Held(KeyCode key) => key != KeyCode.None && GetKey(key);
+    // Axis keys are physical keys (or a touch button pressing them): the bindings chose them.
+    bool Held(KeyCode key)
+    {
+        var i = (int)key;
+        return key != KeyCode.None && (uint)i < keySlots && (keys[i] || touchKeys[i] > 0);
+    }
 
     void EnsureEased()
     {
@@ -190,7 +278,8 @@ public sealed class InputState
     {
         // Axes keep easing in frames where nobody reads them.
         EnsureEased();
-        Array.Copy(keys, previousKeys, keySlots);
-        for (var i = 0; i < keySlots; i++) previousTouchKeys[i] = touchKeys[i] > 0;
+        Array.Clear(usedKeys);
+        for (var i = 0; i < keySlots; i++) previousDown[i] = Down(i);
+        Array.Copy(keys, previousPhysical, keySlots);
     }
 }

@@ -16,6 +16,7 @@ public static class VirtualInput
     /// <summary>Pressed in this frame (up at the end of the previous one).</summary>
     public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
+    public static void UseKeyDown(KeyCode key) => State.UseKeyDown(key);
 
     public static void SetKey(KeyCode key, bool down) => State.SetKey(key, down);
     public static void SetGamepadAxis(string name, float value) => State.SetGamepadAxis(name, value);

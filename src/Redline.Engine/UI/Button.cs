@@ -13,6 +13,13 @@ public sealed class Button : Selectable
         if (IsInteractable()) onClick.Invoke();
     }
 
+    internal override bool Submit()
+    {
+        if (!IsInteractable()) return false;
+        onClick.Invoke();
+        return true;
+    }
+
     internal override void PointerUp(Vector2 screenPosition, bool over)
     {
         if (over) Click();

@@ -2,14 +2,23 @@ using System.Numerics;
 
 namespace Redline.Engine;
 
-/// <summary>A UI control that takes the pointer: buttons, sliders and touch buttons.</summary>
+/// <summary>Whether the keyboard and gamepad focus can land on a control.</summary>
+public enum Navigation { Automatic, None }
+
+/// <summary>A UI control that takes the pointer and the keyboard focus: buttons, sliders and touch buttons.</summary>
 public abstract class Selectable : SwitchableComponent
 {
     public bool interactable = true;
+    /// <summary>None keeps the focus off this control (a button of the running race, say); the pointer still works.</summary>
+    public Navigation navigation = Navigation.Automatic;
+    /// <summary>Fired when the keyboard or gamepad focus lands on this control.</summary>
+    public EventList onSelect = new();
     /// <summary>The graphic tinted by state; null tints the graphic on the same object.</summary>
     public Graphic? targetGraphic;
     public Color normalColor = Color.white;
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+    /// <summary>The tint while the pointer is over the control (or the focus is on it).</summary>
+    public Color highlightedColor = new(1.25f, 1.25f, 1.25f, 1f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     internal bool pressed;
@@ -28,7 +37,22 @@ public abstract class Selectable : SwitchableComponent
         return true;
     }
 
-    public Color currentTint => !IsInteractable() ? disabledColor : pressed ? pressedColor : normalColor;
+    public Color currentTint
+    {
+        get
+        {
+            if (!IsInteractable()) return disabledColor;
+            if (pressed) return pressedColor;
+            var ui = host?.ui;
+            return ui is not null && (ui.hovered == this || (ui.focusVisible && ui.selected == this)) ? highlightedColor : normalColor;
+        }
+    }
+
+    /// <summary>What Enter (or the gamepad's A) does with the focus on this control; false when it does nothing.</summary>
+    internal virtual bool Submit() => false;
+
+    /// <summary>What the left and right keys do with the focus on this control (a slider moves); false when nothing.</summary>
+    internal virtual bool Step(int direction) => false;
 
     internal virtual void PointerDown(Vector2 screenPosition) { }
     internal virtual void PointerDrag(Vector2 screenPosition) { }

@@ -80,6 +80,16 @@ public sealed class Slider : Selectable
 
     protected internal override void OnEngineEnable() => UpdateVisuals();
 
+    /// <summary>How far one press of left or right moves the value: one whole number, or a tenth of the range.</summary>
+    public float keyStep => wholeNumbersField ? 1f : MathF.Abs(maxValueField - minValueField) * 0.1f;
+
+    internal override bool Step(int direction)
+    {
+        if (!IsInteractable()) return false;
+        value = valueField + direction * keyStep;
+        return true;
+    }
+
     internal override void PointerDown(Vector2 screenPosition) => DragTo(screenPosition);
     internal override void PointerDrag(Vector2 screenPosition) => DragTo(screenPosition);
 

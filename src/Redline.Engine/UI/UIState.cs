@@ -8,7 +8,7 @@ namespace Redline.Engine;
 /// Pointer positions are screen pixels with the origin at the top-left and y down. Pointer calls deliver
 /// clicks at once; the backend makes them between frames.
 /// </summary>
-public sealed class UIState
+public sealed partial class UIState
 {
     readonly EngineHost host;
     internal readonly List<Canvas> canvases = new(8);
@@ -109,6 +109,7 @@ public sealed class UIState
     {
         host.MakeCurrent();
         pointerPosition = screenPosition;
+        PointerUsed(null);
         if (pointerDown && pressedControl is not null && !pressedControl.isDestroyed)
             Deliver(pressedControl, static (c, p) => c.PointerDrag(p), screenPosition, "drag");
     }
@@ -120,6 +121,7 @@ public sealed class UIState
         pointerPosition = screenPosition;
         pointerDown = true;
         pressedControl = HitTest(screenPosition);
+        PointerUsed(pressedControl);
         if (pressedControl is null) return;
         pressedControl.pressed = true;
         Deliver(pressedControl, static (c, p) => c.PointerDown(p), screenPosition, "press");
@@ -130,6 +132,7 @@ public sealed class UIState
         host.MakeCurrent();
         pointerPosition = screenPosition;
         pointerDown = false;
+        hoveredFrame = -1;
         var control = pressedControl;
         pressedControl = null;
         if (control is null || control.isDestroyed) return;

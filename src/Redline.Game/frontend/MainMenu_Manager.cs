@@ -13,6 +13,7 @@ namespace Redline.Game;
 public class MainMenu_Manager : Behaviour
 {
     public const string levelSelectionScene = "LevelSelection";
+    public const string garageScene = "awakeScene";
     public const float cameraTransitionDelay = 0.5f;
 
     /// <summary>The developer's store page and the privacy-policy page (content sets them; https only).</summary>
@@ -50,6 +51,10 @@ public class MainMenu_Manager : Behaviour
     public GameObject? settingsPanel;
     /// <summary>"Quit the game?" with yes and no; Esc opens it, Enter confirms, Esc again closes it.</summary>
     public GameObject? quitPrompt;
+    /// <summary>The settings panel's own component: while it waits for a key to bind, Esc cancels that instead.</summary>
+    public SettingsScreen? settingsScreen;
+    /// <summary>The loading panel's caption: it names what loads.</summary>
+    public Text? loadingCaption;
 
     /// <summary>The loading sequence under way, if any; a second Play does not start another load.</summary>
     public MenuLoading? loading { get; private set; }
@@ -95,7 +100,7 @@ public class MainMenu_Manager : Behaviour
         }
         if (IsShown(settingsPanel))
         {
-            if (escape) settingsPanel!.SetActive(false);
+            if (escape && !(settingsScreen?.listening ?? false)) settingsPanel!.SetActive(false);
             return;
         }
         if (IsShown(carSelectionPanel))
@@ -142,6 +147,22 @@ public class MainMenu_Manager : Behaviour
         if (loading is { busy: true }) return;
         StartSequence(LoadNewScene(levelSelectionScene));
     }
+
+    /// <summary>Opens the garage ("awakeScene") through the loading panel; Esc there comes back.</summary>
+    public void OpenGarage()
+    {
+        Music();
+        if (loading is { busy: true }) return;
+        StartSequence(LoadNewScene(garageScene));
+    }
+
+    /// <summary>What the loading panel says while <paramref name="scene"/> loads.</summary>
+    public static string LoadingCaption(string scene) => scene switch
+    {
+        levelSelectionScene => "LOADING LEVELS",
+        garageScene => "LOADING GARAGE",
+        _ => "LOADING",
+    };
 
     public void RateUs()
     {
@@ -205,6 +226,13 @@ public class MainMenu_Manager : Behaviour
             if (controlSelectedEffect[i] is not null) controlSelectedEffect[i].SetActive(false);
         if (controlSelectedEffect[index] is not null) controlSelectedEffect[index].SetActive(true);
         Prefs.SetInt(PlayerProfile.controls, index);
+        // The desktop settings keep the layout too, so the race shows the one picked here.
+        var settings = GameSettings.current;
+        if (settings.controlLayout != index)
+        {
+            settings.controlLayout = index;
+            settings.Apply();
+        }
     }
 
     public void Quit()
@@ -267,6 +295,8 @@ public class MainMenu_Manager : Behaviour
             slider = Loading_Slider,
             useText = UseText,
             text = loading_text,
+            caption = loadingCaption,
+            captionText = LoadingCaption(sceneName),
             onBuilt = UseFade ? FadeOut : null,
         };
         return loading.Run();

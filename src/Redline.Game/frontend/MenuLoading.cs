@@ -23,6 +23,9 @@ public sealed class MenuLoading
     public Slider? slider;
     public bool useText;
     public Text? text;
+    /// <summary>The panel's caption and what it says for this load ("LOADING GARAGE"); empty leaves it as it is.</summary>
+    public Text? caption;
+    public string captionText = "";
     /// <summary>Runs once the load is built, before the hold (the main menu's fade).</summary>
     public System.Action? onBuilt;
 
@@ -51,6 +54,7 @@ public sealed class MenuLoading
 
     public IEnumerator<Wait?> Run()
     {
+        if (caption is not null && captionText.Length > 0) caption.text = captionText;
         if (panel is not null) panel.SetActive(true);
         yield return Wait.Seconds(delay);
 

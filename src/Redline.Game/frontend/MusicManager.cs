@@ -31,6 +31,8 @@ public class MusicManager : Behaviour
     {
         instance = this;
         Audio = GetComponent<AudioSource>();
+        // Its clip is the background music: the music volume of the settings scales it, the clicks stay effects.
+        if (Audio is not null) Audio.isMusic = true;
     }
 
     public override void Start() => DontDestroyOnLoad(gameObject);

@@ -1,0 +1,242 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Redline.Engine;
+
+// Keyboard and gamepad focus: the arrow keys, Tab and the d-pad move it between the controls a press could
+// reach (so a modal panel keeps it to itself), Enter (or A) activates the focused control. The focus shows
+// from the first such key and hides when the pointer is used.
+public sealed partial class UIState
+{
+    readonly List<Graphic> focusScratch = new(256);
+    readonly List<Selectable> candidates = new(32);
+    Selectable? selectedControl;
+    Selectable? hoveredControl;
+    long hoveredFrame = -1;
+    bool pointerSeen;
+    string noticeText = "";
+    double noticeUntil;
+
+    /// <summary>While set, no key moves the focus or presses a control (a screen waits for a key to bind).</summary>
+    public bool keysCaptured { get; set; }
+
+    /// <summary>The control with the keyboard focus (it may be hidden while the pointer is in use).</summary>
+    public Selectable? selected => selectedControl is { isDestroyed: false } ? selectedControl : null;
+
+    /// <summary>The focus is drawn: a key moved it, the pointer has not been used since.</summary>
+    public bool focusVisible { get; private set; }
+
+    /// <summary>The control under the pointer that a press would reach (once per frame).</summary>
+    public Selectable? hovered
+    {
+        get
+        {
+            if (!pointerSeen) return null;
+            var frame = host.time.frameCount;
+            if (hoveredFrame != frame)
+            {
+                hoveredFrame = frame;
+                hoveredControl = pointerDown ? null : HitTest(pointerPosition);
+            }
+            return hoveredControl;
+        }
+    }
+
+    /// <summary>Moves the focus to <paramref name="control"/> and shows it; fires the control's onSelect.</summary>
+    public void Select(Selectable? control)
+    {
+        focusVisible = control is not null;
+        if (control == selectedControl) return;
+        selectedControl = control;
+        if (control is not null) control.onSelect.Invoke();
+    }
+
+    /// <summary>A short message over every screen (a saved screenshot, an address to open by hand).</summary>
+    public void ShowNotice(string text, float seconds = 3f)
+    {
+        noticeText = text;
+        noticeUntil = host.time.unscaledTime + seconds;
+    }
+
+    /// <summary>The notice on show now, or "" when none is.</summary>
+    public string notice => host.time.unscaledTime < noticeUntil ? noticeText : "";
+
+    void PointerUsed(Selectable? control)
+    {
+        pointerSeen = true;
+        hoveredFrame = -1;
+        focusVisible = false;
+        if (control is not null) selectedControl = control;
+    }
+
+    /// <summary>Once a frame before the behaviours update: the focus keys, and a focus whose control went away.</summary>
+    internal void NavigateFromInput()
+    {
+        Application.ShowFailedAddresses();
+        var input = host.input;
+        if (focusVisible && !CanFocus(selectedControl)) Select(DefaultCandidate());
+        if (keysCaptured) return;
+
+        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter))
+        {
+            if (focusVisible && selectedControl is not null && TrySubmit(selectedControl))
+            {
+                input.UseKeyDown(KeyCode.Return);
+                input.UseKeyDown(KeyCode.KeypadEnter);
+            }
+            return;
+        }
+        if (input.GetKeyDown(KeyCode.Tab))
+        {
+            var back = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
+            if (TabFocus(back ? -1 : 1)) input.UseKeyDown(KeyCode.Tab);
+            return;
+        }
+        Arrow(input, KeyCode.UpArrow, new Vector2(0f, -1f));
+        Arrow(input, KeyCode.DownArrow, new Vector2(0f, 1f));
+        Arrow(input, KeyCode.LeftArrow, new Vector2(-1f, 0f));
+        Arrow(input, KeyCode.RightArrow, new Vector2(1f, 0f));
+    }
+
+    void Arrow(InputState input, KeyCode key, Vector2 direction)
+    {
+        if (!input.GetKeyDown(key)) return;
+        var horizontal = direction.Y == 0f;
+        var from = focusVisible ? selected : null;
+        var group = GroupOf(from ?? DefaultCandidate());
+        if (group is not null && !(horizontal ? group.leftRight : group.upDown)) return;
+        if (from is not null && horizontal && from.Step((int)direction.X))
+        {
+            input.UseKeyDown(key);
+            return;
+        }
+        var next = from is null ? DefaultCandidate() : Nearest(from, direction);
+        if (next is null) return;
+        Select(next);
+        input.UseKeyDown(key);
+    }
+
+    bool TrySubmit(Selectable control)
+    {
+        try
+        {
+            return control.Submit();
+        }
+        catch (Exception e)
+        {
+            Lifecycle.ReportFault(control, "submit", e);
+            return true;
+        }
+    }
+
+    bool TabFocus(int direction)
+    {
+        Gather();
+        if (candidates.Count == 0) return false;
+        candidates.Sort(ReadingOrder);
+        var at = focusVisible && selectedControl is not null ? candidates.IndexOf(selectedControl) : -1;
+        var next = at < 0 ? (direction > 0 ? 0 : candidates.Count - 1) : (at + direction + candidates.Count) % candidates.Count;
+        Select(candidates[next]);
+        return true;
+    }
+
+    static int ReadingOrder(Selectable a, Selectable b)
+    {
+        var ra = FocusRect(a);
+        var rb = FocusRect(b);
+        // Rows of 40 pixels, then left to right.
+        var rowA = MathF.Floor(ra.center.Y / 40f);
+        var rowB = MathF.Floor(rb.center.Y / 40f);
+        return rowA != rowB ? rowA.CompareTo(rowB) : ra.center.X.CompareTo(rb.center.X);
+    }
+
+    /// <summary>The control the focus starts on: the top group's first choice that can take it, else the first in reading order.</summary>
+    public Selectable? DefaultCandidate()
+    {
+        Gather();
+        if (candidates.Count == 0) return null;
+        for (var i = candidates.Count - 1; i >= 0; i--)
+        {
+            var group = GroupOf(candidates[i]);
+            if (group is null) continue;
+            foreach (var first in group.firstSelected)
+                if (first is not null && candidates.Contains(first)) return first;
+            break;
+        }
+        var best = candidates[0];
+        for (var i = 1; i < candidates.Count; i++)
+            if (ReadingOrder(candidates[i], best) < 0) best = candidates[i];
+        return best;
+    }
+
+    Selectable? Nearest(Selectable from, Vector2 direction)
+    {
+        Gather();
+        var a = FocusRect(from);
+        Selectable? best = null;
+        var bestScore = float.PositiveInfinity;
+        foreach (var c in candidates)
+        {
+            if (c == from) continue;
+            var b = FocusRect(c);
+            var d = b.center - a.center;
+            var along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            // Controls in line with this one (their spans overlap across the direction) come first.
+            float across;
+            if (direction.Y == 0f) across = Gap(a.yMin, a.yMax, b.yMin, b.yMax);
+            else across = Gap(a.xMin, a.xMax, b.xMin, b.xMax);
+            var score = along + across * 3f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(a0, b0) - MathF.Min(a1, b1));
+
+    static Rect FocusRect(Selectable s)
+        => (s.targetGraphic ?? s.gameObject.GetComponent<Graphic>())?.GetScreenRect() ?? s.gameObject.GetComponent<RectTransform>()?.GetScreenRect() ?? default;
+
+    static FocusGroup? GroupOf(Selectable? s)
+    {
+        for (var t = s?.transform; t is not null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<FocusGroup>();
+            if (g is not null && g.enabled) return g;
+        }
+        return null;
+    }
+
+    /// <summary>The controls the focus may land on now, in draw order.</summary>
+    public IReadOnlyList<Selectable> FocusCandidates()
+    {
+        Gather();
+        return candidates;
+    }
+
+    void Gather()
+    {
+        candidates.Clear();
+        CollectGraphics(focusScratch);
+        for (var i = 0; i < focusScratch.Count; i++)
+        {
+            var s = focusScratch[i].gameObject.GetComponent<Selectable>();
+            if (s is null || candidates.Contains(s)) continue;
+            if (CanFocus(s)) candidates.Add(s);
+        }
+    }
+
+    /// <summary>Interactable, focusable, and a press at its centre would reach it (nothing covers it).</summary>
+    bool CanFocus(Selectable? s)
+    {
+        if (s is null || s.isDestroyed || s.navigation == Navigation.None || s is TouchButton || !s.IsInteractable()) return false;
+        var r = FocusRect(s);
+        if (r.width <= 0f || r.height <= 0f) return false;
+        return HitTest(r.center) == s;
+    }
+}
