@@ -84,6 +84,8 @@ public static class Hud
 
         // Pause: a button top right while racing (it goes with the readouts at the finish), the panel over all.
         var pauseButton = MenuUi.Button(pauseButtonName, readouts, "II", MenuUi.topRight, MenuUi.topRight, new Vector2(-40f, -40f), new Vector2(150f, 130f), MenuUi.panel, fontSize: 64);
+        // The arrow keys drive while racing: they must not bring the focus to this button.
+        pauseButton.navigation = Navigation.None;
         pauseButton.onClick.Add(ui, static x => x.Paused());
         pauseButton.onClick.Add(ui, static x => x.TimeScale(0f));
 

@@ -13,7 +13,8 @@ public static class LevelSelectionScene
 {
     public const string name = "LevelSelection";
     public const int levelCount = 5;
-    public const float loadingDelay = 1f;
+    // Nothing waits before a load: the menu answers at once, the track builds behind the bar.
+    public const float loadingDelay = 0f;
 
     static readonly Color[] fallbackGrounds =
     {
@@ -22,7 +23,11 @@ public static class LevelSelectionScene
     };
 
     /// <summary>The shown name of level <paramref name="index"/>.</summary>
-    public static string LevelName(int index) => "LEVEL " + (index + 1);
+    public static string LevelName(int index)
+    {
+        var levels = ContentData.Levels;
+        return index >= 0 && index < levels.Length && levels[index].name.Length > 0 ? levels[index].name.ToUpperInvariant() : "LEVEL " + (index + 1);
+    }
 
     public static void Build(Scene scene)
     {
@@ -37,30 +42,40 @@ public static class LevelSelectionScene
         var topRight = new Vector2(1f, 1f);
 
         MenuUi.Backdrop(root);
-        MenuUi.Label("title", root, "SELECT LEVEL", 96, MenuUi.accent, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1000f, 120f), bold: true)
+        // Laid out for the smallest canvas the window sizes give (1663×882 reference units).
+        MenuUi.Label("title", root, "SELECT LEVEL", 80, MenuUi.accent, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(800f, 100f), bold: true)
             .gameObject.AddComponent<Outline>().effectDistance = new Vector2(3f, -3f);
-        MenuUi.Button("back", root, "BACK", topLeft, topLeft, new Vector2(60f, -60f), new Vector2(260f, 100f))
-            .onClick.Add(levels, static x => x.Back());
-        MenuUi.Button("rate us", root, "RATE US", topRight, topRight, new Vector2(-60f, -60f), new Vector2(260f, 100f), fontSize: 34)
+        var back = MenuUi.Button("back", root, "BACK", topLeft, topLeft, new Vector2(40f, -40f), new Vector2(220f, 90f));
+        back.onClick.Add(levels, static x => x.Back());
+        MenuUi.Button("rate us", root, "RATE US", topRight, topRight, new Vector2(-40f, -40f), new Vector2(240f, 90f), fontSize: 34)
             .onClick.Add(levels, static x => x.RateUs());
 
+        var data = ContentData.Levels;
         var sprites = new List<Sprite?>();
         var names = new string[levelCount];
+        var rewards = new int[levelCount];
+        var opponents = new int[levelCount];
         var buttons = new Button[levelCount];
         var locks = new GameObject[levelCount];
         for (var i = 0; i < levelCount; i++)
         {
             names[i] = LevelName(i);
+            rewards[i] = i < data.Length ? data[i].cash : 0;
+            opponents[i] = i < data.Length ? data[i].opponents.Length : 0;
             sprites.Add(MenuPictures.Level(i, LevelSelectionManager.SceneFor(i), fallbackGrounds[i % fallbackGrounds.Length]));
-            var card = MenuUi.Button("level " + i, root, "", half, half, new Vector2(-720f + i * 360f, 170f), new Vector2(320f, 260f), MenuUi.panelSolid);
+            var card = MenuUi.Button("level " + i, root, "", half, half, new Vector2(-620f + i * 310f, 170f), new Vector2(290f, 230f), MenuUi.panelSolid);
+            // The arrow keys pick levels on this screen; the focus goes between its buttons.
+            card.navigation = Navigation.None;
             var outline = card.gameObject.AddComponent<Outline>();
             outline.effectColor = MenuUi.accent;
             outline.effectDistance = new Vector2(7f, -7f);
             outline.enabled = false;
-            MenuUi.Box("map", card.transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(296f, 185f), Color.white, sprites[i]);
-            MenuUi.Label("name", card.transform, names[i], 36, MenuUi.ink, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(300f, 54f), bold: true);
+            MenuUi.Box("map", card.transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(270f, 160f), Color.white, sprites[i]);
+            var cardName = MenuUi.Label("name", card.transform, names[i], 28, MenuUi.ink, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(276f, 50f), bold: true);
+            cardName.resizeTextForBestFit = true;
+            cardName.resizeTextMinSize = 18;
             var shade = MenuUi.Fill("lock", card.transform, new Color(0.02f, 0.02f, 0.04f, 0.72f));
-            MenuUi.Box("padlock", shade.transform, half, half, new Vector2(0f, 10f), new Vector2(110f, 110f), Color.white, MenuPictures.Padlock());
+            MenuUi.Box("padlock", shade.transform, half, half, new Vector2(0f, 10f), new Vector2(100f, 100f), Color.white, MenuPictures.Padlock());
             locks[i] = shade;
             buttons[i] = card;
             var index = i;
@@ -68,18 +83,38 @@ public static class LevelSelectionScene
             card.onClick.Add(levels, x => x.ClickedEffectImageChange(index), "x => x.ClickedEffectImageChange(" + index + ")");
         }
 
-        MenuUi.Label("pick hint", root, "Pick a level to see its track", 40, MenuUi.dim, TextAnchor.MiddleCenter, Vector2.Zero, half, new Vector2(80f + 640f, 270f), new Vector2(1200f, 60f));
-        var detail = MenuUi.Box("level detail", root, Vector2.Zero, Vector2.Zero, new Vector2(80f, 70f), new Vector2(1280f, 400f), MenuUi.panelSolid.WithAlpha(1f));
-        var picture = MenuUi.Box("level picture", detail.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(560f, 350f), Color.white, sprites[0]);
-        var levelName = MenuUi.Label("level name", detail.transform, names[0], 80, MenuUi.ink, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(630f, 60f), new Vector2(620f, 110f), bold: true);
-        MenuUi.Label("level hint", detail.transform, "One lap. First over the line wins.", 30, MenuUi.dim, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(630f, -30f), new Vector2(620f, 50f));
+        MenuUi.Label("pick hint", root, "Pick a level to see its track", 36, MenuUi.dim, TextAnchor.MiddleCenter, Vector2.Zero, half, new Vector2(40f + 460f, 230f), new Vector2(900f, 60f));
+        var detail = MenuUi.Box("level detail", root, Vector2.Zero, Vector2.Zero, new Vector2(40f, 40f), new Vector2(920f, 380f), MenuUi.modal);
+        var d = detail.transform;
+        var picture = MenuUi.Box("level picture", d, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(440f, 330f), Color.white, sprites[0]);
+        picture.preserveAspect = true;
+        var infoLeft = new Vector2(0f, 1f);
+        var levelName = MenuUi.Label("level name", d, names[0], 52, MenuUi.ink, TextAnchor.MiddleLeft, infoLeft, infoLeft, new Vector2(490f, -24f), new Vector2(410f, 70f), bold: true);
+        levelName.resizeTextForBestFit = true;
+        levelName.resizeTextMinSize = 26;
+        var reward = MenuUi.Label("level reward", d, "", 32, MenuUi.accent, TextAnchor.MiddleLeft, infoLeft, infoLeft, new Vector2(490f, -110f), new Vector2(410f, 50f), bold: true);
+        var rivals = MenuUi.Label("level opponents", d, "", 30, MenuUi.ink, TextAnchor.MiddleLeft, infoLeft, infoLeft, new Vector2(490f, -170f), new Vector2(410f, 50f));
+        MenuUi.Label("level hint", d, "One lap. First over the line wins.", 24, MenuUi.dim, TextAnchor.MiddleLeft, infoLeft, infoLeft, new Vector2(490f, -230f), new Vector2(410f, 40f));
+        var unlock = MenuUi.Label("level unlock", d, "", 26, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.UpperLeft, infoLeft, infoLeft, new Vector2(490f, -280f), new Vector2(410f, 80f), bold: true);
+        unlock.wrap = true;
+        unlock.resizeTextForBestFit = true;
+        unlock.resizeTextMinSize = 16;
         detail.gameObject.SetActive(false);
 
-        var race = MenuUi.Button("race", root, "RACE", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-80f, 140f), new Vector2(400f, 160f), MenuUi.accent, MenuUi.panelSolid, 72);
+        var race = MenuUi.Button("race", root, "RACE", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 130f), new Vector2(380f, 140f), MenuUi.accent, MenuUi.panelSolid, 64);
         race.onClick.Add(levels, static x => x.Select());
-        MenuUi.Label("keys", root, "\u2190 \u2192  choose      ENTER  race      ESC  back", 28, MenuUi.muted, TextAnchor.LowerRight, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-80f, 60f), new Vector2(900f, 40f));
+        MenuUi.Label("keys", root, "\u2190 \u2192  choose   ENTER  race   ESC  back", 24, MenuUi.muted, TextAnchor.LowerRight, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(600f, 36f));
+        var focus = root.gameObject.AddComponent<FocusGroup>();
+        focus.firstSelected = new Selectable?[] { race, back };
+        focus.leftRight = false;
 
-        var (panel, bar, percent) = MenuUi.LoadingPanel(root, "LOADING TRACK");
+        var (panel, bar, percent) = MenuUi.LoadingPanel(root, "LOADING", out var loadingCaption);
+        levels.loadingCaption = loadingCaption;
+        levels.trackReward = rewards;
+        levels.trackOpponents = opponents;
+        levels.rewardText = reward;
+        levels.opponentsText = rivals;
+        levels.unlockText = unlock;
 
         levels.trackSprite = sprites;
         levels.trackName = names;

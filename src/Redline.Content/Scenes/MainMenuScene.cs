@@ -12,7 +12,8 @@ public static class MainMenuScene
 {
     public const string name = "Main_Menu";
     public const string otherName = "MainMenu";
-    public const float loadingDelay = 1f;
+    // Menu to menu: nothing slow loads, so the press answers at once and only the loading hold remains.
+    public const float loadingDelay = 0f;
 
     /// <summary>Captions of the three HUD control layouts, by scheme number.</summary>
     public static readonly string[] controlSchemes = { "STEER LEFT", "STEER RIGHT", "KEYS ONLY" };
@@ -37,43 +38,52 @@ public static class MainMenuScene
         var m = main.transform;
         // The backdrop belongs to the menu column: with the car list open the 3D showroom shows behind it.
         MenuUi.Backdrop(m);
-        MenuUi.Label("title", m, "REDLINE", 150, MenuUi.accent, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(90f, -50f), new Vector2(1000f, 180f), bold: true)
+        // Laid out for the smallest canvas the window sizes give (1663×882 reference units at 4:3 and at 1600×600).
+        MenuUi.Label("title", m, "REDLINE", 120, MenuUi.accent, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(60f, -30f), new Vector2(700f, 140f), bold: true)
             .gameObject.AddComponent<Outline>().effectDistance = new Vector2(4f, -4f);
 
         // Balance and the sound toggle, top right.
-        var cash = MenuUi.Box("balance panel", m, topRight, topRight, new Vector2(-220f, -60f), new Vector2(400f, 130f), MenuUi.panel).transform;
-        MenuUi.Label("balance caption", cash, "CASH", 28, MenuUi.dim, TextAnchor.UpperLeft, topLeft, topLeft, new Vector2(24f, -12f), new Vector2(300f, 40f));
-        menu.storedPrice = MenuUi.Label("balance", cash, "0", 64, MenuUi.ink, TextAnchor.LowerRight, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 8f), new Vector2(360f, 84f), bold: true);
-        var soundToggle = MenuUi.Button("sound toggle", m, "", topRight, topRight, new Vector2(-60f, -60f), new Vector2(130f, 130f));
+        var cash = MenuUi.Box("balance panel", m, topRight, topRight, new Vector2(-190f, -40f), new Vector2(380f, 120f), MenuUi.panel).transform;
+        MenuUi.Label("balance caption", cash, "CASH", 28, MenuUi.dim, TextAnchor.UpperLeft, topLeft, topLeft, new Vector2(24f, -10f), new Vector2(300f, 40f));
+        menu.storedPrice = MenuUi.Label("balance", cash, "0", 60, MenuUi.ink, TextAnchor.LowerRight, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 6f), new Vector2(340f, 76f), bold: true);
+        var soundToggle = MenuUi.Button("sound toggle", m, "", topRight, topRight, new Vector2(-40f, -40f), new Vector2(120f, 120f));
         menu.Sound_btn = soundToggle.GetComponent<Image>();
         menu.Sound_btn!.sprite = MenuPictures.Speaker(true);
         menu.Selected_img = new Sprite?[] { MenuPictures.Speaker(true), MenuPictures.Speaker(false) };
         soundToggle.onClick.Add(menu, static x => x.Sound_On_OFF());
 
-        // The menu column.
+        // The menu column, below the title.
         var left = new Vector2(0f, 0.5f);
-        var play = MenuUi.Button("play", m, "PLAY", left, left, new Vector2(90f, 200f), new Vector2(600f, 140f), MenuUi.accent, MenuUi.panelSolid, 72);
+        var column = new (string name, string caption)[]
+        {
+            ("cars", "CARS"), ("garage", "GARAGE"), ("settings", "SETTINGS"), ("more games", "MORE GAMES"), ("privacy policy", "PRIVACY POLICY"), ("quit", "QUIT"),
+        };
+        var play = MenuUi.Button("play", m, "PLAY", left, left, new Vector2(60f, 200f), new Vector2(520f, 110f), MenuUi.accent, MenuUi.panelSolid, 64);
         play.onClick.Add(menu, static x => x.Play());
-        var carsButton = MenuUi.Button("cars", m, "CARS", left, left, new Vector2(90f, 70f), new Vector2(600f, 96f));
-        var settings = MenuUi.Button("settings", m, "SETTINGS", left, left, new Vector2(90f, -42f), new Vector2(600f, 96f));
-        var more = MenuUi.Button("more games", m, "MORE GAMES", left, left, new Vector2(90f, -154f), new Vector2(600f, 96f));
-        more.onClick.Add(menu, static x => x.MoreGames());
-        var privacy = MenuUi.Button("privacy policy", m, "PRIVACY POLICY", left, left, new Vector2(90f, -266f), new Vector2(600f, 96f));
-        privacy.onClick.Add(menu, static x => x.Privacy_policy());
-        var quit = MenuUi.Button("quit", m, "QUIT", left, left, new Vector2(90f, -378f), new Vector2(600f, 96f));
-        MenuUi.Label("keys", m, "ENTER  play      ESC  quit      F11  fullscreen", 28, MenuUi.muted, TextAnchor.LowerLeft, Vector2.Zero, Vector2.Zero, new Vector2(90f, 40f), new Vector2(1000f, 40f));
+        var buttons = new Button[column.Length];
+        for (var i = 0; i < column.Length; i++)
+            buttons[i] = MenuUi.Button(column[i].name, m, column[i].caption, left, left, new Vector2(60f, 90f - i * 84f), new Vector2(520f, 72f), fontSize: 34);
+        var carsButton = buttons[0];
+        buttons[1].onClick.Add(menu, static x => x.OpenGarage());
+        var settings = buttons[2];
+        buttons[3].onClick.Add(menu, static x => x.MoreGames());
+        buttons[4].onClick.Add(menu, static x => x.Privacy_policy());
+        var quit = buttons[5];
+        MenuUi.Label("keys", m, "\u2191 \u2193  choose      ENTER  open      ESC  quit      F11  fullscreen", 26, MenuUi.muted, TextAnchor.LowerLeft, Vector2.Zero, Vector2.Zero, new Vector2(60f, 20f), new Vector2(1000f, 36f));
+        var menuFocus = main.AddComponent<FocusGroup>();
+        menuFocus.firstSelected = new Selectable?[] { play };
 
         // The chosen car slides in shortly after the menu opens.
         var cars = ContentData.Cars;
         var carNumber = System.Math.Clamp(Prefs.GetInt(PlayerProfile.selectedCar), 0, cars.Length - 1);
-        var showroom = MenuUi.Box("showroom", m, half, half, new Vector2(330f, -20f), new Vector2(960f, 420f), Color.white, MenuPictures.Car(cars[carNumber]));
+        var showroom = MenuUi.Box("showroom", m, half, half, new Vector2(370f, 40f), new Vector2(800f, 340f), Color.white, MenuPictures.Car(cars[carNumber]));
         showroom.preserveAspect = true;
         MenuUi.Label("car caption", showroom.transform, "YOUR CAR", 28, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(600f, 40f));
         MenuUi.Label("car name", showroom.transform, cars[carNumber].carName.ToUpperInvariant(), 52, MenuUi.ink, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(800f, 64f), bold: true);
         var slide = showroom.gameObject.AddComponent<TweenAnimation>();
         slide.kind = TweenKind.AnchoredPosition;
-        slide.from = new Vector3(1400f, -20f, 0f);
-        slide.to = new Vector3(330f, -20f, 0f);
+        slide.from = new Vector3(1400f, 40f, 0f);
+        slide.to = new Vector3(370f, 40f, 0f);
         slide.duration = 0.6f;
         slide.easing = Ease.OutCubic;
         showroom.gameObject.SetActive(false);
@@ -84,10 +94,10 @@ public static class MainMenuScene
         yourCar.shown = carNumber;
 
         // Promotion card, bottom right.
-        var promo = MenuUi.Box("promotion", m, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(560f, 150f), MenuUi.panel).transform;
-        MenuUi.Label("promotion title", promo, "MORE FROM US", 34, MenuUi.accent, TextAnchor.UpperLeft, topLeft, topLeft, new Vector2(24f, -16f), new Vector2(500f, 44f), bold: true);
-        MenuUi.Label("promotion text", promo, "Our other racing games", 28, MenuUi.dim, TextAnchor.UpperLeft, topLeft, topLeft, new Vector2(24f, -64f), new Vector2(300f, 40f));
-        MenuUi.Button("promotion open", promo, "SEE", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(150f, 80f), fontSize: 32)
+        var promo = MenuUi.Box("promotion", m, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 70f), new Vector2(540f, 130f), MenuUi.panel).transform;
+        MenuUi.Label("promotion title", promo, "MORE FROM US", 32, MenuUi.accent, TextAnchor.UpperLeft, topLeft, topLeft, new Vector2(24f, -14f), new Vector2(340f, 44f), bold: true);
+        MenuUi.Label("promotion text", promo, "Our other racing games", 26, MenuUi.dim, TextAnchor.UpperLeft, topLeft, topLeft, new Vector2(24f, -64f), new Vector2(340f, 40f));
+        MenuUi.Button("promotion open", promo, "SEE", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(140f, 80f), fontSize: 32)
             .onClick.Add(menu, static x => x.MoreGames());
         menu.Inhouse = promo.gameObject;
 
@@ -100,11 +110,11 @@ public static class MainMenuScene
         menu.carSelectionPanel = carList.gameObject;
         carsButton.onClick.Add(menu, static x => x.OpenCarSelection());
 
-        menu.settingsPanel = SettingsPanel(root, menu);
+        menu.settingsPanel = SettingsPanel.Build(root, menu);
         settings.onClick.Add(menu, static x => x.OpenSettings());
 
         // First-launch language panel.
-        var language = Modal(root, "language panel", "CHOOSE YOUR LANGUAGE", new Vector2(900f, 480f), out var lbox);
+        var language = MenuUi.Modal(root, "language panel", "CHOOSE YOUR LANGUAGE", new Vector2(900f, 480f), out var lbox);
         var english = MenuUi.Button("english", lbox, "ENGLISH", half, half, new Vector2(0f, 20f), new Vector2(460f, 100f), fill: MenuUi.button, ink: MenuUi.accent);
         english.gameObject.AddComponent<Outline>().effectDistance = new Vector2(4f, -4f);
         english.GetComponent<Outline>()!.effectColor = MenuUi.accent;
@@ -114,7 +124,7 @@ public static class MainMenuScene
         menu.Language_Panel = language;
 
         // Esc asks before the game closes.
-        var prompt = Modal(root, "quit prompt", "QUIT REDLINE?", new Vector2(900f, 400f), out var qbox);
+        var prompt = MenuUi.Modal(root, "quit prompt", "QUIT REDLINE?", new Vector2(900f, 400f), out var qbox);
         MenuUi.Button("quit yes", qbox, "QUIT", new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 50f), new Vector2(300f, 100f), MenuUi.danger)
             .onClick.Add(menu, static x => x.Quit());
         MenuUi.Button("quit no", qbox, "STAY", new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(20f, 50f), new Vector2(300f, 100f))
@@ -122,7 +132,8 @@ public static class MainMenuScene
         menu.quitPrompt = prompt;
         quit.onClick.Add(menu, static x => x.Quit());
 
-        var (panel, bar, percent) = MenuUi.LoadingPanel(root, "LOADING LEVELS");
+        var (panel, bar, percent) = MenuUi.LoadingPanel(root, "LOADING", out var loadingCaption);
+        menu.loadingCaption = loadingCaption;
         menu.Loading_Panel = panel;
         menu.Loading_Slider = bar;
         menu.loading_text = percent;
@@ -180,48 +191,8 @@ public static class MainMenuScene
 
     static readonly Vector3 stageCamera = new(0f, 2.4f, 9.2f), stageLook = new(0f, -0.3f, 0f);
 
-    static GameObject Modal(Transform root, string name, string title, Vector2 size, out Transform box)
-    {
-        var overlay = MenuUi.Fill(name, root, new Color(0f, 0f, 0f, 0.6f), blocks: true);
-        var panel = MenuUi.Box("box", overlay.transform, MenuUi.Half, MenuUi.Half, Vector2.Zero, size, MenuUi.panelSolid);
-        panel.raycastTarget = true;
-        box = panel.transform;
-        MenuUi.Label("title", box, title, 56, MenuUi.accent, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(size.X - 60f, 80f), bold: true);
-        overlay.SetActive(false);
-        return overlay;
-    }
-
-    static GameObject SettingsPanel(Transform root, MainMenu_Manager menu)
-    {
-        var overlay = Modal(root, "settings panel", "SETTINGS", new Vector2(1240f, 700f), out var box);
-        var topLeft = new Vector2(0f, 1f);
-        MenuUi.Label("sound caption", box, "SOUND", 36, MenuUi.dim, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(60f, -150f), new Vector2(300f, 90f));
-        var on = MenuUi.Button("sound on", box, "ON", topLeft, topLeft, new Vector2(380f, -150f), new Vector2(240f, 90f));
-        var off = MenuUi.Button("sound off", box, "OFF", topLeft, topLeft, new Vector2(640f, -150f), new Vector2(240f, 90f));
-        on.onClick.Add(menu, static x => x.Sound_On());
-        off.onClick.Add(menu, static x => x.Sound_OFF());
-        menu.Sound_btns = new[] { off.GetComponentInChildren<Text>()!, on.GetComponentInChildren<Text>()! };
-        menu.Selected_color = new[] { MenuUi.accent, MenuUi.muted };
-
-        MenuUi.Label("controls caption", box, "CONTROLS", 36, MenuUi.dim, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(60f, -290f), new Vector2(300f, 90f));
-        var highlights = new GameObject[controlSchemes.Length];
-        for (var i = 0; i < controlSchemes.Length; i++)
-        {
-            var x = 60f + i * 380f;
-            var frame = MenuUi.Box("scheme " + i + " selected", box, topLeft, topLeft, new Vector2(x - 8f, -392f), new Vector2(356f, 136f), MenuUi.accent);
-            frame.gameObject.SetActive(false);
-            highlights[i] = frame.gameObject;
-            var scheme = MenuUi.Button("scheme " + i, box, controlSchemes[i], topLeft, topLeft, new Vector2(x, -400f), new Vector2(340f, 120f), fontSize: 34);
-            var index = i;
-            scheme.onClick.Add(menu, x2 => x2.Controls(index), "x => x.Controls(" + index + ")");
-            MenuUi.Label("hint", scheme.transform, schemeHints[i], 19, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(330f, 30f));
-            scheme.GetComponentInChildren<Text>()!.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, 14f);
-        }
-        menu.controlSelectedEffect = highlights;
-        MenuUi.Button("settings close", box, "CLOSE", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(320f, 100f), MenuUi.accent, MenuUi.panelSolid)
-            .onClick.Add(menu, static x => x.CloseSettings());
-        return overlay;
-    }
+    /// <summary>What each control layout puts on screen, by scheme number.</summary>
+    public static string SchemeHint(int scheme) => schemeHints[scheme];
 }
 
 /// <summary>Turns the menu's car stage about its own up axis.</summary>

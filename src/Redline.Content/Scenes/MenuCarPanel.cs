@@ -20,7 +20,7 @@ public static class MenuCarPanel
     public const string backButtonName = "cars back";
 
     static readonly Vector2 top = new(0.5f, 1f), bottom = new(0.5f, 0f), topLeft = new(0f, 1f), topRight = new(1f, 1f);
-    static readonly Vector2 left = new(0f, 0.5f), right = new(1f, 0.5f), bottomRight = new(1f, 0f);
+    static readonly Vector2 left = new(0f, 0.5f), right = new(1f, 0.5f), bottomRight = new(1f, 0f), bottomLeft = new(0f, 0f);
 
     public static CarSelections Build(Transform canvas, Transform stage)
     {
@@ -31,7 +31,7 @@ public static class MenuCarPanel
         var t = panel.transform;
         var half = MenuUi.Half;
 
-        MenuUi.Label("title", t, "CHOOSE YOUR CAR", 88, MenuUi.accent, TextAnchor.MiddleCenter, top, top, new Vector2(0f, -50f), new Vector2(1100f, 110f), bold: true)
+        MenuUi.Label("title", t, "CHOOSE YOUR CAR", 64, MenuUi.accent, TextAnchor.MiddleCenter, top, top, new Vector2(0f, -50f), new Vector2(760f, 90f), bold: true)
             .gameObject.AddComponent<Outline>().effectDistance = new Vector2(3f, -3f);
         MenuUi.Label("keys", t, "\u2190 \u2192  browse      ENTER  choose or buy      ESC  back", 28, MenuUi.muted, TextAnchor.MiddleCenter, top, top, new Vector2(0f, -160f), new Vector2(1100f, 40f));
 
@@ -60,11 +60,11 @@ public static class MenuCarPanel
             selections.lockImage[i] = MenuUi.Box("lock " + i, b, topRight, topRight, new Vector2(6f, 14f), new Vector2(44f, 44f), Color.white, MenuPictures.Padlock());
         }
 
-        var cash = MenuUi.Box("balance panel", t, topRight, topRight, new Vector2(-60f, -60f), new Vector2(400f, 130f), MenuUi.panel).transform;
-        MenuUi.Label("balance caption", cash, "CASH", 28, MenuUi.dim, TextAnchor.UpperLeft, topLeft, topLeft, new Vector2(24f, -12f), new Vector2(300f, 40f));
-        selections.price = MenuUi.Label("balance", cash, "0", 64, MenuUi.ink, TextAnchor.LowerRight, bottomRight, bottomRight, new Vector2(-24f, 8f), new Vector2(360f, 84f), bold: true);
+        var cash = MenuUi.Box("balance panel", t, topRight, topRight, new Vector2(-40f, -40f), new Vector2(360f, 120f), MenuUi.panel).transform;
+        MenuUi.Label("balance caption", cash, "CASH", 28, MenuUi.dim, TextAnchor.UpperLeft, topLeft, topLeft, new Vector2(24f, -10f), new Vector2(300f, 40f));
+        selections.price = MenuUi.Label("balance", cash, "0", 60, MenuUi.ink, TextAnchor.LowerRight, bottomRight, bottomRight, new Vector2(-24f, 6f), new Vector2(320f, 76f), bold: true);
 
-        var back = MenuUi.Button(backButtonName, t, "BACK", topLeft, topLeft, new Vector2(60f, -60f), new Vector2(260f, 100f));
+        var back = MenuUi.Button(backButtonName, t, "BACK", topLeft, topLeft, new Vector2(40f, -40f), new Vector2(240f, 100f));
 
         var info = MenuUi.Box("car info", t, bottom, bottom, new Vector2(0f, 190f), new Vector2(760f, 190f), MenuUi.panel).transform;
         var carName = MenuUi.Label("car name", info, names[0], 64, MenuUi.ink, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(30f, -12f), new Vector2(500f, 84f), bold: true);
@@ -82,8 +82,10 @@ public static class MenuCarPanel
         MenuUi.Button("next car", t, ">", right, right, new Vector2(-60f, 40f), new Vector2(130f, 180f), fontSize: 90)
             .onClick.Add(selections, static s => s.CarIndex(s.shownCar + 1));
 
-        var message = MenuUi.Box("enough money text", t, half, half, new Vector2(0f, 300f), new Vector2(700f, 100f), MenuUi.danger);
-        MenuUi.Label("message", message.transform, notEnoughMoney, 48, MenuUi.ink, TextAnchor.MiddleCenter, half, half, Vector2.Zero, new Vector2(680f, 100f), bold: true);
+        // Beside the car's facts, mirroring the buy button: clear of the car and of the key hints.
+        var message = MenuUi.Box("enough money text", t, bottomLeft, bottomLeft, new Vector2(60f, 190f), new Vector2(380f, 130f), MenuUi.danger);
+        var messageText = MenuUi.Label("message", message.transform, notEnoughMoney, 40, MenuUi.ink, TextAnchor.MiddleCenter, half, half, Vector2.Zero, new Vector2(360f, 120f), bold: true);
+        messageText.wrap = true;
         var pulse = message.gameObject.AddComponent<TweenAnimation>();
         pulse.id = CarSelections.moneyAnimationId;
         pulse.kind = TweenKind.Scale;
@@ -92,6 +94,11 @@ public static class MenuCarPanel
         pulse.duration = 0.35f;
         message.gameObject.SetActive(false);
         selections.enoughMoneyText = message.gameObject;
+
+        // Left and right browse the cars here; the focus goes up and down between the buttons.
+        var focus = panel.AddComponent<FocusGroup>();
+        focus.leftRight = false;
+        focus.firstSelected = new Selectable?[] { selections.selectBtn, selections.purchaseBtn };
 
         var caption = panel.AddComponent<MenuCarCaption>();
         caption.selections = selections;

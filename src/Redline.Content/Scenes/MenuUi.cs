@@ -158,13 +158,71 @@ public static class MenuUi
 
     /// <summary>The loading overlay the menus show before a scene change: caption, bar and percentage.</summary>
     public static (GameObject panel, Slider bar, Text percent) LoadingPanel(Transform parent, string caption)
+        => LoadingPanel(parent, caption, out _);
+
+    /// <summary>The loading overlay, and its caption so each load can name what it loads.</summary>
+    public static (GameObject panel, Slider bar, Text percent) LoadingPanel(Transform parent, string caption, out Text captionLabel)
     {
-        var panel = Fill("loading panel", parent, new Color(0.02f, 0.02f, 0.04f, 0.94f), blocks: true);
-        Label("loading caption", panel.transform, caption, 56, ink, TextAnchor.MiddleCenter, Half, Half, new Vector2(0f, 70f), new Vector2(1200f, 80f), bold: true);
+        var panel = Fill("loading panel", parent, new Color(0.02f, 0.02f, 0.04f, 1f), blocks: true);
+        captionLabel = Label("loading caption", panel.transform, caption, 56, ink, TextAnchor.MiddleCenter, Half, Half, new Vector2(0f, 70f), new Vector2(1400f, 80f), bold: true);
         var bar = Bar("loading bar", panel.transform, Half, new Vector2(0f, -10f), new Vector2(900f, 26f));
         var percent = Label("loading percent", panel.transform, "0%", 40, accent, TextAnchor.MiddleCenter, Half, Half, new Vector2(0f, -70f), new Vector2(400f, 60f), bold: true);
         panel.SetActive(false);
         return (panel, bar, percent);
+    }
+
+    /// <summary>Dims the screen behind a modal panel; the panel itself is opaque.</summary>
+    public static readonly Color dimmer = new(0f, 0f, 0f, 0.72f);
+    public static readonly Color modal = new(0.07f, 0.08f, 0.12f, 1f);
+
+    /// <summary>
+    /// A modal panel: a dimming overlay over the whole canvas that takes every press, and an opaque box centred
+    /// on it with the title at its top. Starts hidden.
+    /// </summary>
+    public static GameObject Modal(Transform root, string name, string title, Vector2 size, out Transform box)
+    {
+        var overlay = Fill(name, root, dimmer, blocks: true);
+        var panel = Box("box", overlay.transform, Half, Half, Vector2.Zero, size, modal);
+        panel.raycastTarget = true;
+        panel.gameObject.AddComponent<Outline>().effectColor = accent.WithAlpha(0.55f);
+        panel.GetComponent<Outline>()!.effectDistance = new Vector2(3f, -3f);
+        box = panel.transform;
+        Label("title", box, title, 56, accent, TextAnchor.MiddleCenter, top, top, new Vector2(0f, -30f), new Vector2(size.X - 60f, 80f), bold: true);
+        overlay.AddComponent<FocusGroup>();
+        overlay.SetActive(false);
+        return overlay;
+    }
+
+    /// <summary>A slider the pointer drags and the left and right keys step: a track, an amber fill and a handle.</summary>
+    public static Slider ValueSlider(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        Place(go, anchor, pivot, position, size);
+        var track = go.AddComponent<Image>();
+        track.color = new Color(1f, 1f, 1f, 0.16f);
+        var fill = new GameObject("fill", go.transform);
+        var fillRect = fill.AddComponent<RectTransform>();
+        fillRect.anchorMin = Vector2.Zero;
+        fillRect.anchorMax = new Vector2(0f, 1f);
+        fillRect.sizeDelta = Vector2.Zero;
+        fillRect.pivot = new Vector2(0f, 0.5f);
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.color = accent;
+        fillImage.raycastTarget = false;
+        var handle = new GameObject("handle", go.transform);
+        var handleRect = handle.AddComponent<RectTransform>();
+        handleRect.anchorMin = new Vector2(0f, 0.5f);
+        handleRect.anchorMax = new Vector2(0f, 0.5f);
+        handleRect.sizeDelta = new Vector2(22f, size.Y + 16f);
+        var handleImage = handle.AddComponent<Image>();
+        handleImage.color = ink;
+        handleImage.raycastTarget = false;
+        var slider = go.AddComponent<Slider>();
+        slider.targetGraphic = track;
+        slider.fillRect = fillRect;
+        slider.handleRect = handleRect;
+        slider.value = 0f;
+        return slider;
     }
 
     /// <summary>The full-screen backdrop every menu screen stands on.</summary>

@@ -39,6 +39,15 @@ public class LevelSelectionManager : Behaviour
     public Slider? Loading_Slider;
     public Text? loading_text;
     public GameObject? Fadeimg;
+    /// <summary>What a win of each level pays and how many computer cars it has, by level index.</summary>
+    public int[] trackReward = Array.Empty<int>();
+    public int[] trackOpponents = Array.Empty<int>();
+    public Text? rewardText;
+    public Text? opponentsText;
+    /// <summary>On a locked level: what unlocks it. Empty on an unlocked one.</summary>
+    public Text? unlockText;
+    /// <summary>The loading panel's caption: it names what loads.</summary>
+    public Text? loadingCaption;
 
     /// <summary>The level the select button loads (the last one clicked; 0 when the screen opens).</summary>
     public int selectedLevel { get; private set; }
@@ -73,6 +82,8 @@ public class LevelSelectionManager : Behaviour
         if (VirtualInput.GetKeyDown(KeyCode.Return) || VirtualInput.GetKeyDown(KeyCode.KeypadEnter))
         {
             if (SelectInteractable()) Select();
+            // A locked level says what unlocks it.
+            else if (UnlockHint(selectedLevel) is { Length: > 0 } hint) EngineHost.Current?.ui.ShowNotice(hint);
             return;
         }
         if (VirtualInput.GetKeyDown(KeyCode.Escape))
@@ -134,6 +145,7 @@ public class LevelSelectionManager : Behaviour
         if (trackNameText is not null) trackNameText.text = trackName[index];
         sceneToLoad = SceneFor(index);
         selectedLevel = index;
+        ShowFacts(index);
         Log.Info("Level Name " + sceneToLoad);
     }
 
@@ -152,6 +164,38 @@ public class LevelSelectionManager : Behaviour
     }
 
     public void Music() => MusicManager.Click();
+
+    static string Name(string[] names, int index) => index >= 0 && index < names.Length ? names[index] : "LEVEL " + (index + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The chosen level's reward, opponents and, when it is locked, what unlocks it.</summary>
+    void ShowFacts(int index)
+    {
+        if (rewardText is not null && index < trackReward.Length)
+            rewardText.text = "REWARD  $" + trackReward[index].ToString(CultureInfo.InvariantCulture);
+        if (opponentsText is not null && index < trackOpponents.Length)
+            opponentsText.text = "OPPONENTS  " + trackOpponents[index].ToString(CultureInfo.InvariantCulture) + (trackOpponents[index] == 1 ? " car" : " cars");
+        if (unlockText is not null) unlockText.text = UnlockHint(index);
+    }
+
+    /// <summary>"" for an unlocked level; otherwise which win unlocks it (levels unlock one after the other).</summary>
+    public string UnlockHint(int index)
+    {
+        var unlocked = Math.Min(Prefs.GetInt(PlayerProfile.UnlockLevel), lastLevel);
+        if (index <= unlocked) return "";
+        var previous = Name(trackName, index - 1);
+        return index - 1 <= unlocked
+            ? "LOCKED: win " + previous + " to unlock it"
+            : "LOCKED: win the levels before it, up to " + previous;
+    }
+
+    /// <summary>What the loading panel says while <paramref name="scene"/> loads.</summary>
+    public string LoadingCaption(string scene)
+    {
+        if (scene == mainMenuScene) return "LOADING MAIN MENU";
+        for (var i = 0; i < trackName.Length; i++)
+            if (scene == SceneFor(i)) return "LOADING " + trackName[i].ToUpperInvariant();
+        return "LOADING";
+    }
 
     public void RateUs()
     {
@@ -187,6 +231,8 @@ public class LevelSelectionManager : Behaviour
             slider = Loading_Slider,
             useText = UseText,
             text = loading_text,
+            caption = loadingCaption,
+            captionText = LoadingCaption(sceneName),
         };
         return loading.Run();
     }

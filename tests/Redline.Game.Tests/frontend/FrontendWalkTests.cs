@@ -27,6 +27,7 @@ public class FrontendWalkTests : System.IDisposable
         f.Click(ButtonNamed("language ok"));
         Assert.False(menu.language_Tutorial!.activeSelf);
         f.Click(ButtonNamed("settings"));
+        f.Click(ButtonNamed("controls tab"));
         f.Click(ButtonNamed("scheme 1"));
         f.Click(ButtonNamed("settings close"));
         Assert.Equal(1, Prefs.GetInt(PlayerProfile.controls));
