@@ -51,20 +51,23 @@ public sealed partial class PhysicsWorld
         JVector position = t.position;
         JQuaternion orientation = t.rotation;
         shape.CalculateBoundingBox(orientation, position, out var box);
-        triggerSink.Clear();
-        world.DynamicTree.Query(triggerSink, box);
-        foreach (var proxy in triggerSink)
+        if (c.owner is null)
         {
-            if (proxy is not RigidBodyShape s || !shapeOwners.TryGetValue(s, out var other)) continue;
-            if (other == c || now.Contains(other)) continue;
-            // Something must move: a trigger and a static collider only meet when one has a body.
-            if (other.owner is null && c.owner is null) continue;
-            if (other.owner is not null && other.owner == c.owner) continue;
-            var body = s.RigidBody;
-            if (body is null) continue;
-            var otherOrientation = body.Orientation;
-            var otherPosition = body.Position;
-            if (NarrowPhase.Overlap(shape, s, orientation, otherOrientation, position, otherPosition)) now.Add(other);
+            // Something must move: a trigger that stands still only meets the shapes of bodies, and the
+            // bodies are few where the track's triangles are many.
+            foreach (var rb in bodies)
+            {
+                var shapes = rb.body?.Shapes;
+                if (shapes is null) continue;
+                for (var i = 0; i < shapes.Value.Count; i++) TryOverlap(c, shape, orientation, position, box, shapes.Value[i], now);
+            }
+        }
+        else
+        {
+            triggerSink.Clear();
+            world.DynamicTree.Query(triggerSink, box);
+            foreach (var proxy in triggerSink)
+                if (proxy is RigidBodyShape s) TryOverlap(c, shape, orientation, position, box, s, now);
         }
 
         foreach (var other in now)
@@ -73,6 +76,21 @@ public sealed partial class PhysicsWorld
             if (!now.Contains(other) && other.registered) triggerEvents.Add(new TriggerEvent(c, other, false));
         c.triggerInside = now;
         c.triggerNow = inside;
+    }
+
+    void TryOverlap(Collider c, RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JBoundingBox box, RigidBodyShape s, List<Collider> now)
+    {
+        if (!shapeOwners.TryGetValue(s, out var other)) return;
+        if (other == c || now.Contains(other)) return;
+        if (other.owner is null && c.owner is null) return;
+        if (other.owner is not null && other.owner == c.owner) return;
+        var body = s.RigidBody;
+        if (body is null) return;
+        var otherOrientation = body.Orientation;
+        var otherPosition = body.Position;
+        s.CalculateBoundingBox(otherOrientation, otherPosition, out var otherBox);
+        if (JBoundingBox.Disjoint(box, otherBox)) return;
+        if (NarrowPhase.Overlap(shape, s, orientation, otherOrientation, position, otherPosition)) now.Add(other);
     }
 
     static void Dispatch(in TriggerEvent e)

@@ -64,34 +64,48 @@ public sealed partial class PhysicsWorld
             w.spinAngle = (w.spinAngle + w.spin * dt) % (2f * MathF.PI);
         }
 
+        // Half the tyre's push lands before the bodies move and half after: the distance a braking
+        // or accelerating car covers in the step is then the trapezoid's, not the step's end speed times dt.
         foreach (var w in wheels)
-        {
-            if (w.impulse == Vector3.Zero) continue;
-            // Half the tyre's push lands before the bodies move and half after: the distance a braking
-            // or accelerating car covers in the step is then the trapezoid's, not the step's end speed times dt.
-            ApplyWheelImpulse(w, w.impulse - w.lateImpulse);
-        }
+            if (w.impulse != Vector3.Zero) AddWheelImpulse(w, w.impulse - w.lateImpulse);
+        ApplyWheelImpulses();
     }
 
     void ApplyLateWheelImpulses()
     {
+        if (wheels.Count == 0) return;
         foreach (var w in wheels)
-            if (w.lateImpulse != Vector3.Zero && w.owner?.body is not null) ApplyWheelImpulse(w, w.lateImpulse);
+            if (w.lateImpulse != Vector3.Zero && w.owner?.body is not null) AddWheelImpulse(w, w.lateImpulse);
+        ApplyWheelImpulses();
     }
 
-    static void ApplyWheelImpulse(WheelCollider w, Vector3 impulse)
+    /// <summary>Adds a tyre's push to its car's sum; a moving body it stands on is pushed back at once.</summary>
+    static void AddWheelImpulse(WheelCollider w, Vector3 impulse)
     {
+        var rb = w.owner!;
+        var body = rb.body!;
+        Vector3 com = body.Position;
+        rb.wheelImpulse += impulse;
+        rb.wheelAngularImpulse += Vector3.Cross(w.impulsePoint - com, impulse);
+        var ground = w.hit.collider?.owner?.body;
+        if (ground is not null && ground.MotionType == MotionType.Dynamic)
         {
-            var body = w.owner!.body!;
-            JVector j = impulse;
+            JVector back = -impulse;
             JVector at = w.impulsePoint;
-            body.ApplyImpulse(j, at);
-            var ground = w.hit.collider?.owner?.body;
-            if (ground is not null && ground.MotionType == MotionType.Dynamic)
-            {
-                var back = -j;
-                ground.ApplyImpulse(back, at);
-            }
+            ground.ApplyImpulse(back, at);
+        }
+    }
+
+    /// <summary>Each car takes the sum of its tyres' pushes as one velocity change.</summary>
+    void ApplyWheelImpulses()
+    {
+        foreach (var rb in bodies)
+        {
+            if (!rb.hasWheels) continue;
+            var body = rb.body;
+            if (body is not null) ApplyImpulse(body, rb.wheelImpulse, rb.wheelAngularImpulse);
+            rb.wheelImpulse = Vector3.Zero;
+            rb.wheelAngularImpulse = Vector3.Zero;
         }
     }
 

@@ -322,7 +322,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         body.Orientation = rootRotation;
         body.AffectedByGravity = rb.useGravity;
         body.DeactivationTime = rb.hasWheels ? TimeSpan.FromHours(1) : TimeSpan.FromSeconds(1);
-        body.EnableCcd = true;
+        // Swept only in the steps that need it (see ChooseSweptBodies).
+        body.EnableCcd = false;
+        rb.shapeRadius = ShapeRadius(body);
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (!rb.isKinematic)
         {
@@ -337,6 +339,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         body.SetActivationState(true);
         rb.writtenPosition = root.position;
         rb.writtenRotation = rootRotation;
+    }
+
+    /// <summary>The farthest any of the body's shapes reaches from its centre of mass, metres.</summary>
+    static float ShapeRadius(RigidBody body)
+    {
+        var radius = 0f;
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            radius = MathF.Max(radius, JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max)).Length());
+        }
+        return radius;
     }
 
     /// <summary>Puts the body where its transform now is, keeping its velocity.</summary>
@@ -356,6 +371,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         Sync();
         PrepareBodies(deltaTime);
         StepWheels(deltaTime);
+        ChooseSweptBodies(deltaTime);
         world.Step(deltaTime, false);
         ApplyLateWheelImpulses();
         FinishBodies(deltaTime);
@@ -396,14 +412,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             if (rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero)
             {
                 // Forces must act in this step, so they go in as impulses rather than Jitter forces.
-                JVector j = rb.accumulatedForce * dt;
-                body.ApplyImpulse(j);
-                if (rb.accumulatedTorque != Vector3.Zero)
-                {
-                    ref var data = ref body.Data;
-                    JVector angular = rb.accumulatedTorque * dt;
-                    body.AngularVelocity += JVector.Transform(angular, data.InverseInertiaWorld);
-                }
+                ApplyImpulse(body, rb.accumulatedForce * dt, rb.accumulatedTorque * dt);
                 rb.accumulatedForce = Vector3.Zero;
                 rb.accumulatedTorque = Vector3.Zero;
             }
@@ -416,8 +425,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         {
             var body = rb.body;
             if (body is null || rb.isKinematic) continue;
-            if (rb.drag > 0f) body.Velocity *= 1f / (1f + rb.drag * dt);
-            if (rb.angularDrag > 0f) body.AngularVelocity *= 1f / (1f + rb.angularDrag * dt);
+            ref var data = ref body.Data;
+            // Written straight into the body: the setters would refit its broadphase box each time.
+            if (rb.drag > 0f) data.Velocity *= 1f / (1f + rb.drag * dt);
+            if (rb.angularDrag > 0f) data.AngularVelocity *= 1f / (1f + rb.angularDrag * dt);
             Quaternion q = body.Orientation;
             Vector3 com = body.Position;
             var t = rb.transform;
@@ -426,6 +437,31 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             rb.writtenPosition = t.position;
             rb.writtenRotation = t.rotation;
         }
+    }
+
+    /// <summary>
+    /// A linear impulse and an angular impulse about the centre of mass (world frame, newton seconds and
+    /// newton metre seconds) as one velocity change. An awake body takes it straight into its velocities,
+    /// so a step's forces and tyre pushes move its broadphase box at most once.
+    /// </summary>
+    internal static void ApplyImpulse(RigidBody body, Vector3 linear, Vector3 angular)
+    {
+        if (linear == Vector3.Zero && angular == Vector3.Zero) return;
+        ref var data = ref body.Data;
+        if (data.MotionType != MotionType.Dynamic) return;
+        JVector j = linear;
+        JVector l = angular;
+        var dv = JVector.Multiply(j, data.InverseMassVector);
+        var dw = JVector.Transform(l, data.InverseInertiaWorld);
+        if (!data.IsActive || body.EnableCcd)
+        {
+            // The setters wake a sleeping body and refit a swept body's box.
+            body.AngularVelocity = data.AngularVelocity + dw;
+            body.Velocity = data.Velocity + dv;
+            return;
+        }
+        data.Velocity += dv;
+        data.AngularVelocity += dw;
     }
 
     /// <summary>Casts a ray against solid colliders; ignoreBody's own shapes are skipped.</summary>

@@ -43,6 +43,11 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingAngularVelocity;
     internal Vector3 accumulatedForce;
     internal Vector3 accumulatedTorque;
+    // The step's tyre pushes, summed per body: linear and about the centre of mass (world frame).
+    internal Vector3 wheelImpulse;
+    internal Vector3 wheelAngularImpulse;
+    // The farthest the body's shapes reach from its centre of mass, metres.
+    internal float shapeRadius;
     // Centre of mass the body was built around, local to the object.
     internal Vector3 builtCenterOfMass;
     // The pose last written to the transform, to tell when game code moved it.

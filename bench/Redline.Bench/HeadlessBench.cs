@@ -1,0 +1,162 @@
+using System;
+using System.Diagnostics;
+using Redline.Content;
+using Redline.Engine;
+using Redline.Game;
+
+namespace Redline.Bench;
+
+/// <summary>
+/// Whole levels raced by the demo driver in one process pinned to one core, as `--headless --autodrive` runs
+/// them: 1/60 s frames from the level's load to the first car over the line.
+/// </summary>
+public sealed class HeadlessBench : IBenchmark
+{
+    public string Name => "headless";
+    public string Description => "whole levels Env0..Env4 raced by the demo driver, one core, no drawing: simulated s per wall s [LEVEL...] [--repeat N]";
+
+    const float frame = 1f / 60f;
+    // A race that has not finished in this much game time has gone wrong; it is reported, not waited for.
+    const float maxRaceSeconds = 300f;
+
+    public void Run(string[] args)
+    {
+        var repeat = BenchArgs.Int(args, "--repeat", 2);
+        var levels = BenchArgs.Levels(args);
+        BenchArgs.PinToOneCore();
+        Console.WriteLine($"  {BenchArgs.Load()}");
+        Console.WriteLine("  level  run  build ms  game s  wall s  sim/wall  racing  bytes/frame  gen0  gen1  gen2  swept  first over the line");
+        Console.WriteLine("  (build: frames that built a scene; game: load to finish; racing: release to finish, with its bytes a frame, collections and the share of body steps swept, %)");
+        var total = 0.0;
+        var totalWall = 0.0;
+        for (var r = 0; r < repeat; r++)
+            foreach (var level in levels)
+            {
+                var (simulated, wall) = Race(level, r);
+                total += simulated;
+                totalWall += wall;
+            }
+        Console.WriteLine($"  all levels: {total:F1} s simulated in {totalWall:F2} s wall = {total / totalWall:F0}x");
+    }
+
+    static (double simulated, double wall) Race(int level, int run)
+    {
+        var catalog = GameContent.CreateCatalog();
+        using var host = new EngineHost(catalog) { preferences = new MemoryPreferenceStore() };
+        Prefs.SetInt(PlayerProfile.Activity, level);
+        DemoDriver.Enable(host);
+        MusicManager.instance = null;
+        var loads = 0;
+        host.sceneLoaded += _ => loads++;
+
+        SceneManager.LoadScene(LevelScene.Name(level));
+        var frames = 0;
+        var buildTicks = 0L;
+        var whole = Stopwatch.StartNew();
+        string? winner = null;
+        // From the load to the release of the cars: the level and the gameplay scene build, then the count-down.
+        while (!Released() && frames * frame < maxRaceSeconds)
+        {
+            var before = loads;
+            var start = Stopwatch.GetTimestamp();
+            host.Step(frame);
+            frames++;
+            if (loads != before) buildTicks += Stopwatch.GetTimestamp() - start;
+        }
+        var released = frames;
+        var gen0 = GC.CollectionCount(0);
+        var gen1 = GC.CollectionCount(1);
+        var gen2 = GC.CollectionCount(2);
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var race = Stopwatch.StartNew();
+        var swept = 0L;
+        var physics = host.physics;
+        while (frames * frame < maxRaceSeconds)
+        {
+            host.Step(frame);
+            frames++;
+            swept += physics.sweptBodyCount;
+            winner = Winner();
+            if (winner is not null) break;
+        }
+        race.Stop();
+        whole.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var raceFrames = frames - released;
+        var simulated = frames * (double)frame;
+        var wall = whole.Elapsed.TotalSeconds;
+        var raceSimulated = raceFrames * (double)frame;
+        Console.WriteLine($"  Env{level}   {run,3}  {buildTicks * 1000.0 / Stopwatch.Frequency,8:F0}  {simulated,6:F1}  {wall,6:F2}  {simulated / wall,7:F0}x"
+                          + $"  {raceSimulated / race.Elapsed.TotalSeconds,7:F0}x  {allocated / (double)Math.Max(raceFrames, 1),11:F1}"
+                          + $"  {GC.CollectionCount(0) - gen0,4}  {GC.CollectionCount(1) - gen1,4}  {GC.CollectionCount(2) - gen2,4}"
+                          + $"  {100.0 * swept / Math.Max(raceFrames * physics.bodyCount, 1),5:F1}  {winner ?? "none (time out)"}");
+        return (simulated, wall);
+    }
+
+    // The count-down is over once the player's car is no longer frozen on the grid.
+    static bool Released()
+    {
+        var player = GameManager.Instance?.RR;
+        var body = player is null ? null : player.GetComponent<Rigidbody>();
+        return body is not null && !body.isKinematic;
+    }
+
+    // The first car over the line ends the race.
+    static string? Winner()
+    {
+        var manager = GameManager.Instance;
+        if (manager is null) return null;
+        foreach (var c in manager.controller)
+            if (c is not null && c.hasFinished) return c.carName;
+        return null;
+    }
+}
+
+/// <summary>Options and machine facts the benchmarks share.</summary>
+static class BenchArgs
+{
+    public static int Int(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+    }
+
+    /// <summary>The levels named on the command line ("Env2" or "2"), else all five.</summary>
+    public static int[] Levels(string[] args)
+    {
+        var chosen = new System.Collections.Generic.List<int>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i].StartsWith("--", StringComparison.Ordinal)) { i++; continue; }
+            var text = args[i].StartsWith(LevelScene.namePrefix, StringComparison.Ordinal) ? args[i][LevelScene.namePrefix.Length..] : args[i];
+            if (int.TryParse(text, out var level)) chosen.Add(level);
+        }
+        if (chosen.Count > 0) return chosen.ToArray();
+        var all = new int[ContentData.Levels.Length];
+        for (var i = 0; i < all.Length; i++) all[i] = i;
+        return all;
+    }
+
+    /// <summary>Runs the process on its first allowed core only, as `taskset -c 0` would.</summary>
+    public static void PinToOneCore()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return;
+        var process = Process.GetCurrentProcess();
+        var mask = (long)process.ProcessorAffinity;
+        process.ProcessorAffinity = (IntPtr)(mask & -mask);
+    }
+
+    /// <summary>The machine's load, to read beside any timing.</summary>
+    public static string Load()
+    {
+        try
+        {
+            var text = System.IO.File.ReadAllText("/proc/loadavg").Split(' ');
+            return $"load average {text[0]} {text[1]} {text[2]} on {Environment.ProcessorCount} cores";
+        }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
+        {
+            return $"{Environment.ProcessorCount} cores";
+        }
+    }
+}
