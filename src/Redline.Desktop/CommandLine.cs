@@ -62,13 +62,15 @@ public sealed class DesktopOptions
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new UsageException($"{arg} needs a value");
-                return args[++i];
+                var value = args[++i];
+                if (string.IsNullOrWhiteSpace(value)) throw new UsageException($"{arg} needs a value, not an empty text");
+                return value;
             }
             switch (arg)
             {
                 case "--scene": o.scene = Value(); break;
                 case "--frames": o.frames = PositiveInt(arg, Value()); break;
-                case "--screenshot": o.screenshotPath = Value(); break;
+                case "--screenshot": o.screenshotPath = PngPath(arg, Value()); break;
                 case "--input": o.inputScriptPath = Value(); break;
                 case "--profile": o.profilePath = Value(); break;
                 case "--size": (o.width, o.height) = Size(Value()); o.sizeGiven = true; break;
@@ -83,7 +85,19 @@ public sealed class DesktopOptions
                 default: throw new UsageException($"unknown option '{arg}'");
             }
         }
+        if (o.headless && o.screenshotPath is not null)
+            throw new UsageException("--screenshot needs a window: headless runs draw nothing (leave out --headless)");
         return o;
+    }
+
+    /// <summary>A picture's path: it must end in .png and must not be a folder.</summary>
+    public static string PngPath(string option, string path)
+    {
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"{option} saves PNG pictures: the path must end in .png, not '{path}'");
+        if (System.IO.Directory.Exists(path))
+            throw new UsageException($"{option} '{path}' is a folder; give the picture's file name");
+        return path;
     }
 
     static int Int(string option, string text)

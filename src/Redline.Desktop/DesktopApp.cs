@@ -145,8 +145,13 @@ public sealed class DesktopApp : IDisposable
             captureLast = path;
             DrawFrame();
         }
+        // The picture was what this run was for: a run that could not save it failed.
+        if (options.screenshotPath is { } shot && screenshotProblem is { } why)
+            throw new OutputException($"could not save the screenshot '{shot}': {why}");
         return 0;
     }
+
+    string? screenshotProblem;
 
     bool lastFrameCaptured;
     string? captureLast;
@@ -154,11 +159,19 @@ public sealed class DesktopApp : IDisposable
     void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (host.settings.vsync ? ConfigFlags.VSyncHint : 0));
-        Raylib.InitWindow(options.width, options.height, "Redline");
+        // Opened small and hidden: the monitor's size is known only once the window system is up, and a
+        // window larger than the screen would only cost memory (16384x16384 takes gigabytes).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | (host.settings.vsync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(320, 180, "Redline");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("cannot open a window (is there a display? DISPLAY or WAYLAND_DISPLAY); --headless runs without one");
         window = true;
+        var monitor = Raylib.GetCurrentMonitor();
+        var (width, height) = FitToMonitor(options.width, options.height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowSize(width, height);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2), (int)at.Y + Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         if (options.fullscreen) ToggleFullscreen();
@@ -168,6 +181,15 @@ public sealed class DesktopApp : IDisposable
         textures = new TextureCache();
         sceneRenderer = new SceneRenderer(textures);
         uiRenderer = new UiRenderer(font, textures);
+    }
+
+    /// <summary>The asked-for window size, cut to the monitor's (with a log line saying so) when it is larger.</summary>
+    public static (int width, int height) FitToMonitor(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0 || (width <= monitorWidth && height <= monitorHeight)) return (width, height);
+        var fitted = (Math.Min(width, monitorWidth), Math.Min(height, monitorHeight));
+        Log.Warning($"--size {width}x{height} is larger than the monitor ({monitorWidth}x{monitorHeight}); the window is {fitted.Item1}x{fitted.Item2}");
+        return fitted;
     }
 
     int ScreenWidth => window ? Raylib.GetScreenWidth() : options.width;
@@ -281,12 +303,12 @@ public sealed class DesktopApp : IDisposable
         uiRenderer!.Draw(host);
         if (pendingShots.Count > 0 || captureLast is not null) Rlgl.DrawRenderBatchActive(); // the picture must hold the batched UI
         foreach (var shot in pendingShots)
-            if (SaveScreenshot(shot) && keyShots.Contains(shot)) host.ui.ShowNotice(screenshotNotice, 2.5f);
+            if (SaveScreenshot(shot) is null && keyShots.Contains(shot)) host.ui.ShowNotice(screenshotNotice, 2.5f);
         pendingShots.Clear();
         keyShots.Clear();
         if (captureLast is { } last)
         {
-            SaveScreenshot(last);
+            screenshotProblem = SaveScreenshot(last);
             captureLast = null;
             lastFrameCaptured = true;
         }
@@ -306,24 +328,42 @@ public sealed class DesktopApp : IDisposable
 
     public const string screenshotNotice = "Screenshot saved";
 
-    static bool SaveScreenshot(string path)
+    /// <summary>Saves the screen as a PNG; null when saved, otherwise the reason (also logged).</summary>
+    static string? SaveScreenshot(string path)
     {
-        try
+        var image = Raylib.LoadImageFromScreen();
+        byte[]? png;
+        try { png = EncodePng(image); }
+        finally { Raylib.UnloadImage(image); }
+        string? problem = null;
+        if (png is null) problem = "the picture could not be encoded as PNG";
+        else
         {
-            var full = Path.GetFullPath(path);
-            var directory = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            var image = Raylib.LoadImageFromScreen();
-            var ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (ok) Log.Info($"Screenshot saved to {full}");
-            else Log.Error($"Could not save a screenshot to {full}");
-            return ok;
+            try
+            {
+                AtomicFile.Write(path, png);
+                Log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                problem = e.Message;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        Log.Error($"Could not save a screenshot to {path}: {problem}");
+        return problem;
+    }
+
+    static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        var size = 0;
+        fixed (byte* fileType = ".png\0"u8)
         {
-            Log.Error($"Could not save a screenshot to {path}: {e.Message}");
-            return false;
+            var data = Raylib.ExportImageToMemory(image, (sbyte*)fileType, &size);
+            if (data == null || size <= 0) return null;
+            var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+            return bytes;
         }
     }
 

@@ -48,7 +48,7 @@ public sealed class InputScript
             if (words.Length == 0) continue;
             var lineNo = n + 1;
             UsageException Bad(string why) => new($"{name}:{lineNo}: {why} in '{lines[n].Trim()}'");
-            if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || time < 0 || double.IsInfinity(time))
+            if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time) || time < 0)
                 throw Bad("the line must start with a time in seconds (0 or more)");
             if (words.Length < 2) throw Bad("an action must follow the time");
             var verb = words[1].ToLowerInvariant();
@@ -65,7 +65,8 @@ public sealed class InputScript
             {
                 Args(2);
                 if (!float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-                    || !float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                    || !float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+                    || !float.IsFinite(x) || !float.IsFinite(y))
                     throw Bad("a point is two numbers, X and Y, in 1920x1080 canvas pixels");
                 return (x, y);
             }
@@ -80,7 +81,9 @@ public sealed class InputScript
                 case "release": { var (x, y) = Point(); e = new(time, ScriptAction.PointerUp, KeyboardKey.Null, x, y, null, lineNo); break; }
                 case "screenshot":
                     if (words.Length < 3) throw Bad("'screenshot' takes a file path");
-                    e = new(time, ScriptAction.Screenshot, KeyboardKey.Null, 0, 0, string.Join(' ', words[2..]), lineNo);
+                    var picture = string.Join(' ', words[2..]);
+                    if (!picture.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw Bad("a screenshot's path must end in .png");
+                    e = new(time, ScriptAction.Screenshot, KeyboardKey.Null, 0, 0, picture, lineNo);
                     break;
                 case "quit": Args(0); e = new(time, ScriptAction.Quit, KeyboardKey.Null, 0, 0, null, lineNo); break;
                 default: throw Bad($"unknown action '{words[1]}' (down, up, tap, click, press, release, screenshot, quit)");

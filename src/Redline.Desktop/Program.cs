@@ -4,12 +4,19 @@ using Redline.Engine;
 
 namespace Redline.Desktop;
 
+/// <summary>A file the command line asked for (the --screenshot picture) could not be written: the run failed.</summary>
+public sealed class OutputException : Exception
+{
+    public OutputException(string message) : base(message) { }
+}
+
 public static class Program
 {
     // The README's table of exit codes lists these.
     public const int faultExitCode = 1;
     public const int usageExitCode = 2;
     public const int dataExitCode = 3;
+    public const int outputExitCode = 7;
 
     public static int Main(string[] args)
     {
@@ -50,6 +57,11 @@ public static class Program
         {
             Console.Error.WriteLine($"Redline: {e.Message}");
             return usageExitCode;
+        }
+        catch (OutputException e)
+        {
+            Console.Error.WriteLine($"Redline: {e.Message}");
+            return outputExitCode;
         }
         catch (NotARegularFileException e)
         {

@@ -18,6 +18,12 @@ public class ProgramTests
     [InlineData("--headless|--scene|NoSuchScene", "no scene named 'NoSuchScene'")]
     [InlineData("--headless|--input|/nonexistent/script.txt", "cannot read input script")]
     [InlineData("--headless|--record-audio|/proc/nonexistent/sound.wav", "--record-audio cannot write '/proc/nonexistent/sound.wav'")]
+    [InlineData("--headless|--profile|", "--profile needs a value, not an empty text")]
+    [InlineData("--headless|--input|", "--input needs a value, not an empty text")]
+    [InlineData("--headless|--record-audio| ", "--record-audio needs a value, not an empty text")]
+    [InlineData("--headless|--screenshot|{run}/shot.png", "--screenshot needs a window: headless runs draw nothing")]
+    [InlineData("--screenshot|shot.jpg", "the path must end in .png, not 'shot.jpg'")]
+    [InlineData("--screenshot|{run}/cwd", "must end in .png")]
     [InlineData("--headless|--frames|1|--profile|/dev/null", "the profile '/dev/null' is a character device, not a regular file")]
     [InlineData("--headless|--frames|1|--profile|{run}", "is a directory, not a regular file")]
     [InlineData("--headless|--frames|1|--profile|{run}/pipe", "is a named pipe (FIFO), not a regular file")]
@@ -32,6 +38,37 @@ public class ProgramTests
         run.Start(args.Replace("{run}", run.directory, StringComparison.Ordinal).Split('|'));
         Assert.True(run.exitCode == 2, run.Describe());
         Assert.Contains(message, run.stderr);
+        Assert.DoesNotContain("   at ", run.stderr + run.stdout);
+    }
+
+    [Theory]
+    [InlineData("NaN tap Up", "must start with a time")]
+    [InlineData("Infinity tap Up", "must start with a time")]
+    [InlineData("1e400 tap Up", "must start with a time")]
+    [InlineData("-1 tap Up", "must start with a time")]
+    [InlineData("1.0 click NaN 540", "a point is two numbers")]
+    [InlineData("1.0 screenshot shots/after.bmp", "must end in .png")]
+    public void BadInputScriptTime_ExitsWithCode2_NamingTheLine(string line, string message)
+    {
+        using var run = new DesktopRun();
+        var script = run.Path_("bad.txt");
+        File.WriteAllText(script, $"# warm up\n0.5 down Up\n{line}\n");
+        run.Start("--headless", "--input", script);
+        Assert.True(run.exitCode == 2, run.Describe());
+        Assert.Contains("bad.txt:3", run.stderr);
+        Assert.Contains(message, run.stderr);
+        Assert.DoesNotContain("   at ", run.stderr + run.stdout);
+    }
+
+    [DisplayFact]
+    public void Window_ScreenshotThatCannotBeSaved_FailsTheRun_SayingWhy()
+    {
+        using var run = new DesktopRun();
+        var blocker = run.Path_("blocker");
+        File.WriteAllText(blocker, "a file where the picture's folder should be");
+        run.Start("--scene", "Sandbox", "--frames", "5", "--screenshot", Path.Combine(blocker, "shot.png"));
+        Assert.True(run.exitCode == 7, run.Describe());
+        Assert.Contains($"could not save the screenshot '{Path.Combine(blocker, "shot.png")}'", run.stderr);
         Assert.DoesNotContain("   at ", run.stderr + run.stdout);
     }
 

@@ -42,7 +42,14 @@ public static class AtomicFile
     {
         var full = Path.GetFullPath(path);
         var directory = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        if (!string.IsNullOrEmpty(directory))
+        {
+            try { Directory.CreateDirectory(directory); }
+            catch (IOException e)
+            {
+                throw new IOException($"cannot make the folder '{directory}': {e.Message}", e);
+            }
+        }
         RequireRegularOrAbsent(full, "the file");
         if (backupPath is not null) RequireRegularOrAbsent(backupPath, "the backup");
         var temporary = full + ".tmp";

@@ -41,11 +41,14 @@ public static class FileKinds
                 native = false;
             }
         }
-        // Without the native layer only directories, links and files can be told apart.
+        // Without the native layer only directories, links and files can be told apart; device files
+        // are at least known by where they live, so /dev/null is never taken for a profile.
         var info = new FileInfo(path);
         if (!followLinks && info.LinkTarget is not null) return FileKind.SymbolicLink;
         if (Directory.Exists(path)) return FileKind.Directory;
-        return File.Exists(path) ? FileKind.Regular : FileKind.Absent;
+        if (!File.Exists(path)) return FileKind.Absent;
+        var target = followLinks && info.ResolveLinkTarget(true) is { } resolved ? resolved.FullName : info.FullName;
+        return !OperatingSystem.IsWindows() && target.StartsWith("/dev/", StringComparison.Ordinal) ? FileKind.Other : FileKind.Regular;
     }
 
     /// <summary>"a named pipe (FIFO)", "a directory", ...: how a message names the kind.</summary>
