@@ -62,7 +62,7 @@ public sealed class DesktopApp : IDisposable
         Log.AddSink(fileLog);
         profile = new JsonFilePreferenceStore(options.profilePath, [PlayerProfile.storedPrice, PlayerProfile.currency]);
         settingsFile = SettingsFile.Open();
-        host = new EngineHost(GameContent.CreateCatalog(), options.seed ?? 12345) { preferences = profile, settings = settingsFile.settings };
+        host = new EngineHost(GameContent.CreateCatalog(), options.seed ?? 12345) { preferences = profile, settings = settingsFile.settings, records = RecordsFile.Open() };
         replays = ReplayContent.Install(host, new ReplayStore(ReplayStore.DefaultDirectory()));
         WindowSettings.StartFrom(settingsFile.settings, options);
     }

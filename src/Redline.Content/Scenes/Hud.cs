@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Redline.Engine;
 using Redline.Game;
@@ -5,10 +6,13 @@ using Redline.Game;
 namespace Redline.Content;
 
 /// <summary>
-/// The race HUD of the gameplay scene, laid out on a 1920×1080 reference canvas so it reads at 1280×720: the
-/// place top left, the speed in km/h bottom centre, the count-down big in the centre, the pause button top right,
-/// the chosen touch-control layout in the bottom corners, and after the finish
-/// the standings (leader on top) on a backdrop with the win or fail banner above it.
+/// The race HUD of the gameplay scene, laid out on a 1920×1080 reference canvas so it reads from 1024×768 to
+/// 3840×2160: the place top left; the race clock, the best time, the way to go and a progress bar top centre;
+/// the pause button and the track map with every car's dot top right; speed, gear, a rev bar and the nitro
+/// reserve bottom centre; the count-down and the wrong-way warning in the middle; the chosen touch-control
+/// layout in the bottom corners (the key names, for a player who never picked one). After the finish the
+/// standings (leader on top, the player's row highlighted) stand on a backdrop between the win, fail or skip
+/// banner and the line of cash, balance and best time, over the panel's row of buttons.
 /// </summary>
 public static class Hud
 {
@@ -22,6 +26,9 @@ public static class Hud
     public const string menuName = "main menu";
     public const string skipName = "skip level";
     public const string rateName = "rate us";
+    public const string fadeName = "recovery fade";
+    /// <summary>Width of the speed cluster, reference units: it fits between the touch pads at 1024×768.</summary>
+    const float clusterWidth = 560f;
 
     /// <summary>Builds the canvas with its UIManager_ and every object the race manager writes.</summary>
     public static UIManager_ Build()
@@ -30,17 +37,48 @@ public static class Hud
         var ui = canvasObject.AddComponent<UIManager_>();
         var root = canvasObject.transform;
 
+        // The recovery's fade darkens the road under the readouts, which stay readable.
+        var fade = MenuUi.Fill(fadeName, root, new Color(0f, 0f, 0f, 0f)).GetComponent<Image>()!;
+        fade.enabled = false;
+
         var readouts = MenuUi.Fill(readoutsName, root).transform;
+        var live = canvasObject.AddComponent<RaceHud>();
+        live.fade = fade;
 
         // Place, top left.
         var placeBox = MenuUi.Box("place panel", readouts, MenuUi.topLeft, MenuUi.topLeft, new Vector2(40f, -40f), new Vector2(300f, 170f), MenuUi.panel).transform;
         MenuUi.Label("place caption", placeBox, "POSITION", 30, MenuUi.dim, TextAnchor.UpperLeft, MenuUi.topLeft, MenuUi.topLeft, new Vector2(24f, -14f), new Vector2(260f, 40f));
         ui.curretPosition = MenuUi.Label("place", placeBox, "-", 88, MenuUi.ink, TextAnchor.LowerLeft, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(24f, 8f), new Vector2(260f, 110f), bold: true);
 
-        // Speed, bottom centre: the corners belong to the touch controls.
-        var speedBox = MenuUi.Box("speed panel", readouts, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 40f), new Vector2(340f, 170f), MenuUi.panel).transform;
-        ui.kph = MenuUi.Label("speed", speedBox, "0", 96, MenuUi.ink, TextAnchor.LowerRight, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-24f, 40f), new Vector2(300f, 120f), bold: true);
-        MenuUi.Label("speed unit", speedBox, "km/h", 32, MenuUi.dim, TextAnchor.LowerRight, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-24f, 10f), new Vector2(200f, 40f));
+        // Clock, best time, the way to go and the progress bar, top centre.
+        var timing = MenuUi.Box("timing panel", readouts, MenuUi.top, MenuUi.top, new Vector2(0f, -40f), new Vector2(560f, 170f), MenuUi.panel).transform;
+        live.clock = MenuUi.Label("race clock", timing, RaceClock.Text(0f), 72, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -8f), new Vector2(520f, 86f), bold: true);
+        live.bestTime = MenuUi.Label("best time", timing, RaceRecords.bestCaption + RaceClock.noTime, 28, MenuUi.dim, TextAnchor.MiddleLeft, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(24f, 34f), new Vector2(260f, 40f));
+        live.toGo = MenuUi.Label("to go", timing, "", 28, MenuUi.dim, TextAnchor.MiddleRight, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-24f, 34f), new Vector2(260f, 40f));
+        MenuUi.Box("progress track", timing, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 16f), new Vector2(512f, 14f), new Color(1f, 1f, 1f, 0.14f));
+        live.progressBar = FillBar("progress", timing, MenuUi.bottom, new Vector2(0f, 23f), new Vector2(512f, 14f), MenuUi.accent, FillMethod.Horizontal);
+
+        // The map of the track with the cars' dots, under the pause button.
+        var mapBox = MenuUi.Box("map panel", readouts, MenuUi.topRight, MenuUi.topRight, new Vector2(-40f, -190f), new Vector2(320f, 320f), MenuUi.panel).transform;
+        live.minimap = MenuUi.Box("minimap", mapBox, MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(296f, 296f), Color.white);
+
+        // Speed, gear, revs and nitro, bottom centre: the corners belong to the touch controls.
+        var speedBox = MenuUi.Box("speed panel", readouts, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 40f), new Vector2(clusterWidth, 200f), MenuUi.panel).transform;
+        MenuUi.Box("rev track", speedBox, MenuUi.top, MenuUi.top, new Vector2(-20f, -16f), new Vector2(clusterWidth - 88f, 16f), new Color(1f, 1f, 1f, 0.14f));
+        live.revBar = FillBar("revs", speedBox, MenuUi.top, new Vector2(-20f, -24f), new Vector2(clusterWidth - 88f, 16f), RaceHud.revColor, FillMethod.Horizontal);
+        ui.kph = MenuUi.Label("speed", speedBox, "0", 96, MenuUi.ink, TextAnchor.LowerRight, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(20f, 44f), new Vector2(270f, 120f), bold: true);
+        MenuUi.Label("speed unit", speedBox, "km/h", 30, MenuUi.dim, TextAnchor.LowerRight, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(20f, 12f), new Vector2(270f, 40f));
+        live.gear = MenuUi.Label("gear", speedBox, "1", 96, MenuUi.accent, TextAnchor.LowerCenter, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(310f, 44f), new Vector2(120f, 120f), bold: true);
+        MenuUi.Label("gear caption", speedBox, "GEAR", 26, MenuUi.dim, TextAnchor.LowerCenter, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(310f, 12f), new Vector2(120f, 40f));
+        MenuUi.Box("nitro track", speedBox, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-28f, 52f), new Vector2(24f, 120f), new Color(1f, 1f, 1f, 0.14f));
+        live.nitroBar = FillBar("nitro", speedBox, MenuUi.bottomRight, new Vector2(-40f, 112f), new Vector2(24f, 120f), new Color(0.3f, 0.62f, 1f, 1f), FillMethod.Vertical);
+        MenuUi.Label("nitro caption", speedBox, "N2O", 24, MenuUi.dim, TextAnchor.LowerCenter, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-8f, 12f), new Vector2(64f, 36f));
+
+        // Driving against the node order: a red banner over the road.
+        var wrongWay = MenuUi.Box("wrong way", readouts, MenuUi.Half, MenuUi.Half, new Vector2(0f, 250f), new Vector2(640f, 120f), MenuUi.fail).gameObject;
+        MenuUi.Label("wrong way text", wrongWay.transform, "WRONG WAY", 80, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(620f, 110f), bold: true);
+        wrongWay.SetActive(false);
+        live.wrongWay = wrongWay;
 
         // Count-down, centre.
         ui.timeLeftText = MenuUi.Label("count-down", readouts, "", 240, MenuUi.accent, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, 80f), new Vector2(900f, 320f), bold: true);
@@ -62,25 +100,31 @@ public static class Hud
         // The row template waits under a switched-off holder: showing it shows its copies, not itself.
         var templates = new GameObject("templates", root);
         templates.SetActive(false);
-        var row = MenuUi.Box("standings row", templates.transform, MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(740f, 44f), new Color(1f, 1f, 1f, 0.1f)).gameObject;
-        MenuUi.Label("vehicle name", row.transform, "", 32, MenuUi.ink, TextAnchor.MiddleLeft, MenuUi.left, MenuUi.left, new Vector2(placeColumn, 0f), new Vector2(420f, 44f));
-        MenuUi.Label("vehicle node", row.transform, "", 28, MenuUi.accent, TextAnchor.MiddleRight, MenuUi.right, MenuUi.right, new Vector2(-20f, 0f), new Vector2(240f, 44f));
+        var row = MenuUi.Box("standings row", templates.transform, MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(740f, 44f), GameManager.rowColor).gameObject;
+        MenuUi.Label("vehicle name", row.transform, "", 32, MenuUi.ink, TextAnchor.MiddleLeft, MenuUi.left, MenuUi.left, new Vector2(placeColumn, 0f), new Vector2(400f, 44f));
+        MenuUi.Label("vehicle node", row.transform, "", 26, MenuUi.accent, TextAnchor.MiddleRight, MenuUi.right, MenuUi.right, new Vector2(-180f, 0f), new Vector2(120f, 44f));
+        MenuUi.Label(GameManager.rowTimeName, row.transform, "", 30, MenuUi.ink, TextAnchor.MiddleRight, MenuUi.right, MenuUi.right, new Vector2(-20f, 0f), new Vector2(150f, 44f), bold: true);
         row.SetActive(false);
         ui.uiList = row;
 
-        ui.raceWinPanel = ResultPanel("race win panel", root, "YOU WIN!", "First over the line", MenuUi.win, out var winButtons);
-        ui.raceFailedPanel = ResultPanel("race failed panel", root, "RACE LOST", "Another car crossed the line first", MenuUi.fail, out var failButtons);
+        ui.raceWinPanel = ResultPanel("race win panel", root, "YOU WIN!", "First over the line", MenuUi.win);
+        ui.raceFailedPanel = ResultPanel("race failed panel", root, "RACE LOST", "Another car crossed the line first", MenuUi.fail);
+        ui.raceSkippedPanel = ResultPanel("race skipped panel", root, UIManager_.skippedTitle, "The next level is open", MenuUi.neutral);
         var winPanel = ui.raceWinPanel;
         var failPanel = ui.raceFailedPanel;
-        PanelButton(winButtons, nextName, "NEXT RACE", 0, MenuUi.accent, MenuUi.panelSolid).onClick.Add(ui, static x => x.Next());
-        PanelButton(winButtons, restartName, "RESTART", 1).onClick.Add(ui, static x => x.Restart());
-        PanelButton(winButtons, menuName, "MAIN MENU", 2).onClick.Add(ui, static x => x.MainMenu());
-        PanelButton(failButtons, restartName, "RESTART", 0, MenuUi.accent, MenuUi.panelSolid).onClick.Add(ui, static x => x.Restart());
-        var skip = PanelButton(failButtons, skipName, "SKIP LEVEL", 1);
-        // The fail panel makes way for the win panel the skip shows.
+        var skippedPanel = ui.raceSkippedPanel;
+        AddResultButton(winPanel, nextName, "NEXT RACE", MenuUi.accent, MenuUi.panelSolid).onClick.Add(ui, static x => x.Next());
+        AddResultButton(winPanel, restartName, "RESTART").onClick.Add(ui, static x => x.Restart());
+        AddResultButton(winPanel, menuName, "MAIN MENU").onClick.Add(ui, static x => x.MainMenu());
+        AddResultButton(failPanel, restartName, "RESTART", MenuUi.accent, MenuUi.panelSolid).onClick.Add(ui, static x => x.Restart());
+        var skip = AddResultButton(failPanel, skipName, "SKIP LEVEL");
+        // The fail panel makes way for the skip panel.
         skip.onClick.Add(failPanel, static p => p.SetActive(false));
         skip.onClick.Add(ui, static x => x.SkipLevel());
-        PanelButton(failButtons, menuName, "MAIN MENU", 2).onClick.Add(ui, static x => x.MainMenu());
+        AddResultButton(failPanel, menuName, "MAIN MENU").onClick.Add(ui, static x => x.MainMenu());
+        AddResultButton(skippedPanel, nextName, "NEXT RACE", MenuUi.accent, MenuUi.panelSolid).onClick.Add(ui, static x => x.Next());
+        AddResultButton(skippedPanel, restartName, "RESTART").onClick.Add(ui, static x => x.Restart());
+        AddResultButton(skippedPanel, menuName, "MAIN MENU").onClick.Add(ui, static x => x.MainMenu());
 
         // Pause: a button top right while racing (it goes with the readouts at the finish), the panel over all.
         var pauseButton = MenuUi.Button(pauseButtonName, readouts, "II", MenuUi.topRight, MenuUi.topRight, new Vector2(-40f, -40f), new Vector2(150f, 130f), MenuUi.panel, fontSize: 64);
@@ -118,7 +162,7 @@ public static class Hud
         var keys = canvasObject.AddComponent<PauseKey>();
         keys.pauseButton = pauseButton;
         keys.resumeButton = resume;
-        keys.blockers = new[] { loading, winPanel, failPanel };
+        keys.blockers = new[] { loading, winPanel, failPanel, skippedPanel };
 
         // The touch controls go with the readouts at the finish; the layout the menu chose shows on the first frame.
         ui.control = MenuUi.Fill(controlName, readouts);
@@ -166,19 +210,59 @@ public static class Hud
 
     static float RowWidth(UIManager_ ui) => ui.uiList?.GetComponent<RectTransform>()?.sizeDelta.X ?? 740f;
 
-    /// <summary>A full-screen result panel: its banner at the top, a row of three buttons at the bottom.</summary>
-    static GameObject ResultPanel(string name, Transform parent, string title, string subtitle, Color color, out Transform buttons)
+    /// <summary>
+    /// A full-screen result panel: its banner at the top, the line of cash, balance and best time above the
+    /// buttons, and the row of buttons at the bottom (<see cref="AddResultButton"/> adds to it).
+    /// </summary>
+    static GameObject ResultPanel(string name, Transform parent, string title, string subtitle, Color color)
     {
         var panelObject = MenuUi.Fill(name, parent);
-        var banner = MenuUi.Box("banner", panelObject.transform, MenuUi.top, MenuUi.top, new Vector2(0f, -60f), new Vector2(820f, 170f), color).gameObject;
-        MenuUi.Label("title", banner.transform, title, 96, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, 22f), new Vector2(800f, 110f), bold: true);
-        MenuUi.Label("subtitle", banner.transform, subtitle, 32, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, -52f), new Vector2(800f, 44f));
-        buttons = MenuUi.Fill("buttons", panelObject.transform).transform;
+        var summary = panelObject.AddComponent<ResultSummary>();
+        var banner = MenuUi.Box("banner", panelObject.transform, MenuUi.top, MenuUi.top, new Vector2(0f, -60f), new Vector2(1000f, 170f), color).gameObject;
+        summary.title = MenuUi.Label("title", banner.transform, title, 96, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, 22f), new Vector2(980f, 110f), bold: true);
+        summary.subtitle = MenuUi.Label("subtitle", banner.transform, subtitle, 32, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, -52f), new Vector2(980f, 44f));
+        var strip = MenuUi.Box("details panel", panelObject.transform, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 214f), new Vector2(1180f, 70f), MenuUi.panel).transform;
+        summary.details = MenuUi.Label("details", strip, "", 34, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(1160f, 64f), bold: true);
+        MenuUi.Fill(buttonsName, panelObject.transform);
         panelObject.SetActive(false);
         return panelObject;
     }
 
-    // Three buttons side by side, centred at the bottom of the screen.
-    static Button PanelButton(Transform row, string name, string caption, int slot, Color? fill = null, Color? text = null)
-        => MenuUi.Button(name, row, caption, MenuUi.bottom, MenuUi.bottom, new Vector2((slot - 1) * 440f, 70f), new Vector2(400f, 120f), fill, text, fontSize: 44);
+    public const string buttonsName = "buttons";
+    const float buttonGap = 40f;
+    // The row keeps inside the narrowest window's width (1024×768 is 1662 reference units wide).
+    const float buttonRowWidth = 1560f;
+
+    /// <summary>
+    /// Adds a button to the end of a result panel's row and spaces the whole row again, centred at the bottom
+    /// of the screen: up to three at full width, more share the row.
+    /// </summary>
+    public static Button AddResultButton(GameObject panel, string name, string caption, Color? fill = null, Color? text = null)
+    {
+        var row = panel.transform.Find(buttonsName) ?? MenuUi.Fill(buttonsName, panel.transform).transform;
+        var button = MenuUi.Button(name, row, caption, MenuUi.bottom, MenuUi.bottom, Vector2.Zero, new Vector2(400f, 120f), fill, text, fontSize: 44);
+        var count = row.childCount;
+        var width = MathF.Min(400f, (buttonRowWidth - buttonGap * (count - 1)) / count);
+        var start = -(width * count + buttonGap * (count - 1)) * 0.5f + width * 0.5f;
+        for (var i = 0; i < count; i++)
+        {
+            var rect = row.GetChild(i).GetComponent<RectTransform>();
+            if (rect is null) continue;
+            rect.sizeDelta = new Vector2(width, 120f);
+            rect.anchoredPosition = new Vector2(start + i * (width + buttonGap), 70f);
+            var label = row.GetChild(i).Find("caption")?.GetComponent<RectTransform>();
+            if (label is not null) label.sizeDelta = rect.sizeDelta;
+        }
+        return button;
+    }
+
+    /// <summary>A bar that fills from its start (left, or bottom) with the value the HUD sets.</summary>
+    static Image FillBar(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, FillMethod method)
+    {
+        var bar = MenuUi.Box(name, parent, anchor, MenuUi.Half, position, size, color);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = method;
+        bar.fillAmount = 0f;
+        return bar;
+    }
 }

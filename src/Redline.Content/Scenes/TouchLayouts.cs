@@ -18,7 +18,7 @@ public static class TouchLayouts
     public const string brakeName = "brake";
     public const string handbrakeName = "handbrake";
     public const string nitroName = "nitro";
-    public const string keysOnlyLegend = "ARROWS / WASD drive    SPACE handbrake\nSHIFT nitro    ESC pause";
+    public const string keysOnlyLegend = "ARROWS / WASD  drive\nSPACE  handbrake\nSHIFT  nitro    R  recover\nESC  pause";
 
     static readonly Color steer = new(0.1f, 0.12f, 0.17f, 0.62f);
     static readonly Color gas = new(0.12f, 0.5f, 0.24f, 0.7f);
@@ -53,9 +53,10 @@ public static class TouchLayouts
         var steerRight = Layout("layout 1 steer right", rig, pads, steeringSide: 1f);
         var keysOnly = Layout("layout 2 keys only", rig, pads, steeringSide: null);
         // A dark strip under the key names so they read over any road, left of the speed readout.
-        var strip = MenuUi.Box("keys strip", keysOnly.transform, Vector2.Zero, Vector2.Zero, new Vector2(40f, 40f), new Vector2(720f, 130f), new Color(0.04f, 0.05f, 0.08f, 0.7f));
-        MenuUi.Label("keys", strip.transform, keysOnlyLegend, 30, Color.white, TextAnchor.MiddleLeft,
-            MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(680f, 110f)).wrap = true;
+        // Narrow enough to stay clear of the speed cluster in a 1024×768 window.
+        var strip = MenuUi.Box("keys strip", keysOnly.transform, Vector2.Zero, Vector2.Zero, new Vector2(40f, 40f), new Vector2(440f, 180f), new Color(0.04f, 0.05f, 0.08f, 0.7f));
+        MenuUi.Label("keys", strip.transform, keysOnlyLegend, 28, Color.white, TextAnchor.MiddleLeft,
+            MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(400f, 164f)).wrap = true;
         // The pads start where layout 0 puts them.
         steerLeft.GetComponent<TouchLayout>()!.Apply();
         return new[] { steerLeft, steerRight, keysOnly };

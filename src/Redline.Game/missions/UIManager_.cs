@@ -20,6 +20,8 @@ public class UIManager_ : Behaviour
     public GameObject? pausePanel;
     public GameObject? raceFailedPanel;
     public GameObject? raceWinPanel;
+    /// <summary>Panel shown when the player skips a lost level; the win panel stands in where there is none.</summary>
+    public GameObject? raceSkippedPanel;
     /// <summary>Loading overlay.</summary>
     public GameObject? Loading;
     public Slider? LoadingSlider;
@@ -50,6 +52,14 @@ public class UIManager_ : Behaviour
     public const int bonusCash = 1000;
     /// <summary>"Next" after the last level replays one of the levels below this one at random.</summary>
     public const int lastLevel = 4;
+
+    /// <summary>Cash the last result paid into "storedPrice".</summary>
+    public int lastPaid;
+    /// <summary>The last result set a new best time for the level.</summary>
+    public bool newBest;
+
+    public const string skippedTitle = "LEVEL SKIPPED";
+    public const string newBestText = "NEW BEST!";
 
     // The loading sequence's step and scene name, kept while it runs.
     int m_loadingStep;
@@ -231,8 +241,9 @@ public class UIManager_ : Behaviour
     public void SkipLevel()
     {
         Music();
-        raceWinPanel?.SetActive(true);
+        (raceSkippedPanel ?? raceWinPanel)?.SetActive(true);
         NextActivityUnlocked();
+        ShowResultDetails(RaceOutcome.skipped);
         var race = GameManager.Instance;
         if (race is null)
         {
@@ -248,6 +259,7 @@ public class UIManager_ : Behaviour
     /// </summary>
     public void NextActivityUnlocked()
     {
+        lastPaid = 0;
         if (Prefs.GetInt(PlayerProfile.UnlockLevel) == Prefs.GetInt(PlayerProfile.Activity))
         {
             Log.Info("Unlocked");
@@ -261,6 +273,7 @@ public class UIManager_ : Behaviour
             return;
         }
         var balance = PlayerProfile.Credit(PlayerProfile.storedPrice, activity!.Cash);
+        lastPaid = activity.Cash;
         Log.Info(rewardLine + balance.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -293,6 +306,46 @@ public class UIManager_ : Behaviour
         {
             if (LoadingSlider is not null) LoadingSlider.value = operation.progress;
             yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>
+    /// Fills the result panel of the outcome with the race's story: how it ended, the cash it paid and the new
+    /// balance, and the level's best time, which a win offers to the records first.
+    /// </summary>
+    public void ShowResultDetails(RaceOutcome outcome)
+    {
+        var race = GameManager.Instance;
+        var level = RaceRecords.CurrentLevel();
+        var playerTime = race?.playerFinishTime ?? -1f;
+        newBest = outcome == RaceOutcome.won && playerTime > 0f && RecordsFile.current.Offer(level, playerTime);
+        if (newBest) Log.Info($"New best time for {level}: {RaceClock.Text(playerTime)}");
+
+        var panel = outcome switch
+        {
+            RaceOutcome.won => raceWinPanel,
+            RaceOutcome.lost => raceFailedPanel,
+            _ => raceSkippedPanel ?? raceWinPanel,
+        };
+        var summary = panel?.GetComponent<ResultSummary>();
+        if (summary is null) return;
+        var balance = Prefs.GetInt(PlayerProfile.storedPrice);
+        var money = string.Create(CultureInfo.InvariantCulture, $"CASH +{(outcome == RaceOutcome.lost ? 0 : lastPaid):N0}      BALANCE {balance:N0}");
+        switch (outcome)
+        {
+            case RaceOutcome.won:
+                if (summary.subtitle is not null) summary.subtitle.text = "First over the line in " + RaceClock.Text(playerTime);
+                if (summary.details is not null) summary.details.text = money + "      " + RaceRecords.BestText(level) + (newBest ? "  " + newBestText : "");
+                break;
+            case RaceOutcome.lost:
+                if (summary.subtitle is not null) summary.subtitle.text = race?.WinnerLine() ?? "Another car crossed the line first";
+                if (summary.details is not null) summary.details.text = money + "      " + RaceRecords.BestText(level);
+                break;
+            default:
+                if (summary.title is not null) summary.title.text = skippedTitle;
+                if (summary.subtitle is not null) summary.subtitle.text = "The next level is open; this race sets no time";
+                if (summary.details is not null) summary.details.text = money;
+                break;
         }
     }
 

@@ -329,6 +329,32 @@ public class GameManager : Behaviour
     /// <summary>The car's race time over the line, or a negative number while it races.</summary>
     public float FinishTime(int car) => car >= 0 && car < m_finishOrder.Length && m_finishOrder[car] != 0 ? m_finishTime[car] : -1f;
 
+    /// <summary>The player's place in the last ranking pass, 1 for the leader; 0 before any.</summary>
+    public int playerPlace
+    {
+        get
+        {
+            for (var i = 0; i < presentVehicles.Count; i++)
+                if (presentVehicles[i].car == fullArray.Length - 1) return i + 1;
+            return 0;
+        }
+    }
+
+    /// <summary>Who won and in what time, and where the player came: "Rossi (Pico) won in 1:01.2; you came 3rd of 5".</summary>
+    public string WinnerLine()
+    {
+        var winner = -1;
+        for (var k = 0; k < m_finishOrder.Length; k++)
+            if (m_finishOrder[k] == 1) winner = k;
+        var place = playerPlace;
+        var you = place > 0 ? $"; you came {Ordinal(place)} of {fullArray.Length}" : "";
+        if (winner < 0) return "Another car crossed the line first" + you;
+        var name = m_controllers[winner]?.carName ?? fullArray[winner].name;
+        return $"{name} won in {RaceClock.Text(m_finishTime[winner])}{you}";
+    }
+
+    static string Ordinal(int n) => n + (n % 100 is 11 or 12 or 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" });
+
     /// <summary>The player's race time over the line, or a negative number.</summary>
     public float playerFinishTime => FinishTime(fullArray.Length - 1);
 
@@ -440,6 +466,8 @@ public class GameManager : Behaviour
     /// <summary>Shows the win panel when the player's car has finished, the fail panel otherwise, and freezes the cars.</summary>
     public void AnnounceResult()
     {
+        // The result tells the standings as they are now, not as the last pass found them.
+        sortArray();
         var ui = UIManager_.Instance;
         if (ui is null)
         {
@@ -449,10 +477,12 @@ public class GameManager : Behaviour
         {
             ui.raceWinPanel?.SetActive(true);
             ui.NextActivityUnlocked();
+            ui.ShowResultDetails(RaceOutcome.won);
         }
         else
         {
             ui.raceFailedPanel?.SetActive(true);
+            ui.ShowResultDetails(RaceOutcome.lost);
         }
         Instance?.freezePlayers();
     }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Redline.Engine;
@@ -7,7 +8,8 @@ namespace Redline.Game;
 /// <summary>
 /// The chase camera on the race's main camera: finds the player's car shortly after the start, then every
 /// physics step closes on the car's "camera constraint" point, faster the faster the car goes, aims at its
-/// "camera lookAt" point and widens the view while nitro burns.
+/// "camera lookAt" point and widens the view a little with speed and more while nitro burns. Backing up, it
+/// keeps to the mount point, so the car coming at it stays the size it is and clear of the readouts.
 /// </summary>
 public class cameraController : Behaviour
 {
@@ -25,6 +27,9 @@ public class cameraController : Behaviour
     public float smothTime = 8f;
 
     public const float nitroExtraFOV = 15f;
+    /// <summary>Degrees the view widens by at <see cref="fullWideningKPH"/> and above, nitro or not.</summary>
+    public float speedExtraFOV = 8f;
+    public float fullWideningKPH = 240f;
     public const float fovRate = 5f;
     static readonly Wait referenceDelay = Wait.Seconds(0.3f);
 
@@ -74,6 +79,9 @@ public class cameraController : Behaviour
         var t = Time.deltaTime * speed;
         // A standing car with a zero divisor gives 0/0: keep the camera where it is.
         t = float.IsNaN(t) ? 0f : Mathf.Clamp01(t);
+        // Lagging behind a car that reverses towards it would bring the camera ever closer, the car growing
+        // under the speed readout: backing up, the camera sits on its mount.
+        if (RR.reverse && RR.KPH > 1f) t = 1f;
         transform.position = Vector3.Lerp(transform.position, cameraPos!.transform.position, t);
         transform.LookAt(cameralookAt!.transform.position, Vector3.UnitY);
     }
@@ -82,7 +90,7 @@ public class cameraController : Behaviour
     {
         var main = Camera.main;
         if (main is null) return;
-        var target = RR!.nitrusFlag ? desiredFOV : defaltFOV;
+        var target = (RR!.nitrusFlag ? desiredFOV : defaltFOV) + speedExtraFOV * Mathf.Clamp01(RR.KPH / MathF.Max(fullWideningKPH, 1f));
         main.fieldOfView = Mathf.Lerp(main.fieldOfView, target, Time.deltaTime * fovRate);
     }
 }

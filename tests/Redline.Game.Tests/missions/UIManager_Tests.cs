@@ -97,18 +97,97 @@ public sealed class UIManager_Tests : IDisposable
     }
 
     [Fact]
-    public void SkipLevel_CountsAsAWin_ShowsTheWinPanel_FreezesTheCars_AndPlaysOnlyTheClick()
+    public void SkipLevel_UnlocksAndPaysAsAWin_ButItsPanelReadsSkipped_FreezesTheCars_AndPlaysOnlyTheClick()
     {
         Open(2);
         Prefs.SetInt(PlayerProfile.UnlockLevel, 2);
+        Prefs.SetInt(PlayerProfile.storedPrice, 1400);
         Race.unfreezePlayers();
         log.Clear();
         Ui.SkipLevel();
         Assert.Equal(3, Prefs.GetInt(PlayerProfile.UnlockLevel));
-        Assert.Equal(102, Prefs.GetInt(PlayerProfile.storedPrice));
-        Assert.True(Ui.raceWinPanel!.activeSelf);
+        Assert.Equal(1502, Prefs.GetInt(PlayerProfile.storedPrice));
+        Assert.False(Ui.raceWinPanel!.activeSelf);
+        Assert.True(Ui.raceSkippedPanel!.activeSelf);
+        var summary = Ui.raceSkippedPanel.GetComponent<ResultSummary>()!;
+        Assert.Equal(UIManager_.skippedTitle, summary.title!.text);
+        Assert.DoesNotContain("WIN", summary.title.text + summary.subtitle!.text, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal("CASH +102      BALANCE 1,502", summary.details!.text);
         Assert.True(Race.fullArray.All(c => c.GetComponent<Rigidbody>()!.isKinematic));
         Assert.Equal(1, log.lines.Count(l => l == MusicManager.missingLine));
+    }
+
+    [Fact]
+    public void SkipLevel_FromTheFailPanelsButton_ShowsOnlyTheSkipPanel_AndSetsNoBestTime()
+    {
+        Open(1);
+        Ui.raceFailedPanel!.SetActive(true);
+        Ui.raceFailedPanel.transform.Find(Hud.buttonsName)!.Find(Hud.skipName)!.GetComponent<Button>()!.Click();
+        Assert.False(Ui.raceFailedPanel.activeSelf);
+        Assert.False(Ui.raceWinPanel!.activeSelf);
+        Assert.True(Ui.raceSkippedPanel!.activeSelf);
+        Assert.False(RecordsFile.current.TryGetBest("Env1", out _));
+    }
+
+    /// <summary>The race runs for the given seconds from the release, then the player's car crosses the line.</summary>
+    void PlayerFinishesAfter(float seconds)
+    {
+        Race.unfreezePlayers();
+        host.Run(seconds, 0.02f);
+        Race.RR!.hasFinished = true;
+        Race.RecordFinish(Race.RR);
+        Race.freezePlayers();
+    }
+
+    [Fact]
+    public void Win_PanelTellsTheTime_TheCashPaid_TheNewBalance_AndANewBest()
+    {
+        Open(0);
+        Prefs.SetInt(PlayerProfile.storedPrice, 1000);
+        PlayerFinishesAfter(3f);
+        Race.AnnounceResult();
+        var summary = Ui.raceWinPanel!.GetComponent<ResultSummary>()!;
+        Assert.True(Ui.raceWinPanel.activeSelf);
+        Assert.Equal("First over the line in 0:03.0", summary.subtitle!.text);
+        Assert.Equal("CASH +100      BALANCE 1,100      BEST 0:03.0  " + UIManager_.newBestText, summary.details!.text);
+        Assert.True(RecordsFile.current.TryGetBest("Env0", out var best));
+        Assert.Equal(3f, best, 1);
+    }
+
+    [Fact]
+    public void BestTime_OfALevel_OutlivesTheRace_AndASlowerWinKeepsIt()
+    {
+        Open(0);
+        PlayerFinishesAfter(3f);
+        Race.AnnounceResult();
+        Ui.Restart();
+        LoadFinishes();
+        PlayerFinishesAfter(4f);
+        Race.AnnounceResult();
+        var summary = Ui.raceWinPanel!.GetComponent<ResultSummary>()!;
+        Assert.False(Ui.newBest);
+        Assert.EndsWith("BEST 0:03.0", summary.details!.text);
+        Assert.True(RecordsFile.current.TryGetBest("Env0", out var best));
+        Assert.Equal(3f, best, 1);
+        Assert.False(RecordsFile.current.TryGetBest("Env1", out _));
+    }
+
+    [Fact]
+    public void Loss_PanelNamesTheWinner_AndThePlayersPlace_AndPaysNothing()
+    {
+        Open(0);
+        Prefs.SetInt(PlayerProfile.storedPrice, 250);
+        Race.unfreezePlayers();
+        host.Run(2f, 0.02f);
+        var rival = Race.fullArray[0].GetComponent<controller>()!;
+        rival.hasFinished = true;
+        Race.RecordFinish(rival);
+        Race.displayArray();
+        Race.AnnounceResult();
+        var summary = Ui.raceFailedPanel!.GetComponent<ResultSummary>()!;
+        Assert.Equal("AI1 won in 0:02.0; you came 2nd of 2", summary.subtitle!.text);
+        Assert.Equal("CASH +0      BALANCE 250      BEST -:--.-", summary.details!.text);
+        Assert.False(RecordsFile.current.TryGetBest("Env0", out _));
     }
 
     [Fact]
