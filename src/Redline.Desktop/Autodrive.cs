@@ -25,4 +25,14 @@ public static class Autodrive
         }
         install(host);
     }
+
+    /// <summary>"win" or "fail" once the race's result panel shows; null while racing or outside a race.</summary>
+    internal static string? RaceResult()
+    {
+        var ui = UIManager_.Instance;
+        if (ui is null) return null;
+        if (ui.raceWinPanel is { activeInHierarchy: true }) return "win";
+        if (ui.raceFailedPanel is { activeInHierarchy: true }) return "fail";
+        return null;
+    }
 }

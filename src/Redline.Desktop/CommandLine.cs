@@ -33,6 +33,8 @@ public sealed class DesktopOptions
     public string? recordAudioPath;
     public string? replayPath;
     public bool help;
+    public bool version;
+    public string? writeIconPath;
 
     public const string usage =
         "Usage: Redline [options]\n" +
@@ -49,6 +51,8 @@ public sealed class DesktopOptions
         "  --autodrive           a demo driver drives the player's car\n" +
         "  --record-audio PATH   write the game's sound to a WAV file as it plays\n" +
         "  --replay FILE         play a race recording (with --headless: check it replays as recorded)\n" +
+        "  --write-icon PATH     draw the game's icon into a PNG file and exit\n" +
+        "  --version             print the game's version and exit\n" +
         "  --help                show this text\n";
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> on anything it does not understand.</summary>
@@ -82,6 +86,8 @@ public sealed class DesktopOptions
                 case "--record-audio": o.recordAudioPath = Value(); break;
                 case "--replay": o.replayPath = Value(); break;
                 case "--help" or "-h": o.help = true; break;
+                case "--version": o.version = true; break;
+                case "--write-icon": o.writeIconPath = Value(); break;
                 default: throw new UsageException($"unknown option '{arg}'");
             }
         }

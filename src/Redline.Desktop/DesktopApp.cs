@@ -60,6 +60,7 @@ public sealed class DesktopApp : IDisposable
         Log.AddSink(consoleLog);
         fileLog = new FileLogSink();
         Log.AddSink(fileLog);
+        Log.Info(GameVersion.logLine);
         profile = new JsonFilePreferenceStore(options.profilePath, [PlayerProfile.storedPrice, PlayerProfile.currency]);
         settingsFile = SettingsFile.Open();
         host = new EngineHost(GameContent.CreateCatalog(), options.seed ?? 12345) { preferences = profile, settings = settingsFile.settings, records = RecordsFile.Open() };
@@ -136,6 +137,7 @@ public sealed class DesktopApp : IDisposable
             if (options.frames is { } n && frame >= n) break;
             if (host.quitRequested) break;
             if (options.headless && replayRun is { done: true }) break;
+            if (RaceOverForDemo()) break;
         }
         if (options.headless && replayRun is not null) return replayRun.Report();
 
@@ -153,18 +155,37 @@ public sealed class DesktopApp : IDisposable
 
     string? screenshotProblem;
 
+    /// <summary>
+    /// A headless demo race with no frame limit (--headless --autodrive) ends once its result shows, so a
+    /// script can run a level to the finish and read how it went from the log.
+    /// </summary>
+    bool RaceOverForDemo()
+    {
+        // Twice a second of game time is soon enough, and keeps the search for the HUD out of most frames.
+        if (!options.headless || !options.autodrive || options.frames is not null || replayRun is not null || frame % 30 != 0) return false;
+        if (Autodrive.RaceResult() is not { } result) return false;
+        Log.Info($"Race over: {result} after {runTime:0.0} s");
+        return true;
+    }
+
     bool lastFrameCaptured;
     string? captureLast;
 
     void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Log.Error(problem);
+            throw new NoDisplayException(problem);
+        }
         // Opened small and hidden: the monitor's size is known only once the window system is up, and a
         // window larger than the screen would only cost memory (16384x16384 takes gigabytes).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | (host.settings.vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(320, 180, "Redline");
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("cannot open a window (is there a display? DISPLAY or WAYLAND_DISPLAY); --headless runs without one");
+            throw new NoDisplayException("the window did not open (see the lines above); --headless runs without one");
         window = true;
         var monitor = Raylib.GetCurrentMonitor();
         var (width, height) = FitToMonitor(options.width, options.height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
@@ -173,6 +194,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetWindowPosition((int)at.X + Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2), (int)at.Y + Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(320, 180);
         if (options.fullscreen) ToggleFullscreen();
         windowSettings = new WindowSettings(host.settings, ToggleFullscreen, () => !windowedBeforeToggle);

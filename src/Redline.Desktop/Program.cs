@@ -36,6 +36,11 @@ public static class Program
             Console.Write(DesktopOptions.usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine(GameVersion.text);
+            return 0;
+        }
 
         try
         {
@@ -47,6 +52,7 @@ public static class Program
             Console.Error.WriteLine($"Redline: the game's data is broken: {e.Message}");
             return dataExitCode;
         }
+        if (options.writeIconPath is { } iconPath) return WindowIcon.Write(iconPath) ? 0 : outputExitCode;
 
         try
         {
@@ -62,6 +68,11 @@ public static class Program
         {
             Console.Error.WriteLine($"Redline: {e.Message}");
             return outputExitCode;
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"Redline: {e.Message}");
+            return faultExitCode;
         }
         catch (NotARegularFileException e)
         {

@@ -30,6 +30,8 @@ public sealed class DesktopRun : IDisposable
     public int exitCode;
     public string stdout = "";
     public string stderr = "";
+    /// <summary>Environment variables to set (or, with a null value, to remove) for the run.</summary>
+    public readonly Dictionary<string, string?> environment = new();
 
     public string stateHome => Path.Combine(directory, "state");
     public string dataHome => Path.Combine(directory, "data");
@@ -64,6 +66,11 @@ public sealed class DesktopRun : IDisposable
             var alsa = Path.Combine(directory, "asound.conf");
             File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
             info.Environment["ALSA_CONFIG_PATH"] = alsa;
+        }
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
         }
         using var process = Process.Start(info)!;
         var output = new StringBuilder();

@@ -70,6 +70,7 @@ public static class MainMenuScene
         buttons[4].onClick.Add(menu, static x => x.Privacy_policy());
         var quit = buttons[5];
         MenuUi.Label("keys", m, "\u2191 \u2193  choose      ENTER  open      ESC  quit      F11  fullscreen", 26, MenuUi.muted, TextAnchor.LowerLeft, Vector2.Zero, Vector2.Zero, new Vector2(60f, 20f), new Vector2(1000f, 36f));
+        MenuUi.Label("version", m, "v" + Application.version, 24, MenuUi.muted, TextAnchor.LowerRight, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 14f), new Vector2(400f, 36f));
         var menuFocus = main.AddComponent<FocusGroup>();
         menuFocus.firstSelected = new Selectable?[] { play };
 

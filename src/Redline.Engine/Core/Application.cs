@@ -1,12 +1,31 @@
 using System;
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Reflection;
 
 namespace Redline.Engine;
 
 /// <summary>What the game asks of the operating system: links, quitting, keeping the screen on.</summary>
 public static class Application
 {
+    /// <summary>The game's version, such as "1.0.0": the build's Version without the commit it was built from.</summary>
+    public static string version => versionParts.version;
+
+    /// <summary>The short commit the build was made from, or "" when the build did not record one.</summary>
+    public static string commit => versionParts.commit;
+
+    static readonly (string version, string commit) versionParts = ReadVersion();
+
+    static (string, string) ReadVersion()
+    {
+        // The SDK writes "1.0.0+<full commit hash>" when the source is a git checkout.
+        var text = typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+        var plus = text.IndexOf('+');
+        if (plus < 0) return (text, "");
+        var hash = text[(plus + 1)..];
+        return (text[..plus], hash.Length > 7 ? hash[..7] : hash);
+    }
+
     /// <summary>Starts a process; returns whether it started. Replaced in tests so nothing is launched.</summary>
     public static Func<ProcessStartInfo, bool> launcher { get; set; } = Launch;
 
