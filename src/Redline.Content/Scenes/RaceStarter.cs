@@ -41,6 +41,7 @@ public class RaceStarter : Behaviour
             if (!IsAlive(car)) continue;
             var detector = car.GetComponent<finishTrigger>() ?? car.AddComponent<finishTrigger>();
             detector.Controller ??= car.GetComponent<controller>();
+            SurfaceKit.Equip(car);
             if (car.CompareTag(EndlineTrigger_.playerTag)) AddPlayerSensor(car);
         }
         var hud = UIManager_.Instance;

@@ -16,6 +16,7 @@ public static class SoundBank
     static readonly Lazy<AudioClip>[] engineOnLoad = EngineClips(1f);
     static readonly Lazy<AudioClip> skid = Clip("Skid", () => SoundSynth.SkidLoop());
     static readonly Lazy<AudioClip> click = Clip("Click", SoundSynth.Click);
+    static readonly Lazy<AudioClip> rumble = Clip("Kerb rumble", () => SoundSynth.RumbleLoop());
     static readonly Lazy<AudioClip> win = Clip("Win", SoundSynth.WinJingle);
     static readonly Lazy<AudioClip> fail = Clip("Fail", SoundSynth.FailJingle);
     static readonly Lazy<AudioClip> music = Clip("Music", () => SoundSynth.MusicLoop());
@@ -26,6 +27,7 @@ public static class SoundBank
 
     public static AudioClip Skid => skid.Value;
     public static AudioClip Click => click.Value;
+    public static AudioClip Rumble => rumble.Value;
     public static AudioClip Win => win.Value;
     public static AudioClip Fail => fail.Value;
     public static AudioClip Music => music.Value;

@@ -63,6 +63,25 @@ public static class SoundSynth
         return output;
     }
 
+    /// <summary>A looping kerb rumble: a coarse low buzz, the tyres drumming over the kerb's ridges.</summary>
+    public static float[] RumbleLoop(float seconds = 0.5f, int seed = 17)
+    {
+        var length = (int)(seconds * sampleRate);
+        var noise = PeriodicNoise(length, seed, 0.08f);
+        var output = new float[length];
+        // Whole cycles in the loop, so it joins up without a click.
+        var cycles = Math.Round(32 * seconds);
+        for (var i = 0; i < length; i++)
+        {
+            var t = (double)i / length;
+            var drum = Math.Sin(2 * Math.PI * cycles * t);
+            var hit = Math.Pow(Math.Max(drum, 0.0), 3);
+            output[i] = (float)(hit * 0.8 + Math.Sin(2 * Math.PI * cycles * 2 * t) * 0.2 + noise[i] * 0.35 * (0.4 + hit));
+        }
+        Normalize(output, 0.6f);
+        return output;
+    }
+
     /// <summary>A short UI click.</summary>
     public static float[] Click()
     {

@@ -34,4 +34,22 @@ public class SurfaceTests
         Assert.True(off <= 0.6f * road, $"{off:F0} of {road:F0} km/h");
         Assert.True(off >= 0.3f * road, $"{off:F0} of {road:F0} km/h: the car should still get along");
     }
+
+    [Theory]
+    [InlineData("grass", true, false)]
+    [InlineData("kerb", false, true)]
+    [InlineData("road", false, false)]
+    public void Surface_OffTheRoad_ThrowsUpDustInItsColour_AndAKerbRumbles(string surfaceName, bool dust, bool rumble)
+    {
+        var surface = surfaceName switch { "grass" => Surfaces.grass, "kerb" => Surfaces.kerb, _ => Surfaces.road };
+        using var rig = new FlatRig(0, surface);
+        var effects = SurfaceKit.Equip(rig.car.gameObject);
+        rig.Controls(1f);
+        rig.Until(() => false, 3f);
+        Assert.Equal(dust, effects.dusting);
+        Assert.Equal(dust, effects.dust[0].particleCount > 0);
+        if (dust) Assert.Equal(surface.dust, effects.dust[0].startColor);
+        Assert.Equal(rumble, effects.rumbling);
+        Assert.Equal(rumble, effects.rumble!.isPlaying);
+    }
 }
