@@ -89,6 +89,7 @@ public sealed class DesktopApp : IDisposable
     {
         var scene = ChooseScene();
         if (options.autodrive) Autodrive.Install(host);
+        if (scene == firstScene && !options.headless) SplashScene.PrepareInBackground();
         if (!options.headless) OpenWindow();
         host.SetScreenSize(ScreenWidth, ScreenHeight);
         var mixer = host.mixer;
@@ -102,6 +103,8 @@ public sealed class DesktopApp : IDisposable
         else
         {
             SceneManager.LoadScene(scene);
+            // An empty frame builds the first scene, so the window's first picture is that scene, not black.
+            host.Step(0f);
         }
         host.rendering += OnRendering;
 
@@ -136,6 +139,7 @@ public sealed class DesktopApp : IDisposable
 
             if (options.frames is { } n && frame >= n) break;
             if (host.quitRequested) break;
+            if (window) PaceFrame(clock, last);
             if (options.headless && replayRun is { done: true }) break;
             if (RaceOverForDemo()) break;
         }
@@ -170,6 +174,27 @@ public sealed class DesktopApp : IDisposable
 
     bool lastFrameCaptured;
     string? captureLast;
+
+    /// <summary>Frames a second the window draws at most when the monitor's rate is unknown.</summary>
+    public const int fallbackFrameCap = 60;
+    double frameCapSeconds;
+
+    /// <summary>
+    /// Waits out what is left of the frame's share of a second at the monitor's rate (a little above it, so a
+    /// working vsync sets the pace): without it a menu or a pause would spin a core drawing frames nobody sees.
+    /// </summary>
+    void PaceFrame(Stopwatch clock, double frameStart)
+    {
+        if (frameCapSeconds <= 0)
+        {
+            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            frameCapSeconds = 1.0 / ((rate > 0 ? rate : fallbackFrameCap) * 1.05);
+        }
+        var wait = frameStart + frameCapSeconds - clock.Elapsed.TotalSeconds;
+        // Sleep to within a millisecond, then yield the rest: sleeps overshoot by up to a millisecond here.
+        if (wait > 0.0015) System.Threading.Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+        while (clock.Elapsed.TotalSeconds < frameStart + frameCapSeconds) System.Threading.Thread.Yield();
+    }
 
     void OpenWindow()
     {
@@ -335,7 +360,15 @@ public sealed class DesktopApp : IDisposable
             lastFrameCaptured = true;
         }
         EndFrame();
+        if (!firstFrameShown)
+        {
+            firstFrameShown = true;
+            var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame shown {sinceLaunch.TotalSeconds:F2} s after launch"));
+        }
     }
+
+    bool firstFrameShown;
 
     /// <summary>
     /// EndDrawing without raylib's built-in F12 capture, which would drop a second picture into the

@@ -6,12 +6,29 @@ namespace Redline.Content;
 
 /// <summary>
 /// The first scene: the title, one of the catalogue's cars in its paint, and a loading bar that runs for
-/// <see cref="barSeconds"/> while the main menu loads behind it. It also creates the run's music manager.
+/// <see cref="barSeconds"/>, then a fade to the main menu; any key or click ends the bar at once. It also
+/// creates the run's music manager.
 /// </summary>
 public static class SplashScene
 {
     public const string name = "Splash";
-    public const float barSeconds = 3f;
+    /// <summary>Short: with the fade the menu is up a second after the splash.</summary>
+    public const float barSeconds = 0.25f;
+
+    /// <summary>
+    /// Draws the splash's pictures and synthesises the music on worker threads while the window opens, so the
+    /// splash's build, and with it the first frame, does not wait for them. Both are plain data; the splash
+    /// takes whatever is ready and makes the rest itself.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        System.Threading.Tasks.Task.Run(static () => _ = SoundBank.Music);
+        System.Threading.Tasks.Task.Run(static () =>
+        {
+            MenuPictures.Backdrop();
+            foreach (var car in ContentData.Cars) MenuPictures.Car(car);
+        });
+    }
 
     public static void Build(Scene scene)
     {
@@ -51,7 +68,7 @@ public static class SplashScene
         var splash = canvas.gameObject.AddComponent<Splash>();
         splash.sceneName = MainMenuScene.name;
         splash.Delay = barSeconds;
-        splash.UseFade = false;
+        splash.UseFade = true;
         splash.UseSlider = true;
         splash.UseText = true;
         splash.Loading_Slider = bar;

@@ -120,6 +120,17 @@ public sealed class InputState
         return (uint)i < keySlots && keys[i] && !previousPhysical[i];
     }
 
+    /// <summary>Some key or gamepad button went down this frame (a screen that any key moves on).</summary>
+    public bool anyKeyDown
+    {
+        get
+        {
+            for (var i = 0; i < keySlots; i++)
+                if ((keys[i] && !previousPhysical[i]) || (padKeys[i] && !previousDown[i])) return true;
+            return false;
+        }
+    }
+
     bool Down(int i)
     {
         if (touchKeys[i] > 0 || padKeys[i]) return true;

@@ -15,6 +15,8 @@ public static class VirtualInput
     public static bool GetKey(KeyCode key) => State.GetKey(key);
     /// <summary>Pressed in this frame (up at the end of the previous one).</summary>
     public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+    /// <summary>Some key or gamepad button went down this frame.</summary>
+    public static bool anyKeyDown => State.anyKeyDown;
     public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
     public static void UseKeyDown(KeyCode key) => State.UseKeyDown(key);
 

@@ -7,7 +7,7 @@ namespace Redline.Game;
 /// <summary>
 /// The first scene's screen: keeps the display awake, shows one car picture at random and runs a timed loading
 /// bar while the next scene loads in the background, then lets that scene take over (or fades out and loads
-/// "Main_Menu").
+/// "Main_Menu"). Any key or click ends the bar early.
 /// </summary>
 public class Splash : Behaviour
 {
@@ -56,10 +56,32 @@ public class Splash : Behaviour
     IEnumerator<Wait?> LoadScene()
     {
         yield return Wait.Seconds(backgroundLoadWait);
-        asyncOperation = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
+        // A skip may have started it already.
+        StartBackgroundLoad();
         if (asyncOperation is null) yield break;
-        asyncOperation.allowSceneActivation = false;
         while (!asyncOperation.isDone) yield return Wait.NextFrame;
+    }
+
+    void StartBackgroundLoad()
+    {
+        if (asyncOperation is not null) return;
+        asyncOperation = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
+        if (asyncOperation is not null) asyncOperation.allowSceneActivation = false;
+    }
+
+    bool pointerWasDown;
+
+    /// <summary>Any key, gamepad button or click ends the bar: the next scene takes over as soon as it is loaded.</summary>
+    public override void Update()
+    {
+        var pointerDown = UIInput.pointerDown;
+        var clicked = pointerDown && !pointerWasDown;
+        pointerWasDown = pointerDown;
+        if (!Load || loading_value >= Delay || !(clicked || VirtualInput.anyKeyDown)) return;
+        loading_value = Delay;
+        if (UseSlider && Loading_Slider is not null) Loading_Slider.value = Delay;
+        if (UseText && loading_text is not null) loading_text.text = MenuLoading.PercentText(1f);
+        if (!UseFade) StartBackgroundLoad();
     }
 
     public override void FixedUpdate()

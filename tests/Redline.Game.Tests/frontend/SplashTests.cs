@@ -124,4 +124,47 @@ public class SplashTests : IDisposable
         host.Run(0.25f, 0.02f);
         Assert.Equal("Main_Menu", Active);
     }
+
+    static void Press(EngineHost host, bool click)
+    {
+        if (click)
+        {
+            UIInput.PointerDown(new System.Numerics.Vector2(400f, 300f));
+            host.Step(0.02f);
+            UIInput.PointerUp(new System.Numerics.Vector2(400f, 300f));
+        }
+        else
+        {
+            host.input.SetKey(KeyCode.Space, true);
+            host.Step(0.02f);
+            host.input.SetKey(KeyCode.Space, false);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KeyOrClick_DuringTheBar_TheNextSceneTakesOverAsSoonAsItIsLoaded(bool click)
+    {
+        Make(8f);
+        host.Run(0.3f, 0.02f);
+        Press(host, click);
+        // The background load starts at once instead of at 2 s, and activates when it is done.
+        Assert.NotNull(splash.asyncOperation);
+        Assert.Equal("100%", splash.loading_text!.text);
+        host.Run(0.2f, 0.02f);
+        Assert.Equal("Next", Active);
+    }
+
+    [Fact]
+    public void Key_WithTheFade_StartsTheFadeAtOnce()
+    {
+        Make(3f, fade: true);
+        host.Run(0.3f, 0.02f);
+        Press(host, click: false);
+        host.Run(0.06f, 0.02f);
+        Assert.True(splash.Fadeimg!.activeSelf);
+        host.Run(0.85f, 0.02f);
+        Assert.Equal("Main_Menu", Active);
+    }
 }
