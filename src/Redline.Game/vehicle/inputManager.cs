@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Redline.Engine;
@@ -24,18 +25,33 @@ public class inputManager : Behaviour
     /// <summary>Delay of each step of the throttle ramp, seconds.</summary>
     public float wait;
 
+    /// <summary>Player steering: axis units per second toward a held direction, at a standstill.</summary>
+    public float steerRate = 4f;
+    /// <summary>The outward rate falls with speed: steerRate / (1 + km/h / steerRateFalloffKPH), so a tap at speed is a nudge.</summary>
+    public float steerRateFalloffKPH = 60f;
+    /// <summary>Player steering: axis units per second back to the centre when a direction is let go or reversed.</summary>
+    public float steerReturnRate = 6f;
+    /// <summary>Up to this speed, km/h, the player steers with the whole lock.</summary>
+    public float fullLockBelowKPH = 40f;
+    /// <summary>Above fullLockBelowKPH the lock is 1 / (1 + extra km/h / lockFalloffKPH).</summary>
+    public float lockFalloffKPH = 300f;
+
     /// <summary>Where the player's commands come from instead of the controls: a replay plays its recorded ones.</summary>
     public IPlayerCommandSource? commandSource;
     /// <summary>Hears the player's commands of every physics step: the race recorder.</summary>
     public IPlayerCommandSink? commandSink;
 
     Wait? rampWait;
+    // The player's ramped steering before the lock at speed.
+    float steering;
+    Rigidbody? body;
 
     public override void Start()
     {
         // Without a path (the garage) the node list stays empty and the autopilot steers straight.
         currentWaypoint = transform;
         waypoints = FindPath(ref nodes);
+        body = GetComponent<Rigidbody>();
     }
 
     /// <summary>The path of the scene and its node list, shared; none (and the list unchanged) without a path.</summary>
@@ -67,7 +83,10 @@ public class inputManager : Behaviour
         vertical = acceleration;
     }
 
-    /// <summary>The player's controls: the virtual axes, any non-zero "Jump" as handbrake, Left Shift as boost.</summary>
+    /// <summary>
+    /// The player's controls: the virtual axes, any non-zero "Jump" as handbrake, Left Shift as boost. Steering is
+    /// shaped (a ramp, and less lock at speed) whatever presses it: keys, a pad, on-screen buttons or the demo driver.
+    /// </summary>
     public void keyboard()
     {
         if (commandSource is not null)
@@ -77,8 +96,12 @@ public class inputManager : Behaviour
         else
         {
             vertical = VirtualInput.GetAxis("Vertical");
-            horizontal = VirtualInput.GetAxis("Horizontal");
             handbrake = VirtualInput.GetAxis("Jump") != 0f;
+            // With the handbrake held the player means to throw the car: the whole rate and lock at any speed.
+            var kph = handbrake || !IsAlive(body) ? 0f : body!.velocity.Length() * 3.6f;
+            var rate = steerRate / (1f + kph / MathF.Max(steerRateFalloffKPH, 1f));
+            steering = SteeringShaping.Ramp(steering, VirtualInput.GetAxisRaw("Horizontal"), rate, steerReturnRate, Time.fixedDeltaTime);
+            horizontal = steering * SteeringShaping.LockAt(kph, fullLockBelowKPH, lockFalloffKPH);
             boosting = VirtualInput.GetKey(KeyCode.LeftShift);
         }
         commandSink?.CommandsRead(this);

@@ -24,7 +24,7 @@ public class CorneringTests
     }
 
     /// <summary>Degrees between the car's nose and its direction of travel on the ground.</summary>
-    static float BodySlip(FlatRig rig)
+    internal static float BodySlip(FlatRig rig)
     {
         var velocity = rig.body.velocity;
         velocity.Y = 0f;
