@@ -36,6 +36,18 @@ public static class ReplayScreens
         };
     }
 
+    /// <summary>TIME TRIAL above the level screen's RACE button, pressable whenever RACE is (an unlocked level).</summary>
+    public static Button AddTimeTrialButton(Transform root, LevelSelectionManager levels, Button race)
+    {
+        var trial = MenuUi.Button(trialName, root, "TIME TRIAL", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 290f), new Vector2(380f, 100f), MenuUi.neutral, fontSize: 42);
+        var link = trial.gameObject.AddComponent<TimeTrialButton>();
+        link.levels = levels;
+        link.race = race;
+        link.button = trial;
+        trial.onClick.Add(link, static l => l.Go());
+        return trial;
+    }
+
     static void SkipResultFlow()
     {
         var starter = EngineObject.FindFirstObjectByType<RaceStarter>();
@@ -73,23 +85,29 @@ public static class ReplayScreens
         bar.clock = MenuUi.Label("replay clock", top, "0:00.0", 44, MenuUi.ink, TextAnchor.MiddleRight, MenuUi.right, MenuUi.right, new Vector2(-150f, 0f), new Vector2(220f, 80f), bold: true);
         bar.speedLabel = MenuUi.Label("replay speed", top, "1x", 40, MenuUi.dim, TextAnchor.MiddleRight, MenuUi.right, MenuUi.right, new Vector2(-28f, 0f), new Vector2(110f, 80f));
 
+        // Two groups in the bottom corners, which the touch controls leave free in a replay: the speed readout
+        // keeps the middle.
         var buttons = MenuUi.Fill("replay buttons", root).transform;
-        var x = -690f;
-        Button Add(string name, string caption, float width)
+        var x = 40f;
+        Button Add(string name, string caption, float width, Vector2 corner)
         {
-            var b = MenuUi.Button(name, buttons, caption, MenuUi.bottom, MenuUi.bottom, new Vector2(x + width * 0.5f, 40f), new Vector2(width, 96f), fontSize: 34);
-            x += width + 16f;
+            var sign = corner.X > 0.5f ? -1f : 1f;
+            var b = MenuUi.Button(name, buttons, caption, corner, corner, new Vector2(sign * x, 40f), new Vector2(width, 96f), fontSize: 34);
+            x += width + 12f;
             return b;
         }
-        bar.pauseCaption = Add("pause", "PAUSE", 200f).GetComponentInChildren<Text>();
-        buttons.Find("pause")!.GetComponent<Button>()!.onClick.Add(bar, static b => b.TogglePause());
-        Add("slow", "0.25x", 150f).onClick.Add(bar, static b => b.SetSpeed(0));
-        Add("normal", "1x", 110f).onClick.Add(bar, static b => b.SetSpeed(1));
-        Add("double", "2x", 110f).onClick.Add(bar, static b => b.SetSpeed(2));
-        Add("fourfold", "4x", 110f).onClick.Add(bar, static b => b.SetSpeed(3));
-        bar.cameraCaption = Add("camera", "CAMERA: AUTO", 330f).GetComponentInChildren<Text>();
-        buttons.Find("camera")!.GetComponent<Button>()!.onClick.Add(bar, static b => b.NextView());
-        Add("results", "RESULTS", 250f).onClick.Add(bar, static b => b.BackToResults());
+        var pause = Add("pause", "PAUSE", 180f, MenuUi.bottomLeft);
+        bar.pauseCaption = pause.GetComponentInChildren<Text>();
+        pause.onClick.Add(bar, static b => b.TogglePause());
+        Add("slow", "0.25x", 140f, MenuUi.bottomLeft).onClick.Add(bar, static b => b.SetSpeed(0));
+        Add("normal", "1x", 100f, MenuUi.bottomLeft).onClick.Add(bar, static b => b.SetSpeed(1));
+        Add("double", "2x", 100f, MenuUi.bottomLeft).onClick.Add(bar, static b => b.SetSpeed(2));
+        Add("fourfold", "4x", 100f, MenuUi.bottomLeft).onClick.Add(bar, static b => b.SetSpeed(3));
+        x = 40f;
+        Add("results", "RESULTS", 240f, MenuUi.bottomRight).onClick.Add(bar, static b => b.BackToResults());
+        var view = Add("camera", "CAMERA: AUTO", 380f, MenuUi.bottomRight);
+        bar.cameraCaption = view.GetComponentInChildren<Text>();
+        view.onClick.Add(bar, static b => b.NextView());
         playback.ended += _ => bar.ShowResults();
     }
 
@@ -242,5 +260,34 @@ public sealed class TimeTrialHud : Behaviour
     public void Levels()
     {
         if (levelScene.Length > 0) SceneManager.LoadScene(levelScene);
+    }
+}
+
+/// <summary>The level screen's TIME TRIAL: open while RACE is, it drives the chosen level alone against its best run.</summary>
+public sealed class TimeTrialButton : Behaviour
+{
+    public LevelSelectionManager? levels;
+    public Button? race;
+    public Button? button;
+
+    public override void LateUpdate()
+    {
+        if (button is null || race is null) return;
+        var open = race.interactable && race.gameObject.activeInHierarchy;
+        if (button.interactable != open) button.interactable = open;
+    }
+
+    public void Go()
+    {
+        if (levels is null || button is null || !button.interactable) return;
+        var replays = RaceReplays.current;
+        if (replays is null)
+        {
+            Log.Warning("Time trial: this game records no races, so there is no time trial");
+            return;
+        }
+        MusicManager.Click();
+        var level = levels.selectedLevel;
+        replays.StartTimeTrial(level, LevelSelectionManager.SceneFor(level));
     }
 }
