@@ -14,8 +14,9 @@ public static class ReplayContent
     static ulong? hash;
 
     /// <summary>
-    /// SHA-256 (first 8 bytes) of every designer file in data/ and of the recording format's version: a change to
-    /// a car, a track, a level or an upgrade makes every older recording another race.
+    /// SHA-256 (first 8 bytes) of every designer file in data/, the recording format's version and the
+    /// simulation's version: a change to a car, a track, a level, an upgrade or the driving makes every older
+    /// recording another race.
     /// </summary>
     public static ulong DesignerDataHash()
     {
@@ -25,6 +26,7 @@ public static class ReplayContent
         Array.Sort(names, StringComparer.Ordinal);
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         sha.AppendData(BitConverter.GetBytes(ReplayFile.version));
+        sha.AppendData(BitConverter.GetBytes(ReplayFile.simulation));
         foreach (var name in names)
         {
             if (!name.StartsWith("Redline.Content.data.", StringComparison.Ordinal)) continue;

@@ -40,6 +40,12 @@ public static class ReplayFile
     static readonly byte[] magic = "RLRP"u8.ToArray();
     /// <summary>Bumped whenever the layout changes or the simulation drives a recorded race differently.</summary>
     public const ushort version = 1;
+    /// <summary>
+    /// Bumped whenever the car physics or the race rules drive the same commands differently (it goes into the
+    /// designer-data hash): older recordings are then refused instead of replayed into another race.
+    /// 2: continuous collision only where needed and tyre forces applied once per car.
+    /// </summary>
+    public const ushort simulation = 2;
 
     // Step flags.
     const byte handbrakeBit = 1, boostBit = 2, recoveryBit = 4, steerChanged = 8, throttleChanged = 16;
@@ -170,7 +176,7 @@ public static class ReplayFile
     {
         if (r.dataHash != dataHash)
             throw new ReplayFileException(ReplayProblem.OtherData,
-                $"the recording was made with other car, track or level data ({r.dataHash:x16}, this game has {dataHash:x16}); it would not replay the same race");
+                $"the recording was made with other car, track or level data or an older version of the driving ({r.dataHash:x16}, this game has {dataHash:x16}); it would not replay the same race");
     }
 
     static RaceRecording ReadBody(byte[] packed, ulong dataHash)
