@@ -36,6 +36,8 @@ public class CarRecovery : Behaviour
 
     /// <summary>The player's button asked for a recovery in this frame.</summary>
     public bool recoverCommand;
+    /// <summary>A replay asks for the recorded recoveries itself; the live button is not read.</summary>
+    public bool ignoreButton;
     /// <summary>Recoveries so far this race.</summary>
     public int recoveries;
     /// <summary>Why the last recovery happened: "asked", "stuck", "roof" or "off track".</summary>
@@ -95,7 +97,7 @@ public class CarRecovery : Behaviour
     {
         recoverCommand = false;
         if (!CompareTag("Player")) return;
-        var down = VirtualInput.GetButton(recoverButton);
+        var down = !ignoreButton && VirtualInput.GetButton(recoverButton);
         if (down && !buttonWasDown)
         {
             recoverCommand = true;

@@ -87,7 +87,11 @@ public sealed class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
     public override void FixedUpdate()
     {
         if (done) return;
-        if (tracker.player is null && tracker.Link()) tracker.player!.commandSource = this;
+        if (tracker.player is null && tracker.Link())
+        {
+            tracker.player!.commandSource = this;
+            if (tracker.recovery is not null) tracker.recovery.ignoreButton = true;
+        }
         tracker.FixedStep(null);
     }
 
@@ -110,6 +114,7 @@ public sealed class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
     public override void Update()
     {
         if (done) return;
+        if (played < recording.frameCount && recording.frameRecovery[played]) tracker.recovery?.RequestRecovery();
         played++;
         playedSeconds += Time.deltaTime;
         if (played < recording.frameCount) return;
@@ -143,6 +148,7 @@ public sealed class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
     {
         if (host is not null && ReferenceEquals(host.framePacer, this)) host.framePacer = null;
         if (tracker.player is { } input && ReferenceEquals(input.commandSource, this)) input.commandSource = null;
+        if (tracker.recovery is { } recovery) recovery.ignoreButton = false;
     }
 
     public override void OnDestroy() => Release();

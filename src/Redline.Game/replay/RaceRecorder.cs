@@ -84,13 +84,22 @@ public sealed class RaceRecorder : Behaviour, IPlayerCommandSink
             overflowed = true;
             return;
         }
-        recording.frameSeconds[recording.frameCount++] = seconds;
+        recording.frameSeconds[recording.frameCount] = seconds;
+        recording.frameRecovery[recording.frameCount] = false;
+        recording.frameCount++;
         if (overflowed || float.IsNaN(tracker.firstFinishSeconds) || tracker.raceSeconds < tracker.firstFinishSeconds + tailSeconds) return;
         done = true;
         if (tracker.player is { } input && ReferenceEquals(input.commandSink, this)) input.commandSink = null;
         tracker.WriteResult(recording);
         recording.recordedAtUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         finished?.Invoke(recording);
+    }
+
+    /// <summary>The recover button is read in the car's Update: by now the frame knows whether it was pressed.</summary>
+    public override void LateUpdate()
+    {
+        if (done || recording.frameCount == 0 || tracker.recovery is not { recoverCommand: true }) return;
+        recording.frameRecovery[recording.frameCount - 1] = true;
     }
 
     public override void OnDestroy()

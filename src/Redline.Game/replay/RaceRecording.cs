@@ -22,8 +22,6 @@ public struct PlayerCommands
     public float vertical;
     public bool handbrake;
     public bool boosting;
-    /// <summary>The player asked for the car to be put back on the road in this step.</summary>
-    public bool recovery;
 }
 
 /// <summary>Where the player's car stood at one moment of a run: what a ghost shows.</summary>
@@ -44,7 +42,7 @@ public sealed class RaceStanding
 
 /// <summary>
 /// Everything that decides one race, and what came of it: the seed, the level, the player's car and its
-/// upgrades, the length of every frame and the player's commands of every physics step (the computer cars
+/// upgrades, the length of every frame with the player's recoveries and the player's commands of every physics step (the computer cars
 /// follow from those), the player's pose every few steps for ghosts, and the standings, finish times and a
 /// hash of every car's final pose, which a replay must reproduce.
 /// </summary>
@@ -73,6 +71,8 @@ public sealed class RaceRecording
 
     // The streams are arrays sized up front and a count: recording a frame writes into them and allocates nothing.
     public float[] frameSeconds;
+    /// <summary>The player's recover button asked for the car to be put back on the road in that frame.</summary>
+    public bool[] frameRecovery;
     public int frameCount;
     public PlayerCommands[] steps;
     public int stepCount;
@@ -92,6 +92,7 @@ public sealed class RaceRecording
     public RaceRecording(int frameCapacity = 0, int stepCapacity = 0)
     {
         frameSeconds = new float[frameCapacity];
+        frameRecovery = new bool[frameCapacity];
         steps = new PlayerCommands[stepCapacity];
         ghost = new GhostPose[stepCapacity / ghostEverySteps + 1];
     }

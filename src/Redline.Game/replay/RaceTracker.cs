@@ -26,6 +26,8 @@ public sealed class RaceTracker
 {
     public GameManager? race;
     public inputManager? player;
+    /// <summary>The player's car's recovery, once the car is there.</summary>
+    public CarRecovery? recovery;
     public bool released;
     bool sawFrozen;
     /// <summary>Physics steps since the start signal.</summary>
@@ -46,6 +48,7 @@ public sealed class RaceTracker
         var car = race?.RR;
         if (race is null || !Component.IsAlive(car)) return false;
         player = car!.GetComponent<inputManager>();
+        recovery = car.GetComponent<CarRecovery>();
         var cars = race.fullArray;
         finishSeconds = new float[cars.Length];
         inputs = new inputManager?[cars.Length];

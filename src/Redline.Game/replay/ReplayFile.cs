@@ -30,7 +30,7 @@ public sealed class ReplayFileException : Exception
 /// The recording file, ".rlreplay": "RLRP", the format version (2 bytes), the designer-data hash (8 bytes), then
 /// a deflated body and a CRC-32 of the body. The body holds the header (seed, scene, level, kind, car, upgrades,
 /// time), the result (standings with finish times, the player's time and splits, the pose hash) and three
-/// streams: frame lengths (a frame as long as the one before is one byte), the player's commands per physics
+/// streams: frame lengths with the player's recover button (a flags byte, then the length when it changed), the player's commands per physics
 /// step (a flags byte, then only the axes that changed, as floats) and the ghost poses (position as floats,
 /// rotation as four 16-bit fractions). All numbers are little-endian.
 /// </summary>
@@ -39,7 +39,7 @@ public static class ReplayFile
     public const string extension = ".rlreplay";
     static readonly byte[] magic = "RLRP"u8.ToArray();
     /// <summary>Bumped whenever the layout changes or the simulation drives a recorded race differently.</summary>
-    public const ushort version = 1;
+    public const ushort version = 2;
     /// <summary>
     /// Bumped whenever the car physics or the race rules drive the same commands differently (it goes into the
     /// designer-data hash): older recordings are then refused instead of replayed into another race.
@@ -48,9 +48,9 @@ public static class ReplayFile
     public const ushort simulation = 2;
 
     // Step flags.
-    const byte handbrakeBit = 1, boostBit = 2, recoveryBit = 4, steerChanged = 8, throttleChanged = 16;
-    // Frame marks.
-    const byte sameFrame = 0, newFrame = 1;
+    const byte handbrakeBit = 1, boostBit = 2, steerChanged = 8, throttleChanged = 16;
+    // Frame flags.
+    const byte newFrameLength = 1, recoveryBit = 2;
 
     public static byte[] Write(RaceRecording r)
     {
@@ -85,16 +85,10 @@ public static class ReplayFile
             for (var i = 0; i < r.frameCount; i++)
             {
                 var f = r.frameSeconds[i];
-                if (BitConverter.SingleToUInt32Bits(f) == BitConverter.SingleToUInt32Bits(previous))
-                {
-                    w.Write(sameFrame);
-                }
-                else
-                {
-                    w.Write(newFrame);
-                    w.Write(f);
-                    previous = f;
-                }
+                var changed = BitConverter.SingleToUInt32Bits(f) != BitConverter.SingleToUInt32Bits(previous);
+                w.Write((byte)((changed ? newFrameLength : 0) | (r.frameRecovery[i] ? recoveryBit : 0)));
+                if (changed) w.Write(f);
+                previous = f;
             }
 
             w.Write(r.stepCount);
@@ -104,7 +98,7 @@ public static class ReplayFile
                 var c = r.steps[i];
                 var steer = BitConverter.SingleToUInt32Bits(c.horizontal) != BitConverter.SingleToUInt32Bits(last.horizontal);
                 var throttle = BitConverter.SingleToUInt32Bits(c.vertical) != BitConverter.SingleToUInt32Bits(last.vertical);
-                var flags = (byte)((c.handbrake ? handbrakeBit : 0) | (c.boosting ? boostBit : 0) | (c.recovery ? recoveryBit : 0)
+                var flags = (byte)((c.handbrake ? handbrakeBit : 0) | (c.boosting ? boostBit : 0)
                                    | (steer ? steerChanged : 0) | (throttle ? throttleChanged : 0));
                 w.Write(flags);
                 if (steer) w.Write(c.horizontal);
@@ -209,6 +203,7 @@ public static class ReplayFile
 
         var frames = Count(r, inflated);
         var stepsAt = new float[frames];
+        var recoveries = new bool[frames];
         var recording = new RaceRecording(0, 0)
         {
             dataHash = dataHash, seed = seed, sceneName = sceneName, level = level, kind = kind,
@@ -220,11 +215,13 @@ public static class ReplayFile
         for (var i = 0; i < frames; i++)
         {
             var mark = r.ReadByte();
-            if (mark == newFrame) previous = r.ReadSingle();
-            else if (mark != sameFrame) throw new InvalidDataException($"bad frame mark {mark}");
+            if ((mark & ~(newFrameLength | recoveryBit)) != 0) throw new InvalidDataException($"bad frame mark {mark}");
+            if ((mark & newFrameLength) != 0) previous = r.ReadSingle();
             stepsAt[i] = previous;
+            recoveries[i] = (mark & recoveryBit) != 0;
         }
         recording.frameSeconds = stepsAt;
+        recording.frameRecovery = recoveries;
         recording.frameCount = frames;
 
         var stepCount = Count(r, inflated);
@@ -237,7 +234,6 @@ public static class ReplayFile
             {
                 handbrake = (flags & handbrakeBit) != 0,
                 boosting = (flags & boostBit) != 0,
-                recovery = (flags & recoveryBit) != 0,
                 horizontal = (flags & steerChanged) != 0 ? r.ReadSingle() : last.horizontal,
                 vertical = (flags & throttleChanged) != 0 ? r.ReadSingle() : last.vertical,
             };

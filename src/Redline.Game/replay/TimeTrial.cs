@@ -93,6 +93,9 @@ public sealed class TimeTrial : Behaviour
         {
             finished = true;
             newBest = RaceReplays.current?.lastWasBest ?? false;
+            // The level's best time is the records' as well: the HUD and the level screen show it.
+            var time = recorder.recording.playerSeconds;
+            if (time > 0f) RecordsFile.current.Offer(RaceRecords.CurrentLevel(), time);
         }
     }
 

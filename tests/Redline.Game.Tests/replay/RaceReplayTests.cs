@@ -25,7 +25,10 @@ public sealed class RaceReplayTests : IDisposable
     // Frame lengths as a window gives them: never quite the same twice.
     static float Frame(int f) => 1f / 60f + (f % 7 - 3) * 0.0011f;
 
-    /// <summary>Races TestTrack to its recorded end with the demo driver pressing the player's keys.</summary>
+    /// <summary>
+    /// Races TestTrack to its recorded end with the demo driver pressing the player's keys, and the recover
+    /// button pressed once twenty seconds into the race.
+    /// </summary>
     static RaceRecording Record(EngineHost on, RaceReplays replays)
     {
         RaceRecording? done = null;
@@ -33,7 +36,12 @@ public sealed class RaceReplayTests : IDisposable
         SceneManager.LoadScene(TestTrackScene.name);
         on.Step(1f / 60f);
         new GameObject("DemoDriver").AddComponent<DemoDriver>();
-        for (var f = 0; f < 240 * 60 && done is null; f++) on.Step(Frame(f));
+        for (var f = 0; f < 240 * 60 && done is null; f++)
+        {
+            if (f == 24 * 60) VirtualInput.SetKey(KeyCode.R, true);
+            if (f == 24 * 60 + 3) VirtualInput.SetKey(KeyCode.R, false);
+            on.Step(Frame(f));
+        }
         Assert.NotNull(done);
         return done!;
     }
@@ -58,12 +66,14 @@ public sealed class RaceReplayTests : IDisposable
         Assert.True(recorded.finished, recorded.DescribeResult());
         Assert.True(recorded.won);
         Assert.Equal(4, recorded.standings.Count);
+        Assert.Single(recorded.frameRecovery.AsSpan(0, recorded.frameCount).ToArray(), true);
         var profileAfterRace = (Prefs.GetInt(PlayerProfile.storedPrice), Prefs.GetInt(PlayerProfile.UnlockLevel));
 
         // Watched again at once, as WATCH REPLAY does it.
         var again = Replay(host, replays, recorded);
         Assert.True(again.matches, "recorded:\n" + recorded.DescribeResult() + "replayed:\n" + again.replayed.DescribeResult());
         Assert.Equal(recorded.poseHash, again.replayed.poseHash);
+        Assert.Equal(1, again.tracker.recovery!.recoveries);
         // The replayed win paid nothing and unlocked nothing.
         Assert.Equal(profileAfterRace, (Prefs.GetInt(PlayerProfile.storedPrice), Prefs.GetInt(PlayerProfile.UnlockLevel)));
 
