@@ -117,11 +117,9 @@ public static class ReplayScreens
         var hud = canvas.AddComponent<TimeTrialHud>();
         hud.trial = trial;
         var root = canvas.transform;
-        var box = MenuUi.Box("clock panel", root, MenuUi.top, MenuUi.top, new Vector2(0f, -30f), new Vector2(460f, 130f), MenuUi.panel).transform;
-        MenuUi.Label("clock caption", box, "TIME TRIAL", 28, MenuUi.dim, TextAnchor.UpperCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -8f), new Vector2(440f, 36f));
-        hud.clock = MenuUi.Label("clock", box, "0:00.0", 72, MenuUi.ink, TextAnchor.LowerCenter, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 6f), new Vector2(440f, 90f), bold: true);
-        var best = trial.best;
-        MenuUi.Label("best", root, best is null ? "NO BEST RUN YET" : "BEST " + TimeTrial.Clock(best.playerSeconds), 32, MenuUi.dim, TextAnchor.MiddleCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -172f), new Vector2(600f, 44f));
+        // The race HUD's own clock and best time stand at the top; the trial adds its name and the splits under them.
+        MenuUi.Label("trial caption", root, "TIME TRIAL", 34, MenuUi.accent, TextAnchor.MiddleLeft, MenuUi.topLeft, MenuUi.topLeft, new Vector2(44f, -226f), new Vector2(400f, 50f), bold: true)
+            .gameObject.AddComponent<Outline>().effectDistance = new Vector2(2f, -2f);
         hud.split = MenuUi.Label("split", root, "", 48, ahead, TextAnchor.MiddleCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -236f), new Vector2(900f, 70f), bold: true);
         hud.split.gameObject.AddComponent<Outline>().effectDistance = new Vector2(3f, -3f);
 
@@ -154,7 +152,7 @@ public sealed class ReplayBar : Behaviour
     public override void LateUpdate()
     {
         if (playback is null || clock is null) return;
-        clock.text = TimeTrial.ClockText(playback.playedSeconds);
+        clock.text = RaceClock.Text(playback.playedSeconds);
     }
 
     public void TogglePause()
@@ -208,25 +206,24 @@ public sealed class ReplayBar : Behaviour
     }
 }
 
-/// <summary>The time trial's clock, its splits in green (ahead of the best run) or red (behind), and its result.</summary>
+/// <summary>The time trial's splits in green (ahead of the best run) or red (behind), and its result.</summary>
 public sealed class TimeTrialHud : Behaviour
 {
     public TimeTrial? trial;
-    public Text? clock, split, resultLine, resultTime, resultSplits;
+    public Text? split, resultLine, resultTime, resultSplits;
     public GameObject? resultPanel;
     public string levelScene = "";
     bool shown;
 
     public override void LateUpdate()
     {
-        if (trial is null || clock is null || split is null) return;
-        clock.text = trial.clockText;
+        if (trial is null || split is null) return;
         var showing = trial.splitShowing && !trial.finished;
         if (split.gameObject.activeSelf != showing) split.gameObject.SetActive(showing);
         if (showing)
         {
             split.text = trial.splitText;
-            split.color = trial.splitAhead ? ReplayScreens.ahead : ReplayScreens.behind;
+            split.color = float.IsNaN(trial.lastSplitDelta) ? MenuUi.ink : trial.splitAhead ? ReplayScreens.ahead : ReplayScreens.behind;
         }
         if (trial.finished && !shown) ShowResult();
     }
@@ -236,16 +233,20 @@ public sealed class TimeTrialHud : Behaviour
         shown = true;
         var run = trial!.recorder!.recording;
         var best = trial.best;
-        resultTime!.text = TimeTrial.Clock(run.playerSeconds);
-        resultLine!.text = trial.newBest ? "NEW BEST!" : best is null ? "" : "BEST " + TimeTrial.Clock(best.playerSeconds);
+        resultTime!.text = RaceClock.Text(run.playerSeconds);
+        resultLine!.text = trial.newBest ? "NEW BEST!" : best is null ? "" : "BEST " + RaceClock.Text(best.playerSeconds);
         var splits = new System.Text.StringBuilder();
         for (var i = 0; i < run.splitSeconds.Length; i++)
         {
             var theirs = best is not null && i < best.splitSeconds.Length ? best.splitSeconds[i] : float.NaN;
             if (i > 0) splits.Append("    ");
-            splits.Append("SPLIT ").Append(i + 1).Append(' ').Append(TimeTrial.Clock(run.splitSeconds[i])).Append(' ').Append(TimeTrial.Delta(run.splitSeconds[i] - theirs));
+            splits.Append("SPLIT ").Append(i + 1).Append(' ').Append(RaceClock.Text(run.splitSeconds[i])).Append(' ').Append(TimeTrial.Delta(run.splitSeconds[i] - theirs));
         }
         resultSplits!.text = splits.ToString();
+        // A one-car standings board tells nothing the result does not.
+        var hud = UIManager_.Instance;
+        hud?.backImage?.SetActive(false);
+        hud?.uiListFolder?.SetActive(false);
         resultPanel!.SetActive(true);
     }
 

@@ -24,12 +24,7 @@ public sealed class TimeTrial : Behaviour
     public float lastSplitAt;
     public bool finished;
     public bool newBest;
-    /// <summary>The clock, as the HUD shows it ("0:42.3").</summary>
-    public string clockText = "0:00.0";
     public string splitText = "";
-
-    static string[]? clockTexts;
-    const int clockTenths = 20 * 60 * 10;
 
     /// <summary>Sets the trial up in the scene that just loaded: the computer cars leave before anything runs.</summary>
     public void Begin(RaceRecording? bestRun, RaceRecorder raceRecorder)
@@ -41,29 +36,6 @@ public sealed class TimeTrial : Behaviour
             car.SetActive(false);
             Destroy(car);
         }
-        clockTexts ??= MakeClockTexts();
-    }
-
-    static string[] MakeClockTexts()
-    {
-        var texts = new string[clockTenths + 1];
-        for (var i = 0; i <= clockTenths; i++) texts[i] = Clock(i / 10f);
-        return texts;
-    }
-
-    /// <summary>The clock text of <paramref name="seconds"/>, made once per tenth so the HUD can show it every frame.</summary>
-    public static string ClockText(float seconds)
-    {
-        clockTexts ??= MakeClockTexts();
-        return clockTexts[Math.Clamp((int)MathF.Floor(seconds * 10f + 1e-3f), 0, clockTenths)];
-    }
-
-    /// <summary>Race seconds as "m:ss.t".</summary>
-    public static string Clock(float seconds)
-    {
-        if (float.IsNaN(seconds)) return "-";
-        var tenths = (int)MathF.Floor(seconds * 10f + 1e-3f);
-        return string.Create(CultureInfo.InvariantCulture, $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}");
     }
 
     /// <summary>A split difference as "+1.24" or "-0.50".</summary>
@@ -75,9 +47,6 @@ public sealed class TimeTrial : Behaviour
         if (recorder is null) return;
         var tracker = recorder.tracker;
         var now = float.IsNaN(tracker.firstFinishSeconds) ? tracker.raceSeconds : tracker.firstFinishSeconds;
-        var tenths = Math.Clamp((int)MathF.Floor(now * 10f + 1e-3f), 0, clockTenths);
-        clockText = clockTexts![tenths];
-
         var splits = recorder.recording.splitSeconds;
         for (var i = lastSplit + 1; i < splits.Length; i++)
         {
@@ -86,7 +55,7 @@ public sealed class TimeTrial : Behaviour
             lastSplitAt = now;
             var theirs = best is not null && i < best.splitSeconds.Length ? best.splitSeconds[i] : float.NaN;
             lastSplitDelta = splits[i] - theirs;
-            splitText = $"SPLIT {i + 1}  {Clock(splits[i])}  {Delta(lastSplitDelta)}".TrimEnd();
+            splitText = $"SPLIT {i + 1}  {RaceClock.Text(splits[i])}  {Delta(lastSplitDelta)}".TrimEnd();
         }
 
         if (!finished && recorder.done)
