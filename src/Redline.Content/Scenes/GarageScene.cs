@@ -92,6 +92,7 @@ public static class GarageScene
         light.type = LightType.Directional;
         light.color = new Color(1f, 0.97f, 0.92f);
         light.intensity = 1.1f;
+        light.shadows = true;
 
         var concrete = new Material("garage floor") { color = new Color(0.3f, 0.31f, 0.33f), mainTexture = Textures.Noise, smoothness = 0.35f };
         var wall = new Material("garage wall") { color = new Color(0.2f, 0.21f, 0.25f), smoothness = 0.1f };

@@ -171,6 +171,7 @@ public static class MainMenuScene
         light.type = LightType.Directional;
         light.color = new Color(1f, 0.97f, 0.92f);
         light.intensity = 1.1f;
+        light.shadows = true;
 
         SceneKit.MainCamera(stageCamera, stageLook, 38f, 0.1f, 80f, RenderSettings.skyColor);
 

@@ -120,6 +120,7 @@ public static class TrackScene
         light.type = LightType.Directional;
         light.color = data.sun;
         light.intensity = 1.05f;
+        light.shadows = true;
         return sun;
     }
 

@@ -1,17 +1,16 @@
 using System;
 using System.Numerics;
 using Raylib_cs;
-using Redline.Engine;
 
 namespace Redline.Desktop;
 
 /// <summary>
-/// The scene shader: vertex colour × material colour × texture, lit by one directional light and the
-/// ambient light, plus emission, faded into fog by distance from the camera.
+/// The scene shader, per pixel: vertex colour × material colour × texture, lit by the sun (diffuse and a
+/// Blinn-Phong highlight, shadowed by the sun's shadow map) and a sky/ground hemisphere ambient; car paint
+/// adds a clear coat that mirrors the sky's gradient and the sun; emission on top; fog by distance.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
-    // One body per stage, written once; each GLSL version gets a short header that names its keywords.
     const string vertexBody = """
         ATTRIBUTE vec3 vertexPosition;
         ATTRIBUTE vec2 vertexTexCoord;
@@ -40,20 +39,71 @@ public sealed class LitShader : IDisposable
         VARYING vec3 fragNormal;
         VARYING vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
         uniform vec3 emissionColor;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
+        uniform vec4 surface;
+        uniform mat4 lightMatrix;
+        uniform vec4 shadowParams;
+
+        // Share of the sun that reaches this point: four taps of the shadow map around it, faded out toward
+        // the map's edge so the shadowed area has no visible border.
+        #ifdef SHADOWS
+        float SunShare(vec3 n)
+        {
+            vec4 p = lightMatrix * vec4(fragPosition + n * shadowParams.z, 1.0);
+            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            vec2 e = abs(c.xy * 2.0 - 1.0);
+            float edge = max(e.x, e.y);
+            if (edge > 1.0 || c.z > 1.0) return 1.0;
+            float t = shadowParams.y;
+            float z = c.z - shadowParams.w;
+            float lit = step(z, TEXTURE(texture1, c.xy + vec2(-0.5, -1.5) * t).r)
+                      + step(z, TEXTURE(texture1, c.xy + vec2(1.5, -0.5) * t).r)
+                      + step(z, TEXTURE(texture1, c.xy + vec2(0.5, 1.5) * t).r)
+                      + step(z, TEXTURE(texture1, c.xy + vec2(-1.5, 0.5) * t).r);
+            return mix(lit * 0.25, 1.0, clamp((edge - 0.85) * 6.667, 0.0, 1.0));
+        }
+        #endif
+
         void main()
         {
             vec4 base = TEXTURE(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #ifdef UNLIT
+            vec3 lit = base.rgb;
+        #else
             vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 lit = base.rgb * (ambientColor + lightColor * diffuse) + emissionColor;
+            vec3 v = normalize(viewPosition - fragPosition);
+            vec3 l = -lightDirection;
+            float ndl = max(dot(n, l), 0.0);
+            float sun = ndl;
+        #ifdef SHADOWS
+            if (ndl > 0.0) sun *= SunShare(n);
+        #endif
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 h = normalize(l + v);
+            float highlight = pow(max(dot(n, h), 0.0), surface.y) * surface.x;
+            vec3 lit = base.rgb * (ambient + lightColor * sun) + lightColor * (highlight * sun);
+        #ifdef CLEAR_COAT
+            // Clear coat: the sky's gradient (dark ground below the horizon) mirrored by Fresnel, and a sharp sun glint.
+            vec3 r = reflect(-v, n);
+            float facing = 1.0 - max(dot(n, v), 0.0);
+            float fresnel = 0.04 + 0.96 * facing * facing * facing * facing * facing;
+            vec3 sky = r.y >= 0.0 ? mix(skyHorizon, skyZenith, sqrt(r.y)) : groundAmbient * 0.6;
+            float glint = pow(max(dot(r, l), 0.0), 300.0) * (ndl > 0.0 ? sun / ndl : 0.0);
+            lit = mix(lit, sky, fresnel * surface.z) + lightColor * (glint * surface.z * 2.0);
+        #endif
+        #endif
+            lit += emissionColor;
             float d = length(viewPosition - fragPosition);
             float visible = 1.0;
             if (fogParams.x > 0.5 && fogParams.x < 1.5) visible = clamp((fogParams.w - d) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
@@ -63,53 +113,117 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    const string vertex330 = "#version 330\n#define ATTRIBUTE in\n#define VARYING out\n" + vertexBody;
-    const string fragment330 = "#version 330\n#define VARYING in\n#define TEXTURE texture\nout vec4 finalColor;\n#define FRAG_COLOR finalColor\n" + fragmentBody;
-    const string vertex100 = "#version 100\n#define ATTRIBUTE attribute\n#define VARYING varying\n" + vertexBody;
-    const string fragment100 = "#version 100\nprecision mediump float;\n#define VARYING varying\n#define TEXTURE texture2D\n#define FRAG_COLOR gl_FragColor\n" + fragmentBody;
-
     /// <summary>Fog off, linear (start, end), exponential (density) or squared exponential (density).</summary>
     public enum FogMode { Off = 0, Linear = 1, Exponential = 2, ExponentialSquared = 3 }
 
-    public readonly Shader shader;
-    readonly int lightDirectionLoc, lightColorLoc, ambientLoc, emissionLoc, viewLoc, fogColorLoc, fogParamsLoc;
+    /// <summary>
+    /// One compiled program per combination the scene uses: software GL runs every branch of a shader for
+    /// every pixel, so shadows and the clear coat are compiled in only where they are drawn.
+    /// </summary>
+    [Flags]
+    public enum Variant { Lit = 0, Shadows = 1, ClearCoat = 2, Unlit = 4 }
+
+    const int variantCount = 8;
+    static readonly Variant[] shadowVariants = { Variant.Shadows, Variant.Shadows | Variant.ClearCoat };
+    readonly Shader?[] variants = new Shader?[variantCount];
+    readonly Locations[] locations = new Locations[variantCount];
+
+    sealed class Locations
+    {
+        public int lightDirection, lightColor, skyAmbient, groundAmbient, skyZenith, skyHorizon;
+        public int emission, view, fogColor, fogParams, surface, lightMatrix, shadowParams;
+    }
 
     public LitShader()
     {
-        shader = Raylib.LoadShaderFromMemory(vertex330, fragment330);
-        if (!Usable(shader))
+        foreach (var v in new[] { Variant.Lit, Variant.Shadows, Variant.ClearCoat, Variant.Shadows | Variant.ClearCoat, Variant.Unlit })
         {
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
-            shader = Raylib.LoadShaderFromMemory(vertex100, fragment100);
-            if (Usable(shader)) Log.Warning("The graphics driver refused the GLSL 330 scene shader; drawing with the GLSL 100 one");
+            var defines = "";
+            if (v.HasFlag(Variant.Shadows)) defines += "#define SHADOWS\n";
+            if (v.HasFlag(Variant.ClearCoat)) defines += "#define CLEAR_COAT\n";
+            if (v.HasFlag(Variant.Unlit)) defines += "#define UNLIT\n";
+            var shader = ShaderSource.Load("scene", vertexBody, defines + fragmentBody);
+            variants[(int)v] = shader;
+            locations[(int)v] = new Locations
+            {
+                lightDirection = Raylib.GetShaderLocation(shader, "lightDirection"),
+                lightColor = Raylib.GetShaderLocation(shader, "lightColor"),
+                skyAmbient = Raylib.GetShaderLocation(shader, "skyAmbient"),
+                groundAmbient = Raylib.GetShaderLocation(shader, "groundAmbient"),
+                skyZenith = Raylib.GetShaderLocation(shader, "skyZenith"),
+                skyHorizon = Raylib.GetShaderLocation(shader, "skyHorizon"),
+                emission = Raylib.GetShaderLocation(shader, "emissionColor"),
+                view = Raylib.GetShaderLocation(shader, "viewPosition"),
+                fogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+                fogParams = Raylib.GetShaderLocation(shader, "fogParams"),
+                surface = Raylib.GetShaderLocation(shader, "surface"),
+                lightMatrix = Raylib.GetShaderLocation(shader, "lightMatrix"),
+                shadowParams = Raylib.GetShaderLocation(shader, "shadowParams"),
+            };
         }
-        if (!Usable(shader)) throw new InvalidOperationException("the graphics driver compiled neither the GLSL 330 nor the GLSL 100 scene shader");
-        lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
-        emissionLoc = Raylib.GetShaderLocation(shader, "emissionColor");
-        viewLoc = Raylib.GetShaderLocation(shader, "viewPosition");
-        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
-        fogParamsLoc = Raylib.GetShaderLocation(shader, "fogParams");
     }
 
-    static bool Usable(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault();
+    /// <summary>The program for a surface: unlit ones need neither shadows nor a coat.</summary>
+    public Variant VariantFor(bool shadowed, bool clearCoat, bool unlit)
+        => unlit ? Variant.Unlit : (shadowed ? Variant.Shadows : Variant.Lit) | (clearCoat ? Variant.ClearCoat : Variant.Lit);
+
+    public Shader this[Variant v] => variants[(int)v]!.Value;
 
     /// <summary>All vectors here are in raylib's (right-handed) world space.</summary>
-    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition,
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 skyAmbient, Vector3 groundAmbient,
+        Vector3 skyZenith, Vector3 skyHorizon, Vector3 viewPosition,
         FogMode fog, Vector3 fogColor, float density, float start, float end)
     {
-        Set(lightDirectionLoc, Vector3.Normalize(lightDirection));
-        Set(lightColorLoc, lightColor);
-        Set(ambientLoc, ambient);
-        Set(viewLoc, viewPosition);
-        Set(fogColorLoc, fogColor);
-        Raylib.SetShaderValue(shader, fogParamsLoc, new Vector4((float)fog, density, start, end), ShaderUniformDataType.Vec4);
+        var fogParams = new Vector4((float)fog, density, start, end);
+        var direction = Vector3.Normalize(lightDirection);
+        for (var i = 0; i < variantCount; i++)
+        {
+            if (variants[i] is not { } shader) continue;
+            var at = locations[i];
+            Set(shader, at.lightDirection, direction);
+            Set(shader, at.lightColor, lightColor);
+            Set(shader, at.skyAmbient, skyAmbient);
+            Set(shader, at.groundAmbient, groundAmbient);
+            Set(shader, at.skyZenith, skyZenith);
+            Set(shader, at.skyHorizon, skyHorizon);
+            Set(shader, at.view, viewPosition);
+            Set(shader, at.fogColor, fogColor);
+            Raylib.SetShaderValue(shader, at.fogParams, fogParams, ShaderUniformDataType.Vec4);
+        }
     }
 
-    public void SetEmission(Vector3 emission) => Set(emissionLoc, emission);
+    /// <summary>
+    /// The sun's view-projection (raylib's column-vector convention) and the map's texel size. Depth bias and
+    /// the offset along the normal keep lit faces from shadowing themselves.
+    /// </summary>
+    public void SetShadows(Matrix4x4 lightMatrix, float texel, float normalOffset, float depthBias)
+    {
+        foreach (var v in shadowVariants)
+        {
+            var shader = this[v];
+            var at = locations[(int)v];
+            Raylib.SetShaderValue(shader, at.shadowParams, new Vector4(1f, texel, normalOffset, depthBias), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValueMatrix(shader, at.lightMatrix, lightMatrix);
+        }
+    }
 
-    void Set(int location, Vector3 value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+    /// <summary>Emission, highlight strength and sharpness, and clear-coat share (0 none, 1 full) of the next draws.</summary>
+    public void SetSurface(Variant v, Vector3 emission, float highlight, float sharpness, float clearCoat)
+    {
+        var shader = this[v];
+        var at = locations[(int)v];
+        Set(shader, at.emission, emission);
+        Raylib.SetShaderValue(shader, at.surface, new Vector4(highlight, sharpness, clearCoat, 0f), ShaderUniformDataType.Vec4);
+    }
 
-    public void Dispose() => Raylib.UnloadShader(shader);
+    static void Set(Shader shader, int location, Vector3 value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        for (var i = 0; i < variantCount; i++)
+        {
+            if (variants[i] is { } s) ShaderSource.Free(s);
+            variants[i] = null;
+        }
+    }
 }

@@ -14,9 +14,11 @@ using RlMaterial = Raylib_cs.Material;
 namespace Redline.Desktop;
 
 /// <summary>
-/// Draws the engine's scene with raylib: every active mesh renderer seen by the main camera, lit by the
-/// first directional light and the ambient light, with fog and emission; particles and trails
-/// through <see cref="EffectsPass"/>. The engine is left-handed and raylib right-handed: <see cref="ToRl"/>
+/// Draws the engine's scene with raylib, pass by pass: the sun's shadow map (<see cref="ShadowPass"/>), the
+/// opaque renderers seen by the main camera front to back with the lit shader, the sky where the world left
+/// the picture open (<see cref="SkyPass"/>), see-through renderers back to front, skid marks and particles
+/// (<see cref="EffectsPass"/>), and at the end the picture scaled to the window and anti-aliased
+/// (<see cref="PostPass"/>). The engine is left-handed and raylib right-handed: <see cref="ToRl(Vector3)"/>
 /// (z negated) is the one place positions and directions cross over, and model matrices get the same mirror.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -30,21 +32,46 @@ public sealed class SceneRenderer : IDisposable
     readonly Dictionary<Mesh, (GpuMesh gpu, int version, int lastFrame)> meshes = new(ReferenceEqualityComparer.Instance);
     readonly TextureCache textures;
     readonly List<Mesh> staleMeshes = new();
-    readonly List<MeshRenderer> transparent = new(64);
+    readonly List<DrawItem> opaque = new(256);
+    readonly List<DrawItem> transparent = new(64);
     readonly Texture2D white;
     readonly EffectsPass effects;
+    readonly SkyPass sky = new();
+    readonly PostPass post = new();
+    readonly Func<Mesh, GpuMesh> gpuFor;
+    ShadowPass? shadows;
+    RenderQuality quality = RenderQuality.medium;
+    bool shadowed;
     int frame;
 
     /// <summary>Meshes drawn in the last frame (after culling).</summary>
     public int drawnRenderers { get; private set; }
+    /// <summary>Draw calls and triangles of the last frame's scene (shadow map included).</summary>
+    public int drawCalls { get; private set; }
+    public int triangles { get; private set; }
+    /// <summary>Renderers drawn into the last frame's shadow map.</summary>
+    public int shadowCasters => shadows?.castersDrawn ?? 0;
 
-    public SceneRenderer(TextureCache textures)
+    public SceneRenderer(TextureCache textures, RenderQuality? quality = null)
     {
         this.textures = textures;
         material = Raylib.LoadMaterialDefault();
-        unsafe { material.Shader = lit.shader; }
+        unsafe { material.Shader = lit[LitShader.Variant.Lit]; }
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         effects = new EffectsPass(textures);
+        gpuFor = GpuFor;
+        SetQuality(quality ?? RenderQuality.medium);
+    }
+
+    public RenderQuality currentQuality => quality;
+
+    /// <summary>Takes a picture quality; the shadow map is remade when its size changes.</summary>
+    public void SetQuality(RenderQuality next)
+    {
+        quality = next;
+        if (shadows is { } old && old.size == next.shadowMapSize) return;
+        shadows?.Dispose();
+        shadows = next.shadows ? new ShadowPass(next.shadowMapSize) : null;
     }
 
     public static Vector3 ToRl(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -57,12 +84,25 @@ public sealed class SceneRenderer : IDisposable
 
     static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
-    /// <summary>Clears to the camera's background and draws the 3D scene; the UI goes on top afterwards.</summary>
+    /// <summary>A renderer's model matrix for raylib: the engine's, mirrored in z.</summary>
+    public static Matrix4x4 ModelMatrix(Matrix4x4 localToWorld)
+        // System.Numerics matrices act on row vectors; raylib's on column vectors, hence the transpose.
+        => Matrix4x4.Transpose(localToWorld * mirrorZ);
+
+    /// <summary>Radius of a sphere around the mesh's bounds centre that holds the whole scaled mesh.</summary>
+    public static float BoundingRadius(Transform transform, Mesh mesh)
+    {
+        var scale = transform.lossyScale;
+        var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return mesh.boundsSize.Length() * 0.5f * maxScale;
+    }
+
+    /// <summary>Draws the 3D scene over the whole window; the UI goes on top afterwards.</summary>
     public void Draw(EngineHost host, int width, int height)
     {
         frame++;
         textures.BeginFrame(frame);
-        drawnRenderers = 0;
+        drawnRenderers = drawCalls = triangles = 0;
         var render = host.render;
         var camera = Camera.main;
         if (camera is null)
@@ -71,46 +111,93 @@ public sealed class SceneRenderer : IDisposable
             Sweep();
             return;
         }
-        ClearFor(camera, render, width, height);
 
         var camTransform = camera.transform;
         var camPos = camTransform.position;
         var forward = camTransform.forward;
+        var sun = SunOf(render);
+        var near = Math.Max(camera.nearClipPlane, 0.01f);
+        var far = Math.Max(camera.farClipPlane, camera.nearClipPlane + 1f);
+
+        shadowed = false;
+        if (shadows is { ready: true } map && sun.light is { shadows: true })
+        {
+            // The box covers the ground ahead of the camera, where shadows are big enough to see.
+            var flatForward = new Vector3(forward.X, 0f, forward.Z);
+            flatForward = flatForward.LengthSquared() > 1e-6f ? Vector3.Normalize(flatForward) : Vector3.UnitZ;
+            var focus = camPos + flatForward * (quality.shadowRadius * 0.6f);
+            Rlgl.SetClipPlanes(near, far);
+            map.Render(render.activeRenderers, gpuFor, ToRl(focus), ToRl(sun.direction), quality.shadowRadius);
+            drawCalls += map.castersDrawn;
+            shadowed = true;
+        }
+
+        if (quality.offscreen) post.Begin(width, height, quality.renderScale);
+        var skyPass = camera.clearFlags == CameraClearFlags.Skybox && sky.available;
+        Clear(camera, render, width, height, skyPass);
+
         var up = camTransform.up;
         var rlCamera = new Camera3D(ToRl(camPos), ToRl(camPos + forward), ToRl(up), camera.fieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(Math.Max(camera.nearClipPlane, 0.01f), Math.Max(camera.farClipPlane, camera.nearClipPlane + 1f));
+        Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(rlCamera);
 
-        SetLighting(render, camPos);
+        SetLighting(render, sun, camPos);
+        if (shadowed) lit.SetShadows(shadows!.lightMatrix, shadows.texel, shadows.texelMetres * 1.5f, 0.06f / shadows.depthRange);
+        unsafe { material.Maps[1].Texture = shadowed ? shadows!.depth : default; }
+
         var cull = new Culler(camera, width, height);
+        opaque.Clear();
         transparent.Clear();
         var renderers = render.activeRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.mesh is not { vertexCount: > 0 } mesh || r.material is not { } mat) continue;
-            if (!cull.Visible(r.transform, mesh)) continue;
-            if (mat.transparent) { transparent.Add(r); continue; }
-            DrawRenderer(r, mesh, mat);
+            if (!cull.Visible(r.transform, mesh, out var depth)) continue;
+            (mat.transparent ? transparent : opaque).Add(new DrawItem(r, depth));
         }
+        // Near first, so the depth test throws away hidden pixels before they are shaded.
+        opaque.Sort(DrawItem.nearFirst);
+        foreach (var item in opaque) DrawRenderer(item.renderer, item.renderer.mesh!, item.renderer.material!);
+
+        if (skyPass) DrawSky(render, sun, camera, camTransform, width, height, host);
+
         if (transparent.Count > 0)
         {
-            transparent.Sort((a, b) => Vector3.DistanceSquared(b.transform.position, camPos).CompareTo(Vector3.DistanceSquared(a.transform.position, camPos)));
+            transparent.Sort(DrawItem.farFirst);
             Rlgl.DisableDepthMask();
-            foreach (var r in transparent) DrawRenderer(r, r.mesh!, r.material!);
+            foreach (var item in transparent) DrawRenderer(item.renderer, item.renderer.mesh!, item.renderer.material!);
             Rlgl.EnableDepthMask();
         }
 
         effects.DrawTrails(render, camPos);
         effects.DrawParticles(render, camTransform);
         Raylib.EndMode3D();
+        unsafe { material.Maps[1].Texture = default; }
+        if (quality.offscreen) post.Present(width, height, quality.antiAliasing);
         Sweep();
     }
 
-    void ClearFor(Camera camera, RenderState render, int width, int height)
+    readonly record struct Sun(Light? light, Vector3 direction, Vector3 colour);
+
+    static Sun SunOf(RenderState render)
+    {
+        var lights = render.activeLights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            if (lights[i].type != LightType.Directional) continue;
+            return new Sun(lights[i], lights[i].transform.forward, Rgb(lights[i].color) * lights[i].intensity);
+        }
+        return new Sun(null, new Vector3(0.3f, -1f, 0.4f), Vector3.Zero);
+    }
+
+    void Clear(Camera camera, RenderState render, int width, int height, bool skyPass)
     {
         switch (camera.clearFlags)
         {
+            case CameraClearFlags.Skybox when skyPass:
+                Raylib.ClearBackground(ToRl(render.fog ? render.fogColor : render.skyHorizonColor));
+                break;
             case CameraClearFlags.Skybox:
                 Raylib.ClearBackground(ToRl(render.skyHorizonColor));
                 Raylib.DrawRectangleGradientV(0, 0, width, height / 2 + 1, ToRl(render.skyColor), ToRl(render.skyHorizonColor));
@@ -125,26 +212,30 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    void SetLighting(RenderState render, Vector3 camPos)
+    void DrawSky(RenderState render, Sun sun, Camera camera, Transform camTransform, int width, int height, EngineHost host)
     {
-        var direction = new Vector3(0.3f, -1f, 0.4f);
-        var colour = Vector3.Zero;
-        var lights = render.activeLights;
-        for (var i = 0; i < lights.Count; i++)
-        {
-            if (lights[i].type != LightType.Directional) continue;
-            direction = lights[i].transform.forward;
-            colour = Rgb(lights[i].color) * lights[i].intensity;
-            break;
-        }
+        var tanY = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        var tanX = tanY * width / Math.Max(height, 1);
+        var horizon = render.fog ? render.fogColor : render.skyHorizonColor;
+        sky.Draw(ToRl(camTransform.right) * tanX, ToRl(camTransform.up) * tanY, ToRl(camTransform.forward),
+            Rgb(render.skyColor), Rgb(render.skyHorizonColor), Rgb(horizon), ToRl(-sun.direction), sun.colour, Time.unscaledTime);
+    }
+
+    void SetLighting(RenderState render, Sun sun, Vector3 camPos)
+    {
         var fog = !render.fog ? LitShader.FogMode.Off : render.fogMode switch
         {
             FogMode.Linear => LitShader.FogMode.Linear,
             FogMode.Exponential => LitShader.FogMode.Exponential,
             _ => LitShader.FogMode.ExponentialSquared,
         };
-        lit.SetFrame(ToRl(direction), colour, Rgb(render.ambientLight), ToRl(camPos), fog, Rgb(render.fogColor),
-            render.fogDensity, render.fogStartDistance, render.fogEndDistance);
+        // Hemisphere ambient: the sky's light from above, a darker bounce from the ground below.
+        var ambient = Rgb(render.ambientLight);
+        var zenith = Rgb(render.skyColor);
+        var skyAmbient = ambient * 1.1f + zenith * 0.08f;
+        var groundAmbient = ambient * 0.6f + sun.colour * 0.05f;
+        lit.SetFrame(ToRl(sun.direction), sun.colour, skyAmbient, groundAmbient, zenith, Rgb(render.skyHorizonColor), ToRl(camPos),
+            fog, Rgb(render.fogColor), render.fogDensity, render.fogStartDistance, render.fogEndDistance);
     }
 
     unsafe void DrawRenderer(MeshRenderer r, Mesh mesh, Material mat)
@@ -153,11 +244,18 @@ public sealed class SceneRenderer : IDisposable
         if (gpu.chunks.Count == 0) return;
         material.Maps[0].Texture = mat.mainTexture is { } tex ? textures.Get(tex) : white;
         material.Maps[0].Color = ToRl(mat.color);
-        lit.SetEmission(mat.unlit ? Rgb(mat.color) : Rgb(mat.emissionColor));
-        if (mat.unlit) material.Maps[0].Color = new RlColor((byte)0, (byte)0, (byte)0, ToRl(mat.color).A);
-        // System.Numerics matrices act on row vectors; raylib's on column vectors, hence the transpose.
-        var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * mirrorZ);
-        foreach (var chunk in gpu.chunks) Raylib.DrawMesh(chunk, material, model);
+        var smooth = Math.Clamp(mat.smoothness, 0f, 1f);
+        var coat = Math.Clamp(mat.clearCoat, 0f, 1f);
+        var variant = lit.VariantFor(shadowed && r.receiveShadows, coat > 0f, mat.unlit);
+        material.Shader = lit[variant];
+        lit.SetSurface(variant, Rgb(mat.emissionColor), smooth * smooth * 0.9f + mat.metallic * 0.2f, 4f + smooth * smooth * smooth * 160f, coat);
+        var model = ModelMatrix(r.transform.localToWorldMatrix);
+        foreach (var chunk in gpu.chunks)
+        {
+            Raylib.DrawMesh(chunk, material, model);
+            drawCalls++;
+            triangles += chunk.TriangleCount;
+        }
         drawnRenderers++;
     }
 
@@ -203,7 +301,17 @@ public sealed class SceneRenderer : IDisposable
         foreach (var entry in meshes.Values) entry.gpu.Dispose();
         meshes.Clear();
         effects.Dispose();
+        shadows?.Dispose();
+        sky.Dispose();
+        post.Dispose();
         lit.Dispose();
+    }
+
+    /// <summary>A renderer to draw and its distance along the camera's view.</summary>
+    readonly record struct DrawItem(MeshRenderer renderer, float depth)
+    {
+        public static readonly IComparer<DrawItem> nearFirst = Comparer<DrawItem>.Create((a, b) => a.depth.CompareTo(b.depth));
+        public static readonly IComparer<DrawItem> farFirst = Comparer<DrawItem>.Create((a, b) => b.depth.CompareTo(a.depth));
     }
 
     /// <summary>Skips meshes whose bounding sphere lies wholly outside the camera's view.</summary>
@@ -222,12 +330,12 @@ public sealed class SceneRenderer : IDisposable
             far = camera.farClipPlane;
         }
 
-        public bool Visible(Transform transform, Mesh mesh)
+        /// <summary>Whether any of the mesh may show; <paramref name="depth"/> is its centre's distance along the view.</summary>
+        public bool Visible(Transform transform, Mesh mesh, out float depth)
         {
-            var scale = transform.lossyScale;
-            var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            var radius = mesh.boundsSize.Length() * 0.5f * maxScale;
+            var radius = BoundingRadius(transform, mesh);
             var centre = Vector3.Transform(Vector3.Transform(mesh.boundsCenter, transform.localToWorldMatrix), worldToCamera);
+            depth = centre.Z;
             // Camera space is unscaled only if the camera is; its scale is 1 in every scene we build.
             if (centre.Z < -radius || centre.Z - radius > far) return false;
             if (MathF.Abs(centre.X) > centre.Z * tanX + radius * secX) return false;

@@ -20,6 +20,8 @@ public sealed class Material
     /// <summary>0 = matte, 1 = mirror-like highlight.</summary>
     public float smoothness = 0.3f;
     public float metallic;
+    /// <summary>0..1: a lacquer over the colour that mirrors the sky (car paint).</summary>
+    public float clearCoat;
     /// <summary>Drawn without lighting (sky, lamps, UI-like quads).</summary>
     public bool unlit;
     /// <summary>Blended by colour alpha and drawn after opaque objects.</summary>
@@ -42,6 +44,7 @@ public sealed class Material
         emissionColor = other.emissionColor;
         smoothness = other.smoothness;
         metallic = other.metallic;
+        clearCoat = other.clearCoat;
         unlit = other.unlit;
         transparent = other.transparent;
         extraColors.AddRange(other.extraColors);

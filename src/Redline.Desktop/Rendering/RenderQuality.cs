@@ -1,0 +1,27 @@
+using System;
+
+namespace Redline.Desktop;
+
+/// <summary>
+/// What each picture quality costs on the GPU: the 3D scene's resolution (the UI always draws at full
+/// resolution), the sun's shadow map, and the anti-aliasing pass.
+/// </summary>
+public sealed record RenderQuality(string name, float renderScale, int shadowMapSize, float shadowRadius, bool antiAliasing)
+{
+    public static readonly RenderQuality low = new("low", 0.75f, 0, 0f, false);
+    public static readonly RenderQuality medium = new("medium", 1f, 1024, 38f, true);
+    public static readonly RenderQuality high = new("high", 1f, 2048, 60f, true);
+
+    /// <summary>The quality by its settings name ("low", "medium", "high"); anything else reads as medium.</summary>
+    public static RenderQuality Named(string? name) => name switch
+    {
+        _ when string.Equals(name, low.name, StringComparison.OrdinalIgnoreCase) => low,
+        _ when string.Equals(name, high.name, StringComparison.OrdinalIgnoreCase) => high,
+        _ => medium,
+    };
+
+    public bool shadows => shadowMapSize > 0;
+
+    /// <summary>The scene goes through an off-screen picture first (scaled or anti-aliased).</summary>
+    public bool offscreen => antiAliasing || renderScale < 0.999f;
+}
