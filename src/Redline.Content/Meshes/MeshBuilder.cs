@@ -36,6 +36,34 @@ public sealed class MeshBuilder
         };
     }
 
+    /// <summary>
+    /// The triangles split into square cells of the ground (x, z), each cell its own builder, so a renderer can
+    /// skip the cells it cannot see. A triangle goes to the cell of its centre; cells come in row order.
+    /// </summary>
+    public List<MeshBuilder> SplitIntoCells(float cellMetres)
+    {
+        var cells = new SortedDictionary<(int, int), (MeshBuilder part, Dictionary<int, int> map)>();
+        for (var t = 0; t + 2 < indices.Count; t += 3)
+        {
+            var centre = (positions[indices[t]] + positions[indices[t + 1]] + positions[indices[t + 2]]) / 3f;
+            var key = ((int)MathF.Floor(centre.Z / cellMetres), (int)MathF.Floor(centre.X / cellMetres));
+            if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = (new MeshBuilder(), new Dictionary<int, int>());
+            for (var k = 0; k < 3; k++)
+            {
+                var source = indices[t + k];
+                if (!cell.map.TryGetValue(source, out var local))
+                {
+                    local = cell.part.AddVertex(positions[source], normals[source], uvs[source], colours[source]);
+                    cell.map[source] = local;
+                }
+                cell.part.indices.Add(local);
+            }
+        }
+        var result = new List<MeshBuilder>(cells.Count);
+        foreach (var cell in cells.Values) result.Add(cell.part);
+        return result;
+    }
+
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Vector4 colour)
     {
         positions.Add(position);
@@ -195,8 +223,10 @@ public sealed class MeshBuilder
                 AddVertex(b0, normal, new Vector2(u0, v1), colour);
                 AddVertex(b1, normal, new Vector2(u1, v1), colour);
                 AddVertex(a1, normal, new Vector2(u1, v0), colour);
-                AddTriangle(first, first + 3, first + 2);
-                AddTriangle(first, first + 2, first + 1);
+                // On the inside of a bend tighter than the section is wide, the strip folds over itself: the folded
+                // half faces away (hidden under its neighbours), and is left out.
+                if (Vector3.Dot(Vector3.Cross(a1 - a0, b1 - a0), normal) > 0f) AddTriangle(first, first + 3, first + 2);
+                if (Vector3.Dot(Vector3.Cross(b1 - a0, b0 - a0), normal) > 0f) AddTriangle(first, first + 2, first + 1);
             }
             distance += length;
         }

@@ -7,8 +7,9 @@ namespace Redline.Content;
 
 /// <summary>
 /// What a track looks like: ground, road, striped kerbs, barriers, the finish gantry and grid marks, and
-/// scenery (trees, a grandstand) merged into one mesh. Software GL pays per draw call, so the whole
-/// track is a handful of meshes.
+/// scenery (trees, a grandstand). Software GL pays per draw call and per pixel, so each material's
+/// geometry is merged and then cut into square cells of the ground: few calls, and the renderer skips the
+/// cells out of view. Flat surfaces cast no shadow.
 /// </summary>
 public static class TrackVisuals
 {
@@ -22,14 +23,14 @@ public static class TrackVisuals
         var (min, max) = Extent(centre);
         var middle = (min + max) * 0.5f;
         groundMesh.AddPlane(new Vector3(middle.X, min.Y, middle.Z), max.X - min.X + 600f, max.Z - min.Z + 600f, 24, 24, MeshBuilder.white, 6f);
-        Draw(root, "ground look", groundMesh, new Material("ground") { color = data.ground, mainTexture = Textures.Noise, smoothness = 0.05f });
+        Draw(root, "ground look", groundMesh, new Material("ground") { color = data.ground, mainTexture = Textures.Noise, smoothness = 0.05f }, castShadows: false);
 
         var road = new MeshBuilder();
         road.AddSweep(centre, new[] { new Vector2(half, lift), new Vector2(-half, lift) }, MeshBuilder.white, 8f);
         // Edge lines and a dashed centre line, a hair above the asphalt.
         road.AddSweep(centre, new[] { new Vector2(half - 0.3f, lift + 0.004f), new Vector2(half - 0.5f, lift + 0.004f) }, data.line);
         road.AddSweep(centre, new[] { new Vector2(-half + 0.5f, lift + 0.004f), new Vector2(-half + 0.3f, lift + 0.004f) }, data.line);
-        Draw(root, "road look", road, new Material("road") { color = data.road, mainTexture = Textures.Asphalt, smoothness = 0.15f });
+        Draw(root, "road look", road, new Material("road") { color = data.road, mainTexture = Textures.Asphalt, smoothness = 0.15f }, castShadows: false);
 
         var marks = new MeshBuilder();
         for (var i = 0; i < centre.Count; i += 3)
@@ -39,13 +40,13 @@ public static class TrackVisuals
         }
         foreach (var slot in GridMarks(line)) Flat(marks, line, slot.along, slot.side, 1.8f, 0.2f, lift + 0.005f, data.line);
         Checker(marks, line, half, lift + 0.006f);
-        Draw(root, "road marks", marks, new Material("road marks") { smoothness = 0.2f });
+        Draw(root, "road marks", marks, new Material("road marks") { smoothness = 0.2f }, castShadows: false);
 
         var kerbs = new MeshBuilder();
         Vector4 Stripe(int i) => (i / 2) % 2 == 0 ? data.kerbA : data.kerbB;
         kerbs.AddSweep(centre, new[] { new Vector2(half + kerb, lift + 0.01f), new Vector2(half, lift + 0.03f) }, Stripe);
         kerbs.AddSweep(centre, new[] { new Vector2(-half, lift + 0.03f), new Vector2(-half - kerb, lift + 0.01f) }, Stripe);
-        Draw(root, "kerbs", kerbs, new Material("kerbs") { smoothness = 0.3f });
+        Draw(root, "kerbs", kerbs, new Material("kerbs") { smoothness = 0.3f }, castShadows: false);
 
         var walls = new MeshBuilder();
         var h = data.barrierHeight;
@@ -61,18 +62,16 @@ public static class TrackVisuals
         Gantry(scenery, line, wallAt, data);
         Grandstand(scenery, line, wallAt, data);
         var lamps = new MeshBuilder();
-        Scenery(scenery, lamps, line, wallAt, data, min, max);
+        var pools = new MeshBuilder();
+        Scenery(scenery, lamps, pools, line, wallAt, data, min, max);
         Draw(root, "scenery", scenery, new Material("scenery") { smoothness = 0.1f });
-        if (lamps.vertexCount > 0)
-        {
-            // Night lights: lit like the rest, plus a warm glow of their own.
-            var glow = new Material("lamps") { smoothness = 0.1f };
-            glow.SetColor(Material.emissionProperty, new Color(0.3f, 0.2f, 0.08f));
-            Draw(root, "lamps", lamps, glow);
-        }
+        // Night lights (lamp heads, lit windows) shine at their own colour, whatever the sun does.
+        if (lamps.vertexCount > 0) Draw(root, "lamps", lamps, new Material("lamps") { unlit = true }, castShadows: false);
+        if (pools.vertexCount > 0)
+            Draw(root, "lamp light", pools, new Material("lamp light") { unlit = true, transparent = true, color = new Color(1f, 1f, 1f, 0.5f) }, castShadows: false);
     }
 
-    static void Scenery(MeshBuilder into, MeshBuilder lamps, TrackLine line, float wallAt, TrackData data, Vector3 min, Vector3 max)
+    static void Scenery(MeshBuilder into, MeshBuilder lamps, MeshBuilder pools, TrackLine line, float wallAt, TrackData data, Vector3 min, Vector3 max)
     {
         var rng = new System.Random(data.seed);
         switch (data.scenery)
@@ -89,7 +88,7 @@ public static class TrackVisuals
                 break;
             case SceneryStyle.city:
                 Scatter(into, line, wallAt, data, rng, data.trees, 70f, (m, at, r, d) => Building(m, lamps, at, r, d), clearance: 10f);
-                StreetLamps(into, lamps, line, wallAt, data);
+                StreetLamps(into, lamps, pools, line, wallAt, data);
                 break;
             case SceneryStyle.coast:
                 Sea(into, data, min, max);
@@ -203,7 +202,7 @@ public static class TrackVisuals
         }
     }
 
-    static void StreetLamps(MeshBuilder into, MeshBuilder lamps, TrackLine line, float wallAt, TrackData data)
+    static void StreetLamps(MeshBuilder into, MeshBuilder lamps, MeshBuilder pools, TrackLine line, float wallAt, TrackData data)
     {
         const float spacing = 30f;
         var post = new Vector4(0.2f, 0.21f, 0.24f, 1f);
@@ -215,17 +214,29 @@ public static class TrackVisuals
             into.AddCylinder(at + Vector3.UnitY * 3.5f, 0.12f, 7f, 5, post, null, false);
             into.AddBox(at - line.RightAt(d) * (side * 0.8f) + Vector3.UnitY * 7f, new Vector3(0.3f, 0.2f, 2f), post, Quat.LookRotation(line.RightAt(d)));
             lamps.AddBox(at - line.RightAt(d) * (side * 1.4f) + Vector3.UnitY * 6.85f, new Vector3(0.6f, 0.15f, 0.6f), warm);
-            // Warm pools of light on the road under each lamp.
-            lamps.AddQuad(Corner(line, d, side, -1f, -1f, wallAt), Corner(line, d, side, -1f, 1f, wallAt), Corner(line, d, side, 1f, 1f, wallAt), Corner(line, d, side, 1f, -1f, wallAt), new Vector4(0.38f, 0.3f, 0.18f, 1f));
+            // A warm pool of light on the road under each lamp, bright in the middle and fading out.
+            Pool(pools, line, d, side, wallAt, new Vector4(1f, 0.78f, 0.45f, 1f));
             side = -side;
         }
     }
 
-    static Vector3 Corner(TrackLine line, float d, float side, float across, float lengthwise, float wallAt)
+    static void Pool(MeshBuilder into, TrackLine line, float d, float side, float wallAt, Vector4 colour)
     {
+        const int rings = 6;
         var r = line.RightAt(d);
+        var f = line.DirectionAt(d);
         var c = line.PointAt(d) + r * (side * (wallAt - 4f)) + Vector3.UnitY * (TrackBuilder.roadLift + 0.008f);
-        return c + r * (across * 3.5f) + line.DirectionAt(d) * (lengthwise * 4f);
+        var hub = into.AddVertex(c, Vector3.UnitY, Vector2.Zero, colour);
+        var rim = into.vertexCount;
+        var edge = colour;
+        edge.W = 0f;
+        for (var i = 0; i < rings * 2; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * MathF.PI / rings);
+            into.AddVertex(c + r * (cos * 4.5f) + f * (sin * 5f), Vector3.UnitY, Vector2.Zero, edge);
+        }
+        // Clockwise from above: the angle grows from right toward forward, so each fan triangle runs back.
+        for (var i = 0; i < rings * 2; i++) into.AddTriangle(hub, rim + (i + 1) % (rings * 2), rim + i);
     }
 
     static void Sea(MeshBuilder into, TrackData data, Vector3 min, Vector3 max)
@@ -233,8 +244,11 @@ public static class TrackVisuals
         var sea = new Vector4(0.12f, 0.42f, 0.62f, 1f);
         var shore = max.X + 45f;
         var width = 700f;
-        into.AddPlane(new Vector3(shore + width * 0.5f, min.Y + 0.05f, (min.Z + max.Z) * 0.5f), width, max.Z - min.Z + 900f, 4, 4, sea);
-        into.AddPlane(new Vector3(shore - 6f, min.Y + 0.03f, (min.Z + max.Z) * 0.5f), 14f, max.Z - min.Z + 900f, 1, 4, Shade(data.ground, 1.08f));
+        var length = max.Z - min.Z + 900f;
+        // Cells of about 60 m, so the sea is cut with the rest of the scenery.
+        var along = (int)MathF.Ceiling(length / 60f);
+        into.AddPlane(new Vector3(shore + width * 0.5f, min.Y + 0.05f, (min.Z + max.Z) * 0.5f), width, length, (int)MathF.Ceiling(width / 60f), along, sea);
+        into.AddPlane(new Vector3(shore - 6f, min.Y + 0.03f, (min.Z + max.Z) * 0.5f), 14f, length, 1, along, Shade(data.ground, 1.08f));
     }
 
     static void Palm(MeshBuilder into, Vector3 at, System.Random rng, TrackData data)
@@ -263,12 +277,21 @@ public static class TrackVisuals
         return (min, max);
     }
 
-    static void Draw(GameObject root, string name, MeshBuilder builder, Material material)
+    /// <summary>Metres of a culling cell's side.</summary>
+    public const float cellMetres = 120f;
+
+    static void Draw(GameObject root, string name, MeshBuilder builder, Material material, bool castShadows = true)
     {
-        var go = new GameObject(name, root.transform);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.mesh = builder.ToMesh(name);
-        renderer.sharedMaterial = material;
+        var group = new GameObject(name, root.transform);
+        var cells = builder.SplitIntoCells(cellMetres);
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var go = new GameObject(name + " " + i, group.transform);
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.mesh = cells[i].ToMesh(name + " " + i);
+            renderer.sharedMaterial = material;
+            renderer.castShadows = castShadows;
+        }
     }
 
     /// <summary>A flat rectangle on the road: centred at a distance along the line and an offset across it.</summary>
