@@ -118,8 +118,14 @@ public static class CarTemplate
         var floor = car.wheelRadius * 0.75f;
         box.center = new Vector3(0f, (floor + car.height) * 0.5f, 0f);
         box.size = new Vector3(car.width, car.height - floor, car.length);
-        Renderer(shell, meshes.paint, new Material(car.carName + " paint") { color = car.colour, smoothness = 0.7f, metallic = 0.3f });
+        Renderer(shell, meshes.paint, new Material(car.carName + " paint") { color = car.colour, smoothness = 0.7f, metallic = 0.3f, clearCoat = 1f });
+        Renderer(new GameObject("glass", shell.transform), meshes.glass, new Material(car.carName + " glass") { color = new Color(0.07f, 0.09f, 0.12f), smoothness = 0.95f, clearCoat = 1f });
         Renderer(new GameObject("trim", shell.transform), meshes.trim, new Material(car.carName + " trim") { smoothness = 0.5f });
+        Renderer(new GameObject("head lights", shell.transform), meshes.headLamps, new Material(car.carName + " head lights") { unlit = true });
+        var contact = Renderer(new GameObject("contact shadow", root.transform), meshes.contactShadow,
+            new Material("contact shadow") { color = new Color(0f, 0f, 0f, 0.5f), unlit = true, transparent = true });
+        contact.castShadows = false;
+        if (!player && meshes.stockWing is { } wing) Renderer(new GameObject("wing", shell.transform), wing, CarUpgradeParts.WingMaterial(car));
         var lampMaterial = new Material(car.carName + " brake lights") { color = new Color(0.55f, 0.04f, 0.04f) };
         lampMaterial.SetColor(Material.emissionProperty, carEffects.darkEmission);
         Renderer(new GameObject("brake lights", shell.transform), meshes.brakeLamps, lampMaterial);
@@ -275,10 +281,11 @@ public static class CarTemplate
         effects.skidClip = source;
     }
 
-    static void Renderer(GameObject go, Mesh mesh, Material material)
+    static MeshRenderer Renderer(GameObject go, Mesh mesh, Material material)
     {
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.mesh = mesh;
         renderer.sharedMaterial = material;
+        return renderer;
     }
 }

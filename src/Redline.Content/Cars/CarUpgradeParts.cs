@@ -83,7 +83,7 @@ public sealed class UpgradePrices
 
 /// <summary>
 /// Fits a car template with its carModifier: the price lists, one spoiler object per spoiler level (level 0
-/// the car as built, the others extruded wings on the boot) and one body material per paint level (level 0
+/// the car as built with its own wing if any, the others extruded wings on the boot) and one body material per paint level (level 0
 /// the car's own paint).
 /// </summary>
 public static class CarUpgradeParts
@@ -126,38 +126,28 @@ public static class CarUpgradeParts
         return modifier;
     }
 
+    /// <summary>The dark finish of every wing, the one a car is built with and the ones the garage sells.</summary>
+    public static Material WingMaterial(CarData car)
+        => new(car.carName + " spoiler") { color = new Color(0.08f, 0.08f, 0.09f), smoothness = 0.5f, metallic = 0.2f };
+
     static GameObject?[] Spoilers(GameObject root, CarData car, CarMeshes meshes, int count)
     {
         var holder = new GameObject(spoilersName, root.transform);
-        var (deck, deckZ) = RearDeck(meshes.paint, car.length);
-        var material = new Material(car.carName + " spoiler") { color = new Color(0.08f, 0.08f, 0.09f), smoothness = 0.5f, metallic = 0.2f };
+        var material = WingMaterial(car);
         var result = new GameObject?[count];
         for (var level = 0; level < count; level++)
         {
             var spoiler = new GameObject("spoiler " + level, holder.transform);
             spoiler.SetActive(level == 0);
             result[level] = spoiler;
-            if (level == 0) continue; // the car as it was built
-            var mesh = Wing(level, car.width, deck, deckZ);
+            // Level 0 is the car as it was built, with its own wing if it has one; a bought wing replaces it.
+            var mesh = level == 0 ? meshes.stockWing : Wing(level, car.width, meshes.deckHeight, meshes.deckZ);
+            if (mesh is null) continue;
             var renderer = spoiler.AddComponent<MeshRenderer>();
             renderer.mesh = mesh;
             renderer.sharedMaterial = material;
         }
         return result;
-    }
-
-    /// <summary>Height and position along the car of the top of the boot: the highest paint point in the rear tenth.</summary>
-    static (float height, float z) RearDeck(Mesh paint, float length)
-    {
-        var height = 0f;
-        var rearmost = 0f;
-        foreach (var p in paint.positions)
-        {
-            if (p.Z > -0.4f * length) continue;
-            height = MathF.Max(height, p.Y);
-            rearmost = MathF.Min(rearmost, p.Z);
-        }
-        return (height, rearmost + 0.22f);
     }
 
     // Level 1 a lip on the boot, 2 a wing on short struts, 3 a tall racing wing.
