@@ -1,0 +1,151 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Redline.Content;
+using Redline.Engine;
+
+namespace Redline.Game.Tests.Content;
+
+/// <summary>
+/// The shapes the game draws: car bodies and wheels are closed solids (no holes to see through, no
+/// inside-out faces), every face of every car and every level's scenery looks the way its normals say,
+/// and no triangle is too thin to have a face.
+/// </summary>
+public class MeshShapeTests : IDisposable
+{
+    readonly EngineHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    public static TheoryData<string> CarNames() => new(ContentData.Cars.Select(c => c.carName));
+
+    public static TheoryData<string> TrackNames() => new(ContentData.Tracks.Keys.OrderBy(n => n, StringComparer.Ordinal));
+
+    static CarMeshes Car(string name) => CarBodies.Build(ContentData.Cars.Single(c => c.carName == name));
+
+    [Theory]
+    [MemberData(nameof(CarNames))]
+    public void CarBody_IsClosedAndFacesOut(string name)
+    {
+        var car = Car(name);
+        var body = new[] { car.paint, car.glass, car.trim, car.headLamps, car.brakeLamps };
+        AssertClosedOutward(name + " body", body);
+        AssertClosedOutward(name + " left wheel", car.leftWheel);
+        AssertClosedOutward(name + " right wheel", car.rightWheel);
+        if (car.stockWing is { } wing) AssertClosedOutward(name + " wing", wing);
+    }
+
+    [Theory]
+    [MemberData(nameof(CarNames))]
+    public void CarMeshes_HaveNoDegenerateTriangles_AndNormalsAgreeWithFaces(string name)
+    {
+        var car = Car(name);
+        foreach (var mesh in new[] { car.paint, car.glass, car.trim, car.headLamps, car.brakeLamps, car.contactShadow, car.leftWheel, car.rightWheel })
+            AssertFacesMatchNormals(mesh);
+    }
+
+    [Theory]
+    [MemberData(nameof(CarNames))]
+    public void GarageSpoilers_AreClosedAndFaceOut(string name)
+    {
+        var template = CarCatalogue.For(host).Player(ContentData.Cars.ToList().FindIndex(c => c.carName == name));
+        var spoilers = template.transform.Find(CarUpgradeParts.spoilersName)!;
+        foreach (var renderer in spoilers.gameObject.GetComponentsInChildren<MeshRenderer>(true))
+            AssertClosedOutward(name + " " + renderer.gameObject.name, renderer.mesh!);
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackNames))]
+    public void TrackScenery_HasNoDegenerateTriangles_AndNormalsAgreeWithFaces(string track)
+    {
+        var built = TrackBuilder.Build(ContentData.Track(track));
+        var renderers = built.root.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.NotEmpty(renderers);
+        foreach (var renderer in renderers) AssertFacesMatchNormals(renderer.mesh!);
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackNames))]
+    public void TrackScenery_IsCutIntoCells_SoMostOfItCanBeSkipped(string track)
+    {
+        var built = TrackBuilder.Build(ContentData.Track(track));
+        foreach (var renderer in built.root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var size = renderer.mesh!.boundsSize;
+            // A cell's triangles reach a little past its edges, never across the whole track.
+            Assert.True(size.X < TrackVisuals.cellMetres * 2f && size.Z < TrackVisuals.cellMetres * 2f,
+                $"{renderer.gameObject.name} spans {size.X:0} x {size.Z:0} m");
+        }
+    }
+
+    const float weld = 1e-4f;
+
+    /// <summary>
+    /// Closed: with coincident corners welded, every edge is shared by exactly two triangles running it in
+    /// opposite directions. Facing out: every connected shell encloses a positive volume.
+    /// </summary>
+    static void AssertClosedOutward(string what, params Mesh[] meshes)
+    {
+        var ids = new Dictionary<(long, long, long), int>();
+        var points = new List<Vector3>();
+        var triangles = new List<(int a, int b, int c)>();
+        foreach (var mesh in meshes)
+        {
+            var p = mesh.positions;
+            var idx = mesh.indices;
+            for (var t = 0; t + 2 < idx.Length; t += 3) triangles.Add((Id(p[idx[t]]), Id(p[idx[t + 1]]), Id(p[idx[t + 2]])));
+        }
+        int Id(Vector3 v)
+        {
+            var key = ((long)MathF.Round(v.X / weld), (long)MathF.Round(v.Y / weld), (long)MathF.Round(v.Z / weld));
+            if (!ids.TryGetValue(key, out var id))
+            {
+                ids[key] = id = points.Count;
+                points.Add(v);
+            }
+            return id;
+        }
+
+        var edges = new Dictionary<(int, int), int>();
+        foreach (var (a, b, c) in triangles)
+        foreach (var (u, v) in new[] { (a, b), (b, c), (c, a) })
+            edges[(u, v)] = edges.GetValueOrDefault((u, v)) + 1;
+        foreach (var ((u, v), count) in edges)
+        {
+            Assert.True(count == 1, $"{what}: the edge {points[u]} -> {points[v]} is run {count} times the same way");
+            Assert.True(edges.GetValueOrDefault((v, u)) == 1, $"{what}: the edge {points[u]} -> {points[v]} has no face on its other side");
+        }
+
+        // Shells: triangles joined by edges; each must hold a positive volume.
+        var shell = new int[points.Count];
+        for (var i = 0; i < shell.Length; i++) shell[i] = i;
+        int Root(int i) { while (shell[i] != i) i = shell[i] = shell[shell[i]]; return i; }
+        foreach (var (a, b, c) in triangles) { shell[Root(b)] = Root(a); shell[Root(c)] = Root(a); }
+        var volume = new Dictionary<int, double>();
+        foreach (var (a, b, c) in triangles)
+        {
+            var root = Root(a);
+            volume[root] = volume.GetValueOrDefault(root) + Vector3.Dot(points[a], Vector3.Cross(points[b], points[c])) / 6.0;
+        }
+        foreach (var (root, v) in volume) Assert.True(v > 1e-7, $"{what}: a shell near {points[root]} encloses {v} m³ (inside out or flat)");
+    }
+
+    /// <summary>Every triangle has an area, and its corners' normals lean the way its face looks.</summary>
+    static void AssertFacesMatchNormals(Mesh mesh)
+    {
+        var p = mesh.positions;
+        var n = mesh.normals;
+        var idx = mesh.indices;
+        Assert.Equal(p.Length, n.Length);
+        for (var t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var face = Vector3.Cross(p[idx[t + 1]] - p[idx[t]], p[idx[t + 2]] - p[idx[t]]);
+            var area = face.Length() * 0.5f;
+            Assert.True(area > 1e-7f, $"{mesh.name}: triangle {t / 3} at {p[idx[t]]} has no area ({area} m²)");
+            face /= area * 2f;
+            for (var k = 0; k < 3; k++)
+                Assert.True(Vector3.Dot(face, n[idx[t + k]]) > 0f, $"{mesh.name}: triangle {t / 3} at {p[idx[t]]} faces against its normal");
+        }
+    }
+}
