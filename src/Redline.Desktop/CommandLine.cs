@@ -32,6 +32,8 @@ public sealed class DesktopOptions
     public bool autodrive;
     public string? recordAudioPath;
     public string? replayPath;
+    /// <summary>--quality: the picture quality of this run, over the one in the settings.</summary>
+    public string? quality;
     public bool help;
     public bool version;
     public string? writeIconPath;
@@ -51,6 +53,7 @@ public sealed class DesktopOptions
         "  --autodrive           a demo driver drives the player's car\n" +
         "  --record-audio PATH   write the game's sound to a WAV file as it plays\n" +
         "  --replay FILE         play a race recording (with --headless: check it replays as recorded)\n" +
+        "  --quality Q           picture quality of this run: low, medium or high (default: the settings' one)\n" +
         "  --write-icon PATH     draw the game's icon into a PNG file and exit\n" +
         "  --version             print the game's version and exit\n" +
         "  --help                show this text\n";
@@ -85,6 +88,7 @@ public sealed class DesktopOptions
                 case "--autodrive": o.autodrive = true; break;
                 case "--record-audio": o.recordAudioPath = Value(); break;
                 case "--replay": o.replayPath = Value(); break;
+                case "--quality": o.quality = Quality(Value()); break;
                 case "--help" or "-h": o.help = true; break;
                 case "--version": o.version = true; break;
                 case "--write-icon": o.writeIconPath = Value(); break;
@@ -104,6 +108,13 @@ public sealed class DesktopOptions
         if (System.IO.Directory.Exists(path))
             throw new UsageException($"{option} '{path}' is a folder; give the picture's file name");
         return path;
+    }
+
+    static string Quality(string text)
+    {
+        foreach (var q in Redline.Engine.GameSettings.qualities)
+            if (string.Equals(q, text, StringComparison.OrdinalIgnoreCase)) return q;
+        throw new UsageException($"--quality expects one of {string.Join(", ", Redline.Engine.GameSettings.qualities)}, not '{text}'");
     }
 
     static int Int(string option, string text)

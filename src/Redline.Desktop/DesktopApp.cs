@@ -226,7 +226,9 @@ public sealed class DesktopApp : IDisposable
         font = new UiFont();
         Log.Info($"UI font: {font.source}");
         textures = new TextureCache();
-        sceneRenderer = new SceneRenderer(textures);
+        sceneRenderer = new SceneRenderer(textures, RenderQuality.Named(options.quality ?? host.settings.quality));
+        settingsQuality = host.settings.quality;
+        host.settings.changed += OnSettingsChanged;
         uiRenderer = new UiRenderer(font, textures);
     }
 
@@ -422,8 +424,19 @@ public sealed class DesktopApp : IDisposable
         }
     }
 
+    string? settingsQuality;
+
+    /// <summary>A quality picked on the settings screen takes over (from --quality too); other changes leave it.</summary>
+    void OnSettingsChanged(GameSettings settings)
+    {
+        if (settings.quality == settingsQuality || sceneRenderer is not { } scene) return;
+        settingsQuality = settings.quality;
+        scene.SetQuality(RenderQuality.Named(settings.quality));
+    }
+
     public void Dispose()
     {
+        host.settings.changed -= OnSettingsChanged;
         windowSettings?.Dispose();
         host.rendering -= OnRendering;
         host.Dispose();

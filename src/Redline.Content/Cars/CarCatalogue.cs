@@ -120,15 +120,16 @@ public static class CarTemplate
         box.size = new Vector3(car.width, car.height - floor, car.length);
         Renderer(shell, meshes.paint, new Material(car.carName + " paint") { color = car.colour, smoothness = 0.7f, metallic = 0.3f, clearCoat = 1f });
         Renderer(new GameObject("glass", shell.transform), meshes.glass, new Material(car.carName + " glass") { color = new Color(0.07f, 0.09f, 0.12f), smoothness = 0.95f, clearCoat = 1f });
-        Renderer(new GameObject("trim", shell.transform), meshes.trim, new Material(car.carName + " trim") { smoothness = 0.5f });
-        Renderer(new GameObject("head lights", shell.transform), meshes.headLamps, new Material(car.carName + " head lights") { unlit = true });
+        // Small parts add draw calls to the sun's shadow map and nothing a player would see in the shadow.
+        Renderer(new GameObject("trim", shell.transform), meshes.trim, new Material(car.carName + " trim") { smoothness = 0.5f }).castShadows = false;
+        Renderer(new GameObject("head lights", shell.transform), meshes.headLamps, new Material(car.carName + " head lights") { unlit = true }).castShadows = false;
         var contact = Renderer(new GameObject("contact shadow", root.transform), meshes.contactShadow,
             new Material("contact shadow") { color = new Color(0f, 0f, 0f, 0.5f), unlit = true, transparent = true });
         contact.castShadows = false;
         if (!player && meshes.stockWing is { } wing) Renderer(new GameObject("wing", shell.transform), wing, CarUpgradeParts.WingMaterial(car));
         var lampMaterial = new Material(car.carName + " brake lights") { color = new Color(0.55f, 0.04f, 0.04f) };
         lampMaterial.SetColor(Material.emissionProperty, carEffects.darkEmission);
-        Renderer(new GameObject("brake lights", shell.transform), meshes.brakeLamps, lampMaterial);
+        Renderer(new GameObject("brake lights", shell.transform), meshes.brakeLamps, lampMaterial).castShadows = false;
         effects.brakeLights = lampMaterial;
 
         // Wheels: 0 front left, 1 front right, 2 rear left, 3 rear right.
@@ -158,7 +159,8 @@ public static class CarTemplate
 
             var model = new GameObject(k.ToString(), models.transform);
             model.transform.localPosition = new Vector3(x, car.wheelRadius, z);
-            Renderer(model, k % 2 == 0 ? meshes.leftWheel : meshes.rightWheel, wheelMaterial);
+            // The body's shadow and the contact shadow cover the wheels' own: four draw calls a car saved.
+            Renderer(model, k % 2 == 0 ? meshes.leftWheel : meshes.rightWheel, wheelMaterial).castShadows = false;
         }
 
         var mass = new GameObject("mass", root.transform);

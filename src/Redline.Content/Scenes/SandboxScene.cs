@@ -37,7 +37,6 @@ public static class SandboxScene
         light.type = LightType.Directional;
         light.color = new Color(1f, 0.96f, 0.88f);
         light.intensity = 1.0f;
-        light.shadows = true;
 
         var ground = new GameObject("Ground");
         var groundRenderer = ground.AddComponent<MeshRenderer>();

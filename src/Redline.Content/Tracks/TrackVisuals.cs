@@ -61,10 +61,19 @@ public static class TrackVisuals
         var scenery = new MeshBuilder();
         Gantry(scenery, line, wallAt, data);
         Grandstand(scenery, line, wallAt, data);
+        Banners(scenery, line, wallAt, data);
         var lamps = new MeshBuilder();
         var pools = new MeshBuilder();
         Scenery(scenery, lamps, pools, line, wallAt, data, min, max);
         Draw(root, "scenery", scenery, new Material("scenery") { smoothness = 0.1f });
+        if (data.scenery == SceneryStyle.coast)
+        {
+            var sea = new MeshBuilder();
+            Sea(sea, min, max);
+            var water = new Material("sea") { color = new Color(0.1f, 0.36f, 0.55f), smoothness = 0.85f, clearCoat = 1f };
+            water.EnableKeyword(Material.wavesKeyword);
+            Draw(root, "sea", sea, water, castShadows: false);
+        }
         // Night lights (lamp heads, lit windows) shine at their own colour, whatever the sun does.
         if (lamps.vertexCount > 0) Draw(root, "lamps", lamps, new Material("lamps") { unlit = true }, castShadows: false);
         if (pools.vertexCount > 0)
@@ -91,7 +100,7 @@ public static class TrackVisuals
                 StreetLamps(into, lamps, pools, line, wallAt, data);
                 break;
             case SceneryStyle.coast:
-                Sea(into, data, min, max);
+                Shore(into, data, min, max);
                 Scatter(into, line, wallAt, data, rng, data.trees, 70f, Palm, keep: at => at.X < max.X + 20f);
                 Scatter(into, line, wallAt, data, rng, data.trees / 4, 40f, Rock, keep: at => at.X < max.X + 20f);
                 break;
@@ -239,16 +248,21 @@ public static class TrackVisuals
         for (var i = 0; i < rings * 2; i++) into.AddTriangle(hub, rim + (i + 1) % (rings * 2), rim + i);
     }
 
-    static void Sea(MeshBuilder into, TrackData data, Vector3 min, Vector3 max)
+    static float ShoreX(Vector3 max) => max.X + 45f;
+
+    static void Sea(MeshBuilder into, Vector3 min, Vector3 max)
     {
-        var sea = new Vector4(0.12f, 0.42f, 0.62f, 1f);
-        var shore = max.X + 45f;
-        var width = 700f;
+        const float width = 700f;
         var length = max.Z - min.Z + 900f;
         // Cells of about 60 m, so the sea is cut with the rest of the scenery.
-        var along = (int)MathF.Ceiling(length / 60f);
-        into.AddPlane(new Vector3(shore + width * 0.5f, min.Y + 0.05f, (min.Z + max.Z) * 0.5f), width, length, (int)MathF.Ceiling(width / 60f), along, sea);
-        into.AddPlane(new Vector3(shore - 6f, min.Y + 0.03f, (min.Z + max.Z) * 0.5f), 14f, length, 1, along, Shade(data.ground, 1.08f));
+        into.AddPlane(new Vector3(ShoreX(max) + width * 0.5f, min.Y + 0.05f, (min.Z + max.Z) * 0.5f), width, length,
+            (int)MathF.Ceiling(width / 60f), (int)MathF.Ceiling(length / 60f), MeshBuilder.white);
+    }
+
+    static void Shore(MeshBuilder into, TrackData data, Vector3 min, Vector3 max)
+    {
+        var length = max.Z - min.Z + 900f;
+        into.AddPlane(new Vector3(ShoreX(max) - 6f, min.Y + 0.03f, (min.Z + max.Z) * 0.5f), 14f, length, 1, (int)MathF.Ceiling(length / 60f), Shade(data.ground, 1.08f));
     }
 
     static void Palm(MeshBuilder into, Vector3 at, System.Random rng, TrackData data)
@@ -358,6 +372,22 @@ public static class TrackVisuals
         into.AddBox(c - r * 3f + Vector3.UnitY * 9.5f, new Vector3(9f, 0.3f, length + 2f), data.kerbB, turn);
         foreach (var end in new[] { -0.5f, 0.5f })
             into.AddBox(c - r * 6f + f * (end * length) + Vector3.UnitY * 4.8f, new Vector3(0.4f, 9.6f, 0.4f), data.stand * 0.6f + new Vector4(0, 0, 0, 0.4f), turn);
+    }
+
+    /// <summary>Flags on poles along both sides of the start straight, in the level's two kerb colours by turns.</summary>
+    static void Banners(MeshBuilder into, TrackLine line, float wallAt, TrackData data)
+    {
+        var post = new Vector4(0.25f, 0.25f, 0.28f, 1f);
+        var k = 0;
+        for (var d = -40f; d <= 60f; d += 10f)
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var f = line.DirectionAt(d);
+            var at = line.PointAt(d) + line.RightAt(d) * (side * (wallAt + 1.2f));
+            into.AddBox(at + Vector3.UnitY * 2.5f, new Vector3(0.12f, 5f, 0.12f), post);
+            var flag = k++ % 2 == 0 ? data.kerbA : data.kerbB;
+            into.AddBox(at + Vector3.UnitY * 3.9f + f * 0.56f, new Vector3(0.04f, 1.8f, 1f), flag, Quat.LookRotation(f));
+        }
     }
 
     static void Trees(MeshBuilder into, TrackLine line, float wallAt, TrackData data)

@@ -23,12 +23,22 @@ public sealed class LitShader : IDisposable
         VARYING vec2 fragTexCoord;
         VARYING vec3 fragNormal;
         VARYING vec4 fragColor;
+        #ifdef SHADOWS
+        uniform mat4 lightMatrix;
+        uniform vec4 shadowParams;
+        VARYING vec3 shadowCoord;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+        #ifdef SHADOWS
+            // The sun's view is orthographic, so its coordinates interpolate exactly across the triangle.
+            vec4 sunView = lightMatrix * vec4(fragPosition + fragNormal * shadowParams.z, 1.0);
+            shadowCoord = sunView.xyz * 0.5 + 0.5;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -52,16 +62,16 @@ public sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec4 fogParams;
         uniform vec4 surface;
-        uniform mat4 lightMatrix;
-        uniform vec4 shadowParams;
+        uniform float waveTime;
 
         // Share of the sun that reaches this point: four taps of the shadow map around it, faded out toward
         // the map's edge so the shadowed area has no visible border.
         #ifdef SHADOWS
-        float SunShare(vec3 n)
+        uniform vec4 shadowParams;
+        VARYING vec3 shadowCoord;
+        float SunShare()
         {
-            vec4 p = lightMatrix * vec4(fragPosition + n * shadowParams.z, 1.0);
-            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            vec3 c = shadowCoord;
             vec2 e = abs(c.xy * 2.0 - 1.0);
             float edge = max(e.x, e.y);
             if (edge > 1.0 || c.z > 1.0) return 1.0;
@@ -82,12 +92,23 @@ public sealed class LitShader : IDisposable
             vec3 lit = base.rgb;
         #else
             vec3 n = normalize(fragNormal);
+        #ifdef WATER
+            // Three swells running across the water: the surface stays flat, its normal follows their slopes.
+            vec2 p = fragPosition.xz;
+            vec2 k1 = vec2(0.21, 0.09); vec2 k2 = vec2(-0.08, 0.27); vec2 k3 = vec2(0.5, -0.37);
+            vec2 slope = k1 * (0.35 * cos(dot(k1, p) + waveTime * 1.1))
+                       + k2 * (0.25 * cos(dot(k2, p) + waveTime * 1.45))
+                       + k3 * (0.08 * cos(dot(k3, p) + waveTime * 2.3));
+            // Far off the swells are smaller than a pixel: calm them there, or the horizon shimmers.
+            slope *= clamp(1.0 - length(viewPosition - fragPosition) / 220.0, 0.0, 1.0);
+            n = normalize(vec3(-slope.x, 1.0, -slope.y));
+        #endif
             vec3 v = normalize(viewPosition - fragPosition);
             vec3 l = -lightDirection;
             float ndl = max(dot(n, l), 0.0);
             float sun = ndl;
         #ifdef SHADOWS
-            if (ndl > 0.0) sun *= SunShare(n);
+            if (ndl > 0.0) sun *= SunShare();
         #endif
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
@@ -121,9 +142,9 @@ public sealed class LitShader : IDisposable
     /// every pixel, so shadows and the clear coat are compiled in only where they are drawn.
     /// </summary>
     [Flags]
-    public enum Variant { Lit = 0, Shadows = 1, ClearCoat = 2, Unlit = 4 }
+    public enum Variant { Lit = 0, Shadows = 1, ClearCoat = 2, Unlit = 4, Water = 8 }
 
-    const int variantCount = 8;
+    const int variantCount = 16;
     static readonly Variant[] shadowVariants = { Variant.Shadows, Variant.Shadows | Variant.ClearCoat };
     readonly Shader?[] variants = new Shader?[variantCount];
     readonly Locations[] locations = new Locations[variantCount];
@@ -131,18 +152,19 @@ public sealed class LitShader : IDisposable
     sealed class Locations
     {
         public int lightDirection, lightColor, skyAmbient, groundAmbient, skyZenith, skyHorizon;
-        public int emission, view, fogColor, fogParams, surface, lightMatrix, shadowParams;
+        public int emission, view, fogColor, fogParams, surface, lightMatrix, shadowParams, waveTime;
     }
 
     public LitShader()
     {
-        foreach (var v in new[] { Variant.Lit, Variant.Shadows, Variant.ClearCoat, Variant.Shadows | Variant.ClearCoat, Variant.Unlit })
+        foreach (var v in new[] { Variant.Lit, Variant.Shadows, Variant.ClearCoat, Variant.Shadows | Variant.ClearCoat, Variant.Unlit, Variant.Water | Variant.ClearCoat })
         {
             var defines = "";
             if (v.HasFlag(Variant.Shadows)) defines += "#define SHADOWS\n";
             if (v.HasFlag(Variant.ClearCoat)) defines += "#define CLEAR_COAT\n";
             if (v.HasFlag(Variant.Unlit)) defines += "#define UNLIT\n";
-            var shader = ShaderSource.Load("scene", vertexBody, defines + fragmentBody);
+            if (v.HasFlag(Variant.Water)) defines += "#define WATER\n";
+            var shader = ShaderSource.Load("scene", defines + vertexBody, defines + fragmentBody);
             variants[(int)v] = shader;
             locations[(int)v] = new Locations
             {
@@ -159,20 +181,23 @@ public sealed class LitShader : IDisposable
                 surface = Raylib.GetShaderLocation(shader, "surface"),
                 lightMatrix = Raylib.GetShaderLocation(shader, "lightMatrix"),
                 shadowParams = Raylib.GetShaderLocation(shader, "shadowParams"),
+                waveTime = Raylib.GetShaderLocation(shader, "waveTime"),
             };
         }
     }
 
-    /// <summary>The program for a surface: unlit ones need neither shadows nor a coat.</summary>
-    public Variant VariantFor(bool shadowed, bool clearCoat, bool unlit)
-        => unlit ? Variant.Unlit : (shadowed ? Variant.Shadows : Variant.Lit) | (clearCoat ? Variant.ClearCoat : Variant.Lit);
+    /// <summary>The program for a surface: unlit ones need neither shadows nor a coat; water mirrors the sky and takes no shadow.</summary>
+    public Variant VariantFor(bool shadowed, bool clearCoat, bool unlit, bool water)
+        => unlit ? Variant.Unlit
+            : water ? Variant.Water | Variant.ClearCoat
+            : (shadowed ? Variant.Shadows : Variant.Lit) | (clearCoat ? Variant.ClearCoat : Variant.Lit);
 
     public Shader this[Variant v] => variants[(int)v]!.Value;
 
     /// <summary>All vectors here are in raylib's (right-handed) world space.</summary>
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 skyAmbient, Vector3 groundAmbient,
         Vector3 skyZenith, Vector3 skyHorizon, Vector3 viewPosition,
-        FogMode fog, Vector3 fogColor, float density, float start, float end)
+        FogMode fog, Vector3 fogColor, float density, float start, float end, float seconds)
     {
         var fogParams = new Vector4((float)fog, density, start, end);
         var direction = Vector3.Normalize(lightDirection);
@@ -189,6 +214,7 @@ public sealed class LitShader : IDisposable
             Set(shader, at.view, viewPosition);
             Set(shader, at.fogColor, fogColor);
             Raylib.SetShaderValue(shader, at.fogParams, fogParams, ShaderUniformDataType.Vec4);
+            if (at.waveTime >= 0) Raylib.SetShaderValue(shader, at.waveTime, seconds % 3600f, ShaderUniformDataType.Float);
         }
     }
 

@@ -9,7 +9,7 @@ namespace Redline.Desktop;
 public sealed record RenderQuality(string name, float renderScale, int shadowMapSize, float shadowRadius, bool antiAliasing)
 {
     public static readonly RenderQuality low = new("low", 0.75f, 0, 0f, false);
-    public static readonly RenderQuality medium = new("medium", 1f, 1024, 38f, true);
+    public static readonly RenderQuality medium = new("medium", 1f, 1024, 32f, true);
     public static readonly RenderQuality high = new("high", 1f, 2048, 60f, true);
 
     /// <summary>The quality by its settings name ("low", "medium", "high"); anything else reads as medium.</summary>

@@ -94,6 +94,8 @@ public sealed class ShadowPass : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
+        // The map keeps the faces turned away from the sun: closed casters then never shadow their own lit side.
+        Rlgl.SetCullFace(0);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -110,6 +112,7 @@ public sealed class ShadowPass : IDisposable
             castersDrawn++;
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         Rlgl.SetMatrixProjection(savedProjection);

@@ -11,6 +11,8 @@ public sealed class Material
 {
     public const string colorProperty = "_Color";
     public const string emissionProperty = "_EmissionColor";
+    /// <summary>Keyword of a water surface: a backend draws moving waves on it.</summary>
+    public const string wavesKeyword = "_WAVES";
 
     public string name = "Material";
     public Color color = Color.white;
