@@ -18,6 +18,7 @@ public sealed class HeadlessBench : IBenchmark
     const float frame = 1f / 60f;
     // A race that has not finished in this much game time has gone wrong; it is reported, not waited for.
     const float maxRaceSeconds = 300f;
+    const int settleFrames = 600;
 
     public void Run(string[] args)
     {
@@ -25,8 +26,8 @@ public sealed class HeadlessBench : IBenchmark
         var levels = BenchArgs.Levels(args);
         BenchArgs.PinToOneCore();
         Console.WriteLine($"  {BenchArgs.Load()}");
-        Console.WriteLine("  level  run  build ms  game s  wall s  sim/wall  racing  bytes/frame  gen0  gen1  gen2  swept  first over the line");
-        Console.WriteLine("  (build: frames that built a scene; game: load to finish; racing: release to finish, with its bytes a frame, collections and the share of body steps swept, %)");
+        Console.WriteLine("  level  run  build ms  game s  wall s  sim/wall  racing  bytes/frame  settled  gen0  gen1  gen2  swept  first over the line");
+        Console.WriteLine("  (build: frames that built a scene; game: load to finish; racing: release to finish, with its bytes a frame, the same from 10 s in, collections and the share of body steps swept, %)");
         var total = 0.0;
         var totalWall = 0.0;
         for (var r = 0; r < repeat; r++)
@@ -68,26 +69,32 @@ public sealed class HeadlessBench : IBenchmark
         var gen1 = GC.CollectionCount(1);
         var gen2 = GC.CollectionCount(2);
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+
         var race = Stopwatch.StartNew();
         var swept = 0L;
+        var settledBefore = 0L;
         var physics = host.physics;
         while (frames * frame < maxRaceSeconds)
         {
             host.Step(frame);
             frames++;
             swept += physics.sweptBodyCount;
+            // The cars' effects and Jitter2's contact sets are sized in the first seconds; after that a frame allocates nothing.
+            if (frames - released == settleFrames) settledBefore = GC.GetAllocatedBytesForCurrentThread();
             winner = Winner();
             if (winner is not null) break;
         }
         race.Stop();
+
         whole.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var settled = settledBefore > 0 ? (GC.GetAllocatedBytesForCurrentThread() - settledBefore) / (double)Math.Max(frames - released - settleFrames, 1) : double.NaN;
         var raceFrames = frames - released;
         var simulated = frames * (double)frame;
         var wall = whole.Elapsed.TotalSeconds;
         var raceSimulated = raceFrames * (double)frame;
         Console.WriteLine($"  Env{level}   {run,3}  {buildTicks * 1000.0 / Stopwatch.Frequency,8:F0}  {simulated,6:F1}  {wall,6:F2}  {simulated / wall,7:F0}x"
-                          + $"  {raceSimulated / race.Elapsed.TotalSeconds,7:F0}x  {allocated / (double)Math.Max(raceFrames, 1),11:F1}"
+                          + $"  {raceSimulated / race.Elapsed.TotalSeconds,7:F0}x  {allocated / (double)Math.Max(raceFrames, 1),11:F1}  {settled,8:F1}"
                           + $"  {GC.CollectionCount(0) - gen0,4}  {GC.CollectionCount(1) - gen1,4}  {GC.CollectionCount(2) - gen2,4}"
                           + $"  {100.0 * swept / Math.Max(raceFrames * physics.bodyCount, 1),5:F1}  {winner ?? "none (time out)"}");
         return (simulated, wall);

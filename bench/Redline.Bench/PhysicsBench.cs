@@ -5,19 +5,29 @@ using Redline.Engine;
 
 namespace Redline.Bench;
 
-/// <summary>Physics step time and steady-state allocation for 1, 8 and 32 test cars on a mesh ground.</summary>
+/// <summary>
+/// Physics step time, per step and per car, and steady-state allocation for 1, 8, 16 and 32 test cars on a
+/// mesh ground, timed once tiered compilation has settled.
+/// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
     public string Name => "physics";
-    public string Description => "physics step: 1, 8 and 32 driven test cars on a triangle-mesh ground";
+    public string Description => "physics step: 1, 8, 16 and 32 driven test cars on a triangle-mesh ground, per step and per car";
+
+    static readonly int[] counts = { 1, 8, 16, 32 };
 
     public void Run(string[] args)
     {
-        Console.WriteLine("cars  mean ms/step  max ms/step  bytes/step");
-        foreach (var count in new[] { 1, 8, 32 }) Measure(count);
+        Console.WriteLine($"  {BenchArgs.Load()}");
+        // Every count once untimed, so the steps are timed in optimised code (tiered compilation recompiles
+        // hot methods after their first thousands of calls; timing before that measures the JIT's first tier).
+        foreach (var count in counts) Measure(count, print: false);
+        System.Threading.Thread.Sleep(500);
+        Console.WriteLine("  cars  mean ms/step  max ms/step  us/car/step  bytes/step");
+        foreach (var count in counts) Measure(count, print: true);
     }
 
-    static void Measure(int count)
+    static void Measure(int count, bool print)
     {
         using var host = new EngineHost();
         PhysicsFixtures.CreateGround(1200f);
@@ -57,6 +67,6 @@ public sealed class PhysicsBench : IBenchmark
             total += ms;
         }
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
-        Console.WriteLine($"{count,4}  {total / steps,12:F3}  {max,11:F3}  {bytes,10:F1}");
+        if (print) Console.WriteLine($"  {count,4}  {total / steps,12:F3}  {max,11:F3}  {total * 1000 / steps / count,11:F1}  {bytes,10:F1}");
     }
 }

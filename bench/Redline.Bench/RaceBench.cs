@@ -34,6 +34,7 @@ public sealed class RaceBench : IBenchmark
         var steps = Time.fixedDeltaTime > 0f ? frames * frame / Time.fixedDeltaTime : 0f;
         GC.Collect();
         var collections = GC.CollectionCount(0);
+        var gen2 = GC.CollectionCount(2);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         host.StepFrames(frames, frame);
@@ -46,7 +47,8 @@ public sealed class RaceBench : IBenchmark
         Console.WriteLine($"cars                {cars} ({moving} above 20 km/h at the end)");
         Console.WriteLine($"frames              {frames} of 1/60 s ({steps / frames:F2} physics steps a frame)");
         Console.WriteLine($"time per frame      {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} us");
+        Console.WriteLine($"simulated per wall  {frames * frame / watch.Elapsed.TotalSeconds:F0} s of race a second ({BenchArgs.Load()})");
         Console.WriteLine($"allocated per frame {(double)allocated / frames:F1} bytes");
-        Console.WriteLine($"gen-0 collections   {GC.CollectionCount(0) - collections}");
+        Console.WriteLine($"collections         gen-0 {GC.CollectionCount(0) - collections}, gen-2 {GC.CollectionCount(2) - gen2}");
     }
 }

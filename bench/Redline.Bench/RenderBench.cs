@@ -1,9 +1,11 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using Raylib_cs;
 using Redline.Content;
 using Redline.Desktop;
 using Redline.Engine;
+using Redline.Game;
 
 namespace Redline.Bench;
 
@@ -11,8 +13,10 @@ namespace Redline.Bench;
 public sealed class RenderBench : IBenchmark
 {
     public string Name => "render";
-    public string Description => "a scene at 1280x720 in a window (default Sandbox: 300 primitives, particles, trail, UI; "
-                                  + "a track scene runs a race with the demo driver); needs a display";
+    public string Description => "whole frames at 1280x720 in a window, p50/p95 (default Sandbox and Env0..Env4, each raced by the demo driver) "
+                                  + "[SCENE...] [--repeat N] [--frames N]; needs a display";
+
+    const float frame = 1f / 60f;
 
     public void Run(string[] args)
     {
@@ -21,21 +25,50 @@ public sealed class RenderBench : IBenchmark
             Console.WriteLine("  skipped: no display (run under xvfb-run)");
             return;
         }
-        var sceneName = args.Length > 0 ? args[0] : SandboxScene.name;
-        // A race spends its first seconds frozen on the grid: warm up past the count-down.
-        var warmup = sceneName == SandboxScene.name ? 60 : 300;
-        const int measured = 600;
+        var scenes = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i].StartsWith("--", StringComparison.Ordinal)) { i++; continue; }
+            scenes.Add(args[i]);
+        }
+        if (scenes.Count == 0)
+        {
+            scenes.Add(SandboxScene.name);
+            for (var level = 0; level < ContentData.Levels.Length; level++) scenes.Add(LevelScene.Name(level));
+        }
+        var repeat = BenchArgs.Int(args, "--repeat", 2);
+        var measured = BenchArgs.Int(args, "--frames", 600);
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(1280, 720, "Redline render bench");
+        Console.WriteLine($"  renderer: {Rlgl.GetVersion()}; {BenchArgs.Load()}");
+        Console.WriteLine("  scene         run  build ms  p50 ms  p95 ms  draw p50  draw p95  renderers");
+        Console.WriteLine("  (build: the frames that built a scene, drawing included; p50/p95: whole frames; draw: drawing and swap only)");
         var font = new UiFont();
+        for (var r = 0; r < repeat; r++)
+            foreach (var scene in scenes) Measure(scene, r, measured, font);
+        font.Dispose();
+        Raylib.CloseWindow();
+        Console.WriteLine($"  {BenchArgs.Load()}");
+    }
+
+    static void Measure(string sceneName, int run, int measured, UiFont font)
+    {
         var textures = new TextureCache();
         var scene = new SceneRenderer(textures);
         var ui = new UiRenderer(font, textures);
-        var host = new EngineHost(GameContent.CreateCatalog());
+        var host = new EngineHost(GameContent.CreateCatalog()) { preferences = new MemoryPreferenceStore() };
         host.SetScreenSize(1280, 720);
-        if (sceneName != SandboxScene.name) Redline.Game.DemoDriver.Enable(host);
-        SceneManager.LoadScene(sceneName);
+        var race = sceneName.StartsWith(LevelScene.namePrefix, StringComparison.Ordinal) || sceneName == TestTrackScene.name;
+        if (race)
+        {
+            if (int.TryParse(sceneName.AsSpan(LevelScene.namePrefix.Length), out var level)) Prefs.SetInt(PlayerProfile.Activity, level);
+            DemoDriver.Enable(host);
+        }
+        MusicManager.instance = null;
+        var loads = 0;
+        host.sceneLoaded += _ => loads++;
         var drawTicks = 0L;
         var draw = new Stopwatch();
         host.rendering += () =>
@@ -47,30 +80,40 @@ public sealed class RenderBench : IBenchmark
             Raylib.EndDrawing();
             drawTicks = draw.ElapsedTicks;
         };
+        SceneManager.LoadScene(sceneName);
+
+        // A race spends its first seconds frozen on the grid: warm up past the count-down.
+        var warmup = race ? 300 : 60;
         var frames = new double[measured];
         var drawn = new double[measured];
         var clock = new Stopwatch();
+        var build = 0.0;
+        var buildPending = false;
         for (var i = 0; i < warmup + measured; i++)
         {
+            var before = loads;
             clock.Restart();
-            host.Step(1f / 60f);
+            host.Step(frame);
+            var ms = clock.Elapsed.TotalMilliseconds;
+            // The frame that built a scene and the next, which draws it first (meshes go to the GPU then).
+            if (loads != before || buildPending)
+            {
+                build += ms;
+                buildPending = loads != before;
+            }
             if (i < warmup) continue;
-            frames[i - warmup] = clock.Elapsed.TotalMilliseconds;
+            frames[i - warmup] = ms;
             drawn[i - warmup] = drawTicks * 1000.0 / Stopwatch.Frequency;
         }
         var drawnRenderers = scene.drawnRenderers;
-        var version = Rlgl.GetVersion();
         // GPU resources go before the window that owns the context.
         host.Dispose();
         ui.Dispose();
         scene.Dispose();
         textures.Dispose();
-        font.Dispose();
-        Raylib.CloseWindow();
         Array.Sort(frames);
         Array.Sort(drawn);
-        Console.WriteLine($"  scene {sceneName}, renderer: {version}, {drawnRenderers} mesh renderers drawn in the last frame");
-        Console.WriteLine($"  whole frame: median {frames[measured / 2]:0.00} ms, 95th percentile {frames[measured * 95 / 100]:0.00} ms ({measured} frames)");
-        Console.WriteLine($"  drawing and swap only: median {drawn[measured / 2]:0.00} ms, 95th percentile {drawn[measured * 95 / 100]:0.00} ms");
+        Console.WriteLine($"  {sceneName,-12}  {run,3}  {build,8:F0}  {frames[measured / 2],6:F2}  {frames[measured * 95 / 100],6:F2}"
+                          + $"  {drawn[measured / 2],8:F2}  {drawn[measured * 95 / 100],8:F2}  {drawnRenderers,9}");
     }
 }

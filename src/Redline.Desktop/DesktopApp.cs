@@ -89,7 +89,12 @@ public sealed class DesktopApp : IDisposable
     {
         var scene = ChooseScene();
         if (options.autodrive) Autodrive.Install(host);
-        if (scene == firstScene && !options.headless) SplashScene.PrepareInBackground();
+        if (!options.headless)
+        {
+            // Sounds and the splash's pictures are made on other cores while the window opens.
+            SoundBank.PrepareInBackground();
+            if (scene == firstScene) SplashScene.PrepareInBackground();
+        }
         if (!options.headless) OpenWindow();
         host.SetScreenSize(ScreenWidth, ScreenHeight);
         var mixer = host.mixer;

@@ -16,13 +16,12 @@ public static class SplashScene
     public const float barSeconds = 0.25f;
 
     /// <summary>
-    /// Draws the splash's pictures and synthesises the music on worker threads while the window opens, so the
-    /// splash's build, and with it the first frame, does not wait for them. Both are plain data; the splash
-    /// takes whatever is ready and makes the rest itself.
+    /// Draws the splash's pictures on a worker thread while the window opens, so the splash's build, and with
+    /// it the first frame, does not wait for them. They are plain data; the splash takes what is ready and
+    /// draws the rest itself.
     /// </summary>
     public static void PrepareInBackground()
     {
-        System.Threading.Tasks.Task.Run(static () => _ = SoundBank.Music);
         System.Threading.Tasks.Task.Run(static () =>
         {
             MenuPictures.Backdrop();

@@ -32,6 +32,24 @@ public static class SoundBank
     public static AudioClip Fail => fail.Value;
     public static AudioClip Music => music.Value;
 
+    /// <summary>
+    /// Synthesises every clip on worker threads, one task each, so the scenes that ask for them later find
+    /// them made; a clip asked for before its task is done is made (or waited for) then, as without this.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        foreach (var clip in engineOffLoad) Prepare(clip);
+        foreach (var clip in engineOnLoad) Prepare(clip);
+        Prepare(music);
+        Prepare(skid);
+        Prepare(rumble);
+        Prepare(click);
+        Prepare(win);
+        Prepare(fail);
+    }
+
+    static void Prepare(Lazy<AudioClip> clip) => System.Threading.Tasks.Task.Run(() => _ = clip.Value);
+
     static Lazy<AudioClip>[] EngineClips(float load)
     {
         var clips = new Lazy<AudioClip>[enginePitches.Length];

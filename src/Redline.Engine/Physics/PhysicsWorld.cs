@@ -242,10 +242,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         body.Tag = c;
         body.Friction = 0.5f;
         body.Restitution = 0f;
-        body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        // Placed before its shapes join: moving a body refits every one of its shapes in the broadphase tree,
+        // and a track mesh brings thousands.
         body.Position = c.transform.position;
         body.Orientation = c.transform.rotation;
         body.MotionType = MotionType.Static;
+        body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         c.staticPosition = c.transform.position;
         c.staticRotation = c.transform.rotation;
         c.staticBody = body;
