@@ -112,6 +112,7 @@ public sealed class DesktopApp : IDisposable
             host.Step(0f);
         }
         host.rendering += OnRendering;
+        host.sceneLoaded += OnSceneLoaded;
 
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -266,7 +267,12 @@ public sealed class DesktopApp : IDisposable
             var down = Raylib.IsMouseButtonDown(MouseButton.Left);
             if (m.X != mousePointer.x || m.Y != mousePointer.y) ui.PointerMove(m);
             mousePointer.Set(m.X, m.Y, down);
-            if (down && !mouseWasDown) ui.PointerDown(m);
+            if (down && !mouseWasDown)
+            {
+                Pressed();
+                ui.PointerDown(m);
+            }
+            if (Raylib.GetKeyPressed() != 0) Pressed();
             else if (!down && mouseWasDown) ui.PointerUp(m);
             mouseWasDown = down;
         }
@@ -327,10 +333,11 @@ public sealed class DesktopApp : IDisposable
         {
             switch (e.action)
             {
-                case ScriptAction.KeyDown: scriptKeys.Add(e.key); break;
+                case ScriptAction.KeyDown: scriptKeys.Add(e.key); Pressed(); break;
                 case ScriptAction.KeyUp: scriptKeys.Remove(e.key); break;
-                case ScriptAction.KeyTap: scriptKeys.Add(e.key); tapsToRelease.Add(e.key); break;
+                case ScriptAction.KeyTap: scriptKeys.Add(e.key); tapsToRelease.Add(e.key); Pressed(); break;
                 case ScriptAction.Click:
+                    Pressed();
                     scriptPointer.Set(e.x, e.y, true);
                     scriptReleasePending = true;
                     return; // the release must reach the game on the next frame, before any later event
@@ -338,8 +345,28 @@ public sealed class DesktopApp : IDisposable
                 case ScriptAction.PointerUp: scriptPointer.Set(e.x, e.y, false); break;
                 case ScriptAction.Screenshot: pendingShots.Add(e.path!); break;
                 case ScriptAction.Quit: quitByScript = true; return;
+                case ScriptAction.CheckLayout: CheckLayout(); break;
             }
         }
+    }
+
+    // From a press to the first drawn frame of the scene it led to, in real time: how fast a menu answers.
+    readonly Stopwatch sincePress = new();
+    string? sceneToTime;
+
+    void Pressed() => sincePress.Restart();
+
+    void OnSceneLoaded(Scene scene)
+    {
+        if (sincePress.IsRunning) sceneToTime = scene.name;
+    }
+
+    void ReportSceneTime()
+    {
+        if (sceneToTime is null) return;
+        Log.Info($"Screen '{sceneToTime}' shown {sincePress.Elapsed.TotalMilliseconds:0} ms after the press");
+        sceneToTime = null;
+        sincePress.Reset();
     }
 
     void OnRendering()
@@ -348,6 +375,7 @@ public sealed class DesktopApp : IDisposable
         var last = options.frames is { } n && frame + 1 >= n;
         if (last && options.screenshotPath is { } path) captureLast = path;
         DrawFrame();
+        ReportSceneTime();
     }
 
     void DrawFrame()
@@ -389,6 +417,29 @@ public sealed class DesktopApp : IDisposable
     }
 
     public const string screenshotNotice = "Screenshot saved";
+
+    /// <summary>The UI as it is now, laid out at every supported window size with the real font; each fault is logged.</summary>
+    void CheckLayout()
+    {
+        if (uiRenderer is null)
+        {
+            Log.Warning("Layout: a window is needed to measure the text; nothing was checked");
+            return;
+        }
+        var problems = 0;
+        var scene = SceneManager.GetActiveScene().name;
+        foreach (var size in LayoutCheck.sizes)
+        {
+            host.SetScreenSize(size.width, size.height);
+            foreach (var line in LayoutCheck.Find(host, uiRenderer.MeasureInk))
+            {
+                problems++;
+                Log.Warning($"Layout at {LayoutCheck.SizeName(size)} in {scene}: {line}");
+            }
+        }
+        host.SetScreenSize(ScreenWidth, ScreenHeight);
+        Log.Info($"Layout checked at {LayoutCheck.sizes.Length} sizes in {scene}: {problems} problems");
+    }
 
     /// <summary>Saves the screen as a PNG; null when saved, otherwise the reason (also logged).</summary>
     static string? SaveScreenshot(string path)
@@ -444,6 +495,7 @@ public sealed class DesktopApp : IDisposable
         host.settings.changed -= OnSettingsChanged;
         windowSettings?.Dispose();
         host.rendering -= OnRendering;
+        host.sceneLoaded -= OnSceneLoaded;
         host.Dispose();
         audio?.Dispose();
         screenKeeper.Dispose();

@@ -6,7 +6,7 @@ using Raylib_cs;
 
 namespace Redline.Desktop;
 
-public enum ScriptAction { KeyDown, KeyUp, KeyTap, Click, PointerDown, PointerUp, Screenshot, Quit }
+public enum ScriptAction { KeyDown, KeyUp, KeyTap, Click, PointerDown, PointerUp, Screenshot, Quit, CheckLayout }
 
 /// <summary>One timed line of an input script; x and y are canvas coordinates (1920×1080, y down).</summary>
 public readonly record struct ScriptEvent(double time, ScriptAction action, KeyboardKey key, float x, float y, string? path, int line);
@@ -86,7 +86,8 @@ public sealed class InputScript
                     e = new(time, ScriptAction.Screenshot, KeyboardKey.Null, 0, 0, picture, lineNo);
                     break;
                 case "quit": Args(0); e = new(time, ScriptAction.Quit, KeyboardKey.Null, 0, 0, null, lineNo); break;
-                default: throw Bad($"unknown action '{words[1]}' (down, up, tap, click, press, release, screenshot, quit)");
+                case "check-layout": Args(0); e = new(time, ScriptAction.CheckLayout, KeyboardKey.Null, 0, 0, null, lineNo); break;
+                default: throw Bad($"unknown action '{words[1]}' (down, up, tap, click, press, release, screenshot, check-layout, quit)");
             }
             events.Add(e);
         }

@@ -264,11 +264,20 @@ public sealed class UiRenderer : IDisposable
             var width = Measure(lines[i], size, spacing).X;
             var x = column switch { 0 => 0f, 1 => (rect.width - width) * 0.5f, _ => rect.width - width };
             layout.lines.Add(new TextLine(Utf8(lines[i]), x, top + i * lineHeight));
+            layout.inkWidth = MathF.Max(layout.inkWidth, width);
         }
+        layout.inkHeight = blockHeight;
         return layout;
     }
 
     static float Spacing(float size) => size / UiFont.atlasPixels;
+
+    /// <summary>The size in pixels of a text's ink laid out in <paramref name="rect"/> as it is drawn (wrapping and best fit included).</summary>
+    public Vector2 MeasureInk(Text text, Rect rect)
+    {
+        var layout = Build(text, rect, text.canvas?.scaleFactor ?? 1f);
+        return new Vector2(layout.inkWidth, layout.inkHeight);
+    }
 
     List<string> Wrap(string s, float width, float size)
     {
@@ -322,6 +331,7 @@ public sealed class UiRenderer : IDisposable
         public readonly float size, spacing;
         public readonly List<TextLine> lines = new(2);
         public int lastFrame;
+        public float inkWidth, inkHeight;
 
         public TextLayout(string source, int fontSize, TextAnchor alignment, bool wrap, bool bestFit, float lineSpacing, float width, float height, float scale, float size, float spacing)
         {

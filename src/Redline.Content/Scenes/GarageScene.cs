@@ -70,10 +70,12 @@ public static class GarageScene
         manager.listOfVehicles = catalogue;
         manager.toRotate = turntable;
 
-        DefaultScreen(manager);
+        var keys = managerObject.AddComponent<GarageKeys>();
+        keys.manager = manager;
+        DefaultScreen(manager, keys);
         CarBrowser(manager);
         MapSelection(manager);
-        UpgradeShop(manager, catalogue);
+        keys.shop = UpgradeShop(manager, catalogue);
     }
 
     static GameObject Viewpoint(string label, Vector3 at)
@@ -144,11 +146,23 @@ public static class GarageScene
         renderer.material = material;
     }
 
+    /// <summary>The garage's own balance, top right: it is not the race cash, which stays in the menu.</summary>
     static Text Balance(Transform screen)
     {
-        var box = GarageUi.Box("balance panel", screen, MenuUi.topRight, new Vector2(-40f, -40f), new Vector2(360f, 110f), MenuUi.panel).transform;
-        GarageUi.Label("balance caption", box, "GARAGE CASH", 26, MenuUi.dim, TextAnchor.UpperRight, MenuUi.topRight, new Vector2(-20f, -10f), new Vector2(320f, 34f));
-        return GarageUi.Label("balance", box, "$0", 56, MenuUi.accent, TextAnchor.LowerRight, MenuUi.bottomRight, new Vector2(-20f, 6f), new Vector2(320f, 66f), bold: true);
+        var box = GarageUi.Box("balance panel", screen, MenuUi.topRight, new Vector2(-40f, -40f), new Vector2(400f, 150f), MenuUi.panel).transform;
+        GarageUi.Label("balance caption", box, "GARAGE BALANCE", 26, MenuUi.dim, TextAnchor.UpperRight, MenuUi.topRight, new Vector2(-20f, -10f), new Vector2(360f, 34f));
+        GarageUi.Label("balance note", box, "apart from your race cash", 20, MenuUi.muted, TextAnchor.LowerRight, MenuUi.bottomRight, new Vector2(-20f, 8f), new Vector2(360f, 28f));
+        return GarageUi.Label("balance", box, "$0", 52, MenuUi.accent, TextAnchor.MiddleRight, MenuUi.topRight, new Vector2(-20f, -44f), new Vector2(360f, 64f), bold: true);
+    }
+
+    static void Focus(GameObject screen, params Selectable?[] first) => screen.AddComponent<FocusGroup>().firstSelected = first;
+
+    static Text Message(Transform screen, float y)
+    {
+        var message = GarageUi.Label("message", screen, "", 30, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.MiddleCenter, MenuUi.bottom, new Vector2(0f, y), new Vector2(1200f, 46f), bold: true);
+        message.resizeTextForBestFit = true;
+        message.resizeTextMinSize = 18;
+        return message;
     }
 
     static void Title(Transform screen, string title, string subtitle)
@@ -157,7 +171,7 @@ public static class GarageScene
         GarageUi.Label("subtitle", screen, subtitle, 32, MenuUi.dim, TextAnchor.UpperLeft, MenuUi.topLeft, new Vector2(54f, -128f), new Vector2(900f, 44f));
     }
 
-    static void DefaultScreen(awakeManager manager)
+    static void DefaultScreen(awakeManager manager, GarageKeys keys)
     {
         var screen = GarageUi.Screen("default screen");
         manager.DeafaultCanvas = screen;
@@ -166,8 +180,12 @@ public static class GarageScene
         manager.DeafaultCanvasCurrency = Balance(t);
         GarageUi.Button("cars button", t, "CARS", MenuUi.bottom, new Vector2(carsButton.x - 960f, 1080f - carsButton.y), new Vector2(340f, 110f), MenuUi.neutral)
             .onClick.Add(manager, m => m.DeafaultCanvasStartButton());
-        GarageUi.Button("race button", t, "RACE", MenuUi.bottom, new Vector2(raceButton.x - 960f, 1080f - raceButton.y), new Vector2(340f, 110f), MenuUi.go)
-            .onClick.Add(manager, m => m.startGameButton());
+        var race = GarageUi.Button("race button", t, "RACE", MenuUi.bottom, new Vector2(raceButton.x - 960f, 1080f - raceButton.y), new Vector2(340f, 110f), MenuUi.go);
+        race.onClick.Add(manager, m => m.startGameButton());
+        var menu = GarageUi.Button("main menu button", t, "MAIN MENU", MenuUi.bottomLeft, new Vector2(40f, 40f), new Vector2(300f, 100f), MenuUi.neutral, 34);
+        menu.onClick.Add(keys, k => k.MainMenu());
+        GarageUi.Label("keys", t, "ESC  main menu", 24, MenuUi.muted, TextAnchor.LowerRight, MenuUi.bottomRight, new Vector2(-40f, 40f), new Vector2(400f, 36f));
+        Focus(screen, t.Find("cars button")!.GetComponent<Button>(), race);
     }
 
     static void CarBrowser(awakeManager manager)
@@ -194,6 +212,8 @@ public static class GarageScene
         var race = GarageUi.Button("start button", t, "RACE", MenuUi.bottom, new Vector2(0f, y - 50f), size, MenuUi.go);
         race.onClick.Add(manager, m => m.startGameButton());
         manager.startButton = race.gameObject;
+        manager.message = Message(t, 255f);
+        Focus(screen, buy, race);
         GarageUi.Button("upgrades button", t, "UPGRADES", MenuUi.bottom, new Vector2(upgradesButton.x - 960f, y - 50f), size, MenuUi.neutral)
             .onClick.Add(manager, m => m.upgradesCanvasButton());
         GarageUi.Button("back button", t, "BACK", MenuUi.bottomLeft, new Vector2(browserBack.x - 110f, y - 50f), new Vector2(220f, 100f), MenuUi.neutral)
@@ -206,7 +226,7 @@ public static class GarageScene
         var screen = GarageUi.Screen("map selection");
         manager.mapSelectorCanvas = screen;
         var t = screen.transform;
-        GarageUi.Box("shade", t, MenuUi.Half, Vector2.Zero, new Vector2(1000f, 560f), MenuUi.panel);
+        GarageUi.Box("shade", t, MenuUi.Half, Vector2.Zero, new Vector2(1000f, 560f), MenuUi.modal);
         GarageUi.Label("title", t, "CHOOSE A MAP", 72, MenuUi.accent, TextAnchor.MiddleCenter, MenuUi.Half, new Vector2(0f, 190f), new Vector2(900f, 100f), bold: true);
         GarageUi.Button("mario map button", t, "LAST PICKED: " + LevelSelectionScene.LevelName(MarioMapLevel()), MenuUi.Half, new Vector2(0f, 50f), new Vector2(640f, 110f), MenuUi.go)
             .onClick.Add(manager, m => m.loadMarioMap());
@@ -214,10 +234,11 @@ public static class GarageScene
             .onClick.Add(manager, m => m.loadComunityMap());
         GarageUi.Button("back button", t, "BACK", MenuUi.Half, new Vector2(0f, -215f), new Vector2(300f, 80f), MenuUi.neutral, 34)
             .onClick.Add(manager, m => m.vehicleSelectCanvasStartButton());
+        Focus(screen, t.Find("mario map button")!.GetComponent<Button>());
         screen.SetActive(false);
     }
 
-    static void UpgradeShop(awakeManager manager, vehicleList catalogue)
+    static CarUpgrades UpgradeShop(awakeManager manager, vehicleList catalogue)
     {
         var screen = GarageUi.Screen("upgrade shop");
         manager.upgradesCanvas = screen;
@@ -245,7 +266,11 @@ public static class GarageScene
         back.onClick.Add(shop, s => s.backButton());
         back.gameObject.SetActive(false);
         shop.levelBackButton = back.gameObject;
+        shop.carLabel = GarageUi.Label("car label", t, "", 34, MenuUi.accent, TextAnchor.UpperLeft, MenuUi.topLeft, new Vector2(54f, -184f), new Vector2(900f, 48f), bold: true);
+        shop.message = Message(t, 330f);
+        Focus(screen, shop.engineUpgrade!.GetComponent<Button>(), exit);
         screen.SetActive(false);
+        return shop;
     }
 
     static (GameObject button, Text price) UpgradeButton(Transform row, string caption, CarUpgrades shop, System.Action<CarUpgrades> open)
@@ -256,6 +281,9 @@ public static class GarageScene
         captionRect.offsetMin = new Vector2(0f, 0f);
         button.onClick.Add(shop, open);
         var price = GarageUi.Label("price", button.transform, "", 32, MenuUi.accent, TextAnchor.MiddleCenter, MenuUi.bottom, new Vector2(0f, 14f), new Vector2(190f, 50f), bold: true);
+        // Paint levels show their colour here (the shop fills it in on each level's button).
+        var swatch = GarageUi.Box(CarUpgrades.swatchName, button.transform, MenuUi.top, new Vector2(0f, -12f), new Vector2(176f, 64f), Color.white);
+        swatch.SetActive(false);
         button.gameObject.SetActive(false);
         return (button.gameObject, price);
     }

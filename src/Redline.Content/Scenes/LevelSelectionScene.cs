@@ -83,7 +83,7 @@ public static class LevelSelectionScene
             card.onClick.Add(levels, x => x.ClickedEffectImageChange(index), "x => x.ClickedEffectImageChange(" + index + ")");
         }
 
-        MenuUi.Label("pick hint", root, "Pick a level to see its track", 36, MenuUi.dim, TextAnchor.MiddleCenter, Vector2.Zero, half, new Vector2(40f + 460f, 230f), new Vector2(900f, 60f));
+        levels.pickHint = MenuUi.Label("pick hint", root, "Pick a level to see its track", 36, MenuUi.dim, TextAnchor.MiddleCenter, Vector2.Zero, half, new Vector2(40f + 460f, 230f), new Vector2(900f, 60f)).gameObject;
         var detail = MenuUi.Box("level detail", root, Vector2.Zero, Vector2.Zero, new Vector2(40f, 40f), new Vector2(920f, 380f), MenuUi.modal);
         var d = detail.transform;
         var picture = MenuUi.Box("level picture", d, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(440f, 330f), Color.white, sprites[0]);

@@ -37,15 +37,16 @@ public static class SplashScene
         var root = canvas.transform;
         MenuUi.Backdrop(root);
         var half = MenuUi.Half;
-        MenuUi.Label("title", root, "REDLINE", 200, MenuUi.accent, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1400f, 240f), bold: true)
+        MenuUi.Label("title", root, "REDLINE", 160, MenuUi.accent, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1200f, 200f), bold: true)
             .gameObject.AddComponent<Outline>().effectDistance = new Vector2(4f, -4f);
-        MenuUi.Label("tagline", root, "STREET RACING", 44, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(1200f, 60f));
+        MenuUi.Label("tagline", root, "STREET RACING", 44, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -240f), new Vector2(1200f, 56f));
 
         var cars = ContentData.Cars;
         var pictures = new GameObject[cars.Length];
         for (var i = 0; i < cars.Length; i++)
         {
-            var picture = MenuUi.Box("car " + cars[i].carName, root, half, half, new Vector2(0f, -40f), new Vector2(960f, 420f), Color.white, MenuPictures.Car(cars[i]));
+            // Laid out for the smallest canvas the window sizes give (1663×882 reference units).
+            var picture = MenuUi.Box("car " + cars[i].carName, root, half, half, new Vector2(0f, 20f), new Vector2(800f, 340f), Color.white, MenuPictures.Car(cars[i]));
             picture.preserveAspect = true;
             MenuUi.Label("car name", picture.transform, cars[i].carName.ToUpperInvariant(), 40, MenuUi.ink, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(800f, 56f), bold: true);
             pictures[i] = picture.gameObject;
@@ -53,7 +54,7 @@ public static class SplashScene
 
         var bar = MenuUi.Bar("loading bar", root, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1100f, 22f));
         var percent = MenuUi.Label("loading percent", root, "", 40, MenuUi.accent, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), half, new Vector2(0f, 90f), new Vector2(400f, 60f), bold: true);
-        MenuUi.Label("loading caption", root, "LOADING", 30, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), half, new Vector2(0f, 200f), new Vector2(400f, 44f));
+        MenuUi.Label("loading caption", root, "LOADING", 30, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), half, new Vector2(0f, 190f), new Vector2(400f, 44f));
 
         var fade = MenuUi.Fill("fade", root, Color.black);
         var tween = fade.AddComponent<TweenAnimation>();

@@ -46,7 +46,32 @@ public class CarUpgrades : Behaviour
     /// <summary>Optional: the button that calls <see cref="backButton"/>, shown only while a level row is open.</summary>
     public GameObject? levelBackButton;
 
+    /// <summary>Names the car the shop works on and whether the garage owns it.</summary>
+    public Text? carLabel;
+    /// <summary>Says so when the garage balance cannot pay for a level.</summary>
+    public Text? message;
+    /// <summary>The child of a paint level button that shows the level's colour.</summary>
+    public const string swatchName = "swatch";
+
+    /// <summary>A level row is open (Esc closes it).</summary>
+    public bool rowOpen => engineFlag || spoilerFlag || nitrusFlag || colorFlag || wheelFlag || handlingFlag;
+
     public override void Start() => organiseUpgradesPanel();
+
+    public override void OnEnable()
+    {
+        ShowCar();
+        if (message is not null) message.text = "";
+    }
+
+    /// <summary>"FOR <name>: OWNED" or "... NOT OWNED", for the car stored under "pointer".</summary>
+    public void ShowCar()
+    {
+        if (carLabel is null) return;
+        var name = Car()?.controllerRef?.carName ?? "";
+        carLabel.text = name.Length == 0 ? ""
+            : "FOR " + name.ToUpperInvariant() + (PlayerProfile.IsCarOwned(name) ? ":  OWNED" : ":  NOT OWNED YET");
+    }
 
     public void engineUpgradeButton() => OpenRow(PlayerProfile.engineUpgradeSuffix);
     public void spoilerUpgradeButton() => OpenRow(PlayerProfile.spoilerUpgradeSuffix);
@@ -138,9 +163,23 @@ public class CarUpgrades : Behaviour
         // The price is read when the button is pressed: a purchase may have zeroed it since.
         click?.onClick.AddListener(() => buy(upgrade, levels[level], level, storedLevel));
         clone.SetActive(true);
+        if (upgrade == PlayerProfile.colorUpgradeSuffix) ShowPaint(clone, level);
 
         generatedArray![level] = clone;
         xPointer += buttonStep;
+    }
+
+    /// <summary>A paint level's button shows the paint it puts on the car.</summary>
+    void ShowPaint(GameObject button, int level)
+    {
+        var swatch = button.transform.Find(swatchName)?.gameObject;
+        var paints = Car()?.L_colorUpgrade;
+        if (swatch is null || paints is null || level >= paints.Length || paints[level] is not { } paint) return;
+        var image = swatch.GetComponent<Image>();
+        if (image is not null) image.color = paint.color.WithAlpha(1f);
+        swatch.SetActive(true);
+        // The colour says it better than the word.
+        button.transform.Find("caption")?.gameObject.SetActive(false);
     }
 
     internal void buy(string upgrade, int price, int level, int storedLevel)
@@ -149,6 +188,11 @@ public class CarUpgrades : Behaviour
         {
             applyPurchase(upgrade, level);
             refreshCurrentCanvas();
+        }
+        else if (storedLevel < level && price > 0 && message is not null)
+        {
+            message.text = "NOT ENOUGH GARAGE CASH: this level costs $" + price.ToString(CultureInfo.InvariantCulture)
+                + ", the garage has $" + PlayerProfile.Currency.ToString(CultureInfo.InvariantCulture);
         }
         if (price == 0)
         {

@@ -82,13 +82,22 @@ public class awakeManager : Behaviour
     }
 
     /// <summary>Buys the shown car when the garage balance covers its price; an owned car is never charged again.</summary>
+    /// <summary>Says so when the garage balance cannot pay for the shown car; cleared when another car shows.</summary>
+    public Text? message;
+
     public void BuyButton()
     {
         var car = ShownController();
         // A nameless car could never show as owned: selling it would take the money for nothing.
         var name = car?.carName ?? "";
         if (name.Length == 0 || PlayerProfile.IsCarOwned(name)) return;
-        if (!PlayerProfile.TrySpend(PlayerProfile.currency, car!.carPrice)) return;
+        if (!PlayerProfile.TrySpend(PlayerProfile.currency, car!.carPrice))
+        {
+            if (message is not null)
+                message.text = "NOT ENOUGH GARAGE CASH: " + name.ToUpperInvariant() + " costs $" + car.carPrice.ToString(CultureInfo.InvariantCulture)
+                    + ", the garage has $" + PlayerProfile.Currency.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
         PlayerProfile.MarkCarOwned(name);
         getCarInfo();
     }
@@ -100,6 +109,7 @@ public class awakeManager : Behaviour
         if (car is null) return;
         var name = car.carName ?? "";
         var owned = PlayerProfile.IsCarOwned(name);
+        if (message is not null) message.text = "";
         if (carInfo is not null)
             carInfo.text = owned ? ownedText : name + " $ " + car.carPrice.ToString(CultureInfo.InvariantCulture);
         SetActive(startButton, owned);

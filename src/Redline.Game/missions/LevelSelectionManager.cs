@@ -48,6 +48,8 @@ public class LevelSelectionManager : Behaviour
     public Text? unlockText;
     /// <summary>The loading panel's caption: it names what loads.</summary>
     public Text? loadingCaption;
+    /// <summary>"Pick a level": shown until the chosen level's panel takes its place.</summary>
+    public GameObject? pickHint;
 
     /// <summary>The level the select button loads (the last one clicked; 0 when the screen opens).</summary>
     public int selectedLevel { get; private set; }
@@ -141,6 +143,7 @@ public class LevelSelectionManager : Behaviour
     {
         Music();
         if (trackParent is not null) trackParent.SetActive(true);
+        if (pickHint is not null) pickHint.SetActive(false);
         if (trackImage is not null) trackImage.sprite = trackSprite[index];
         if (trackNameText is not null) trackNameText.text = trackName[index];
         sceneToLoad = SceneFor(index);
