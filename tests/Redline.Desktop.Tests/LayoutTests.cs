@@ -27,24 +27,20 @@ public class LayoutTests
     public void MainMenu_ItsPanelsAndTheCarList_FitEveryWindowSize()
         => Check("MainMenu",
             // language panel; menu; car list; settings (both pages); quit prompt
-            "0.6 check-layout\n0.7 tap Enter\n1.3 check-layout\n1.4 tap Down\n1.5 tap Down\n1.6 tap Enter\n2.4 check-layout\n" +
-            "2.5 tap Escape\n2.7 tap Down\n2.8 tap Down\n2.9 tap Down\n3.0 tap Enter\n3.2 check-layout\n3.3 tap Tab\n3.4 tap Tab\n3.5 tap Enter\n" +
-            "3.7 check-layout\n3.8 tap Escape\n4.0 tap Escape\n4.2 check-layout\n4.3 tap Escape\n4.4 quit\n", 6);
+            "1.10 check-layout\n1.35 tap Enter\n1.95 check-layout\n2.20 tap Down\n2.45 tap Down\n2.70 tap Enter\n3.30 check-layout\n3.55 tap Escape\n3.80 tap Down\n4.05 tap Down\n4.30 tap Down\n4.55 tap Enter\n5.15 check-layout\n5.40 tap Tab\n5.65 tap Tab\n5.90 tap Enter\n6.50 check-layout\n6.75 tap Escape\n7.00 tap Escape\n7.60 check-layout\n7.85 tap Escape\n8.10 quit\n", 6);
 
     [DisplayFact]
     public void LevelScreen_WithAndWithoutALevelChosen_FitsEveryWindowSize()
         // first view; level 2 chosen (locked: its unlock line shows); the focus on the race button
-        => Check("LevelSelection", "0.5 check-layout\n0.6 tap Right\n0.8 check-layout\n0.9 tap Down\n1.0 check-layout\n1.1 quit\n", 3);
+        => Check("LevelSelection", "1.10 check-layout\n1.35 tap Right\n1.95 check-layout\n2.20 tap Down\n2.80 check-layout\n3.05 quit\n", 3);
 
     [DisplayFact]
     public void Garage_EveryScreen_FitsEveryWindowSize()
         // first screen; car browser; upgrade shop; the paint row; map choice
         => Check("awakeScene",
-            "0.5 check-layout\n0.6 tap Down\n0.7 tap Enter\n1.5 check-layout\n1.6 tap Right\n1.7 tap Enter\n2.2 check-layout\n" +
-            "2.3 tap Tab\n2.4 tap Tab\n2.5 tap Tab\n2.6 tap Tab\n2.7 tap Tab\n2.8 tap Enter\n3.2 check-layout\n" +
-            "3.3 tap Escape\n3.4 tap Escape\n3.5 tap Escape\n3.7 tap Right\n3.8 tap Enter\n4.2 check-layout\n4.3 quit\n", 5);
+            "1.10 check-layout\n1.35 tap Down\n1.60 tap Enter\n2.20 check-layout\n2.45 tap Right\n2.70 tap Enter\n3.30 check-layout\n3.55 tap Tab\n3.80 tap Tab\n4.05 tap Tab\n4.30 tap Tab\n4.55 tap Tab\n4.80 tap Enter\n5.40 check-layout\n5.65 tap Escape\n5.90 tap Escape\n6.15 tap Escape\n6.40 tap Right\n6.65 tap Enter\n7.25 check-layout\n7.50 quit\n", 5);
 
     [DisplayFact]
     public void Splash_FitsEveryWindowSize()
-        => Check("Splash", "0.5 check-layout\n0.6 quit\n", 1);
+        => Check("Splash", "1.10 check-layout\n1.35 quit\n", 1);
 }
