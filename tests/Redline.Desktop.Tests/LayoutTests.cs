@@ -42,5 +42,5 @@ public class LayoutTests
 
     [DisplayFact]
     public void Splash_FitsEveryWindowSize()
-        => Check("Splash", "1.10 check-layout\n1.35 quit\n", 1);
+        => Check("Splash", "0.30 check-layout\n0.40 quit\n", 1);
 }

@@ -66,7 +66,12 @@ public static class MenuCarPanel
 
         var back = MenuUi.Button(backButtonName, t, "BACK", topLeft, topLeft, new Vector2(40f, -40f), new Vector2(240f, 100f));
 
-        var info = MenuUi.Box("car info", t, bottom, bottom, new Vector2(0f, 190f), new Vector2(760f, 190f), MenuUi.panel).transform;
+        var info = MenuUi.Box("car info", t, bottom, bottom, new Vector2(0f, 190f), new Vector2(760f, 240f), MenuUi.panel).transform;
+        var figureLines = new string[count];
+        for (var i = 0; i < count; i++) figureLines[i] = CarFigures.Line(i);
+        var figures = MenuUi.Label("car figures", info, figureLines[0], 24, MenuUi.dim, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(30f, -100f), new Vector2(700f, 40f), bold: true);
+        figures.resizeTextForBestFit = true;
+        figures.resizeTextMinSize = 16;
         var carName = MenuUi.Label("car name", info, names[0], 64, MenuUi.ink, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(30f, -12f), new Vector2(500f, 84f), bold: true);
         var status = MenuUi.Label("car status", info, "", 30, MenuUi.dim, TextAnchor.MiddleRight, topRight, topRight, new Vector2(-30f, -12f), new Vector2(220f, 84f), bold: true);
         MenuUi.Label("price caption", info, "PRICE", 30, MenuUi.dim, TextAnchor.MiddleLeft, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(30f, 20f), new Vector2(200f, 70f));
@@ -105,6 +110,8 @@ public static class MenuCarPanel
         caption.carName = carName;
         caption.status = status;
         caption.names = names;
+        caption.figures = figures;
+        caption.figureLines = figureLines;
         caption.message = message.gameObject;
         caption.back = back;
         return selections;
@@ -142,6 +149,9 @@ public sealed class MenuCarCaption : Behaviour
     public Text? carName;
     public Text? status;
     public string[] names = System.Array.Empty<string>();
+    /// <summary>Power, top speed, 0-100 km/h and drive of each car (<see cref="CarFigures"/>).</summary>
+    public Text? figures;
+    public string[] figureLines = System.Array.Empty<string>();
     public GameObject? message;
     /// <summary>The back button; the scene binds it to the menu.</summary>
     public Button? back;
@@ -169,6 +179,7 @@ public sealed class MenuCarCaption : Behaviour
         shown = n;
         state = now;
         if (carName is not null && n >= 0 && n < names.Length) carName.text = names[n];
+        if (figures is not null && n >= 0 && n < figureLines.Length) figures.text = figureLines[n];
         if (status is null) return;
         status.text = now == 2 ? yourCar : now == 1 ? unlocked : locked;
         status.color = now == 2 ? MenuUi.accent : now == 1 ? MenuUi.ink : MenuUi.muted;

@@ -224,6 +224,28 @@ public class MenuNavigationTests : System.IDisposable
     }
 
     [Fact]
+    public void CarList_ShowsEveryCarsMeasuredFigures_AndItsDrive()
+    {
+        OpenMenu();
+        f.Click(ButtonNamed("cars"));
+        var caption = f.Find<MenuCarCaption>();
+        var list = f.Find<CarSelections>();
+        for (var n = 0; n < ContentData.Cars.Length; n++)
+        {
+            list.CarIndex(n);
+            f.host.Step(0.02f);
+            var figures = CarFigures.Of(n);
+            Assert.True(figures.HasValue, ContentData.Cars[n].carName + " has no measured figures: run the car-figures bench");
+            var line = caption.figures!.text;
+            Assert.Contains(figures.Value.topSpeedKph.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " km/h", line);
+            Assert.Contains("0-100 " + figures.Value.zeroToHundredSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s", line);
+            Assert.EndsWith(CarFigures.DriveText(ContentData.Cars[n].drive), line);
+        }
+        // Dearer cars are quicker: the figures are the cars' own, not one number for all.
+        Assert.True(CarFigures.Of(ContentData.Cars.Length - 1)!.Value.zeroToHundredSeconds < CarFigures.Of(0)!.Value.zeroToHundredSeconds);
+    }
+
+    [Fact]
     public void CarList_UpAndDownMoveBetweenItsButtons_WhileLeftAndRightBrowse()
     {
         OpenMenu();
