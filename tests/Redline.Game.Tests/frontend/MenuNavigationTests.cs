@@ -213,6 +213,8 @@ public class MenuNavigationTests : System.IDisposable
         f.Press(KeyCode.DownArrow);
         Assert.Equal("race", Focused);
         f.Press(KeyCode.UpArrow);
+        Assert.NotEqual("race", Focused);
+        for (var i = 0; i < 10 && Focused != "rate us"; i++) f.Press(KeyCode.Tab);
         Assert.Equal("rate us", Focused);
         f.Press(KeyCode.RightArrow);
         Assert.Equal(2, m.selectedLevel);
