@@ -6,8 +6,8 @@ namespace Redline.Content;
 
 /// <summary>
 /// What replays and time trials put on screen: WATCH REPLAY on the result panels; during a replay its bar
-/// (time, pause, 0.25× to 4×, the camera choice, back to the results) and the replay camera, with the race's
-/// own pause and touch controls out of the way; in a time trial the clock, the splits against the best run and
+/// (pause, 0.25× to 4×, the camera choice, back to the results) and the replay camera, with the race's
+/// own pause and touch controls out of the way; in a time trial its name, the splits against the best run and
 /// the result with RETRY and LEVELS.
 /// </summary>
 public static class ReplayScreens
@@ -48,6 +48,39 @@ public static class ReplayScreens
         return trial;
     }
 
+    /// <summary>The texts of the result panels when WATCH REPLAY was pressed, by their path under the HUD.</summary>
+    internal static System.Collections.Generic.Dictionary<string, string>? resultTexts;
+
+    static System.Collections.Generic.Dictionary<string, string> PanelTexts(UIManager_ ui)
+    {
+        var texts = new System.Collections.Generic.Dictionary<string, string>(System.StringComparer.Ordinal);
+        foreach (var panel in new[] { ui.raceWinPanel, ui.raceFailedPanel })
+        {
+            if (panel is null) continue;
+            foreach (var label in panel.GetComponentsInChildren<Text>(true)) texts[PathOf(label.transform, ui.transform)] = label.text;
+        }
+        return texts;
+    }
+
+    /// <summary>Puts the kept result texts back on the panels of <paramref name="ui"/>.</summary>
+    internal static void RestoreResultTexts(UIManager_ ui)
+    {
+        if (resultTexts is not { } kept) return;
+        foreach (var panel in new[] { ui.raceWinPanel, ui.raceFailedPanel })
+        {
+            if (panel is null) continue;
+            foreach (var label in panel.GetComponentsInChildren<Text>(true))
+                if (kept.TryGetValue(PathOf(label.transform, ui.transform), out var text)) label.text = text;
+        }
+    }
+
+    static string PathOf(Transform t, Transform root)
+    {
+        var path = t.gameObject.name;
+        for (var p = t.parent; p is not null && p != root; p = p.parent) path = p.gameObject.name + "/" + path;
+        return path;
+    }
+
     static void SkipResultFlow()
     {
         var starter = EngineObject.FindFirstObjectByType<RaceStarter>();
@@ -58,8 +91,13 @@ public static class ReplayScreens
     {
         var row = panel?.transform.Find("buttons");
         if (row is null || row.Find(watchName) is not null) return;
-        var button = MenuUi.Button(watchName, row, "WATCH REPLAY", MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 215f), new Vector2(560f, 100f), MenuUi.neutral, fontSize: 40);
-        button.onClick.Add(button, static _ => RaceReplays.current?.WatchLast());
+        var button = MenuUi.Button(watchName, row, "WATCH REPLAY", MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 345f), new Vector2(480f, 90f), MenuUi.neutral, fontSize: 40);
+        button.onClick.Add(button, static _ =>
+        {
+            // The replayed race runs no result flow, so the panels it ends on get the words this race's had.
+            if (UIManager_.Instance is { } shown) resultTexts = PanelTexts(shown);
+            RaceReplays.current?.WatchLast();
+        });
     }
 
     static void BuildReplayBar(UIManager_ ui, RacePlayback playback)
@@ -80,10 +118,10 @@ public static class ReplayScreens
         bar.replayCamera = replayCamera;
         bar.ui = ui;
         var root = canvas.transform;
-        var top = MenuUi.Box("replay title", root, MenuUi.top, MenuUi.top, new Vector2(0f, -30f), new Vector2(640f, 110f), MenuUi.panel).transform;
-        MenuUi.Label("replay caption", top, "REPLAY", 44, MenuUi.accent, TextAnchor.MiddleLeft, MenuUi.left, MenuUi.left, new Vector2(28f, 0f), new Vector2(220f, 80f), bold: true);
-        bar.clock = MenuUi.Label("replay clock", top, "0:00.0", 44, MenuUi.ink, TextAnchor.MiddleRight, MenuUi.right, MenuUi.right, new Vector2(-150f, 0f), new Vector2(220f, 80f), bold: true);
-        bar.speedLabel = MenuUi.Label("replay speed", top, "1x", 40, MenuUi.dim, TextAnchor.MiddleRight, MenuUi.right, MenuUi.right, new Vector2(-28f, 0f), new Vector2(110f, 80f));
+        // Under the race HUD's clock, which goes on telling the race time.
+        var top = MenuUi.Box("replay title", root, MenuUi.top, MenuUi.top, new Vector2(0f, -226f), new Vector2(460f, 80f), MenuUi.panel).transform;
+        MenuUi.Label("replay caption", top, "REPLAY", 44, MenuUi.accent, TextAnchor.MiddleLeft, MenuUi.left, MenuUi.left, new Vector2(28f, 0f), new Vector2(260f, 70f), bold: true);
+        bar.speedLabel = MenuUi.Label("replay speed", top, "1x", 40, MenuUi.ink, TextAnchor.MiddleRight, MenuUi.right, MenuUi.right, new Vector2(-28f, 0f), new Vector2(150f, 70f), bold: true);
 
         // Two groups in the bottom corners, which the touch controls leave free in a replay: the speed readout
         // keeps the middle.
@@ -139,21 +177,15 @@ public static class ReplayScreens
     }
 }
 
-/// <summary>The replay's bar: its clock and speed, and the buttons' work.</summary>
+/// <summary>The replay's bar: its speed, and the buttons' work.</summary>
 public sealed class ReplayBar : Behaviour
 {
     public RacePlayback? playback;
     public ReplayCamera? replayCamera;
     public UIManager_? ui;
-    public Text? clock, speedLabel, pauseCaption, cameraCaption;
+    public Text? speedLabel, pauseCaption, cameraCaption;
     static readonly string[] speedTexts = { "0.25x", "1x", "2x", "4x" };
     static readonly string[] viewTexts = { "CAMERA: AUTO", "CAMERA: CHASE", "CAMERA: TRACKSIDE" };
-
-    public override void LateUpdate()
-    {
-        if (playback is null || clock is null) return;
-        clock.text = RaceClock.Text(playback.playedSeconds);
-    }
 
     public void TogglePause()
     {
@@ -201,6 +233,7 @@ public sealed class ReplayBar : Behaviour
             return;
         }
         ui.transform.Find(Hud.readoutsName)?.gameObject.SetActive(false);
+        ReplayScreens.RestoreResultTexts(ui);
         (playback.recording.won ? ui.raceWinPanel : ui.raceFailedPanel)?.SetActive(true);
         if (ui.GetComponent<PauseKey>() is { } keys) keys.enabled = true;
     }

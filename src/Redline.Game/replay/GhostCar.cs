@@ -12,7 +12,9 @@ namespace Redline.Game;
 public sealed class GhostCar : Behaviour
 {
     /// <summary>How opaque the ghost is drawn.</summary>
-    public float alpha = 0.35f;
+    public float alpha = 0.45f;
+    /// <summary>The pale blue the ghost's paint takes most of its colour from, so it reads as no real car.</summary>
+    public Color tint = new(0.6f, 0.88f, 1f, 1f);
     public RaceRecording? run;
     public readonly RaceTracker tracker = new();
     GameObject? body;
@@ -44,9 +46,10 @@ public sealed class GhostCar : Behaviour
             var copy = part.AddComponent<MeshRenderer>();
             copy.mesh = renderer.mesh;
             copy.castShadows = false;
-            var m = new Material(renderer.material) { transparent = true, name = "ghost" };
+            var m = new Material(renderer.material) { transparent = true, unlit = true, name = "ghost", mainTexture = null };
             var c = m.color;
-            m.color = new Color(c.r * 0.6f + 0.4f * 0.55f, c.g * 0.6f + 0.4f * 0.8f, c.b * 0.6f + 0.4f, alpha);
+            m.color = new Color(c.r * 0.3f + tint.r * 0.7f, c.g * 0.3f + tint.g * 0.7f, c.b * 0.3f + tint.b * 0.7f, alpha);
+            m.emissionColor = Color.black;
             copy.material = m;
             materials.Add(m);
         }

@@ -52,6 +52,8 @@ public sealed class ReplayScreensTests : IDisposable
         var paid = (Prefs.GetInt(PlayerProfile.storedPrice), Prefs.GetInt(PlayerProfile.UnlockLevel));
         Assert.NotEqual(0, paid.Item1);
 
+        static string Words(GameObject panel) => string.Join("|", panel.GetComponentsInChildren<Text>(true).Select(t => t.text));
+        var told = Words(UIManager_.Instance!.raceWinPanel!);
         Find(UIManager_.Instance!.raceWinPanel!, ReplayScreens.watchName).Click();
         StepUntil(() => EngineObject.FindFirstObjectByType<ReplayBar>() is not null);
         var bar = EngineObject.FindFirstObjectByType<ReplayBar>()!;
@@ -76,6 +78,8 @@ public sealed class ReplayScreensTests : IDisposable
         host.Step(1f / 60f);
         Assert.True(playback.matches, playback.replayed.DescribeResult());
         Assert.True(UIManager_.Instance!.raceWinPanel!.activeSelf);
+        // The panel tells the race as it told it the first time, reward and all, though nothing was paid again.
+        Assert.Equal(told, Words(UIManager_.Instance!.raceWinPanel!));
         Assert.Equal(paid, (Prefs.GetInt(PlayerProfile.storedPrice), Prefs.GetInt(PlayerProfile.UnlockLevel)));
         Assert.IsType<MemoryPreferenceStore>(host.preferences);
     }
