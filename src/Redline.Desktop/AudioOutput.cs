@@ -72,7 +72,17 @@ public sealed class AudioOutput : IDisposable
     public unsafe void Pump(float seconds)
     {
         owedFrames += seconds * sampleRate;
-        if (paced) owedFrames = Math.Min(owedFrames, maxOwedChunks * chunkFrames);
+        if (paced)
+        {
+            // After a slow frame the device gets only the newest few chunks, so the sound does not lag the
+            // picture; the rest is still mixed (and recorded), so the sounds and the recording keep game time.
+            while (owedFrames > maxOwedChunks * chunkFrames)
+            {
+                var skipped = (int)Math.Min(chunkFrames, owedFrames - maxOwedChunks * chunkFrames);
+                Mix(Math.Max(skipped, 1));
+                owedFrames -= Math.Max(skipped, 1);
+            }
+        }
         if (device)
         {
             while (owedFrames >= chunkFrames && Raylib.IsAudioStreamProcessed(stream))
