@@ -181,11 +181,11 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
         }
 
         var contents = new Contents();
-        void Drop(string key, string why, List<string>? list)
+        void Drop(string key, string why, List<string>? list, string outcome = "was left out")
         {
             list?.Add(key);
             if (++contents.drops <= maxDropLines && !quiet)
-                Log.Warning($"The profile entry \"{Shorten(key)}\" in '{file}' was left out: {why}");
+                Log.Warning($"The profile entry \"{Shorten(key)}\" in '{file}' {outcome}: {why}");
         }
         var entries = 0;
         try
@@ -221,7 +221,7 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
                         }
                         if (number < 0 && nonNegativeInts.Contains(key))
                         {
-                            Drop(key, $"a balance cannot be negative ({number}); it reads as 0", null);
+                            Drop(key, $"{number} is negative, which no balance can be", null, "reads as 0");
                             contents.ints[key] = 0;
                             continue;
                         }
