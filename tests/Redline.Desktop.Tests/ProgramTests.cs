@@ -73,6 +73,24 @@ public class ProgramTests
     }
 
     [Fact]
+    public void PipesInPlaceOfTheSettingsAndRecords_AreRefused_AndTheGameStarts()
+    {
+        using var run = new DesktopRun();
+        var settings = Path.Combine(run.directory, "config", "redline", "settings.json");
+        var records = Path.Combine(run.dataHome, "redline", "records.json");
+        foreach (var pipe in new[] { settings, records })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(pipe)!);
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe);
+            mkfifo.WaitForExit();
+        }
+        run.Start("--headless", "--frames", "2");
+        Assert.True(run.exitCode == 0, run.Describe());
+        Assert.Contains($"the settings '{settings}' is a named pipe (FIFO)", run.log);
+        Assert.Contains($"the records '{records}' is a named pipe (FIFO)", run.log);
+    }
+
+    [Fact]
     public void BadInputScriptLine_ExitsWithCode2_NamingTheLine()
     {
         using var run = new DesktopRun();

@@ -37,7 +37,7 @@ public sealed class RecordsFile
         string? problem;
         try
         {
-            problem = records.Read(File.ReadAllBytes(full));
+            problem = records.Read(AtomicFile.Read(full, "the records") ?? []);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

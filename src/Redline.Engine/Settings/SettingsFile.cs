@@ -39,7 +39,7 @@ public sealed class SettingsFile
             string? problem;
             try
             {
-                problem = Read(File.ReadAllBytes(full), settings);
+                problem = Read(AtomicFile.Read(full, "the settings") ?? [], settings);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
