@@ -243,7 +243,7 @@ public sealed class DesktopApp : IDisposable
     {
         if (monitorWidth <= 0 || monitorHeight <= 0 || (width <= monitorWidth && height <= monitorHeight)) return (width, height);
         var fitted = (Math.Min(width, monitorWidth), Math.Min(height, monitorHeight));
-        Log.Warning($"--size {width}x{height} is larger than the monitor ({monitorWidth}x{monitorHeight}); the window is {fitted.Item1}x{fitted.Item2}");
+        Log.Warning($"The window size {width}x{height} is larger than the monitor ({monitorWidth}x{monitorHeight}); the window is {fitted.Item1}x{fitted.Item2}");
         return fitted;
     }
 

@@ -61,6 +61,18 @@ public class ProgramTests
     }
 
     [DisplayFact]
+    public void Window_SizeBeyondTheMonitor_IsCutToTheMonitor_WithALogLine()
+    {
+        using var run = new DesktopRun();
+        var png = run.Path_("big.png");
+        run.Start("--scene", "Sandbox", "--size", "16384x16384", "--frames", "3", "--screenshot", png);
+        Assert.True(run.exitCode == 0, run.Describe());
+        Assert.Contains("The window size 16384x16384 is larger than the monitor", run.log);
+        var (width, height, _) = PngReader.Read(png);
+        Assert.True(width < 16384 && height < 16384 && width >= 640 && height >= 480, $"the window is {width}x{height}");
+    }
+
+    [DisplayFact]
     public void Window_ScreenshotThatCannotBeSaved_FailsTheRun_SayingWhy()
     {
         using var run = new DesktopRun();
