@@ -34,6 +34,7 @@ public sealed class DesktopApp : IDisposable
     bool window;
     bool windowedBeforeToggle = true;
     WindowSettings? windowSettings;
+    QuickClicks? quickClicks;
     int frame;
     double runTime;
     bool quitByScript;
@@ -229,6 +230,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         if (options.fullscreen) ToggleFullscreen();
         windowSettings = new WindowSettings(host.settings, ToggleFullscreen, () => !windowedBeforeToggle);
+        quickClicks = new QuickClicks();
         font = new UiFont();
         Log.Info($"UI font: {font.source}");
         textures = new TextureCache();
@@ -265,6 +267,7 @@ public sealed class DesktopApp : IDisposable
         {
             var m = Raylib.GetMousePosition();
             var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            var quick = quickClicks?.TakeClicks() ?? 0;
             if (m.X != mousePointer.x || m.Y != mousePointer.y) ui.PointerMove(m);
             mousePointer.Set(m.X, m.Y, down);
             if (down && !mouseWasDown)
@@ -272,9 +275,17 @@ public sealed class DesktopApp : IDisposable
                 Pressed();
                 ui.PointerDown(m);
             }
-            if (Raylib.GetKeyPressed() != 0) Pressed();
             else if (!down && mouseWasDown) ui.PointerUp(m);
+            // The X server reports presses anywhere on the screen: only one with the pointer over this window counts.
+            else if (!down && quick > 0 && m.X >= 0 && m.Y >= 0 && m.X < ScreenWidth && m.Y < ScreenHeight)
+            {
+                // Pressed and let go between two frames: raylib saw neither, the X server did.
+                Pressed();
+                ui.PointerDown(m);
+                ui.PointerUp(m);
+            }
             mouseWasDown = down;
+            if (Raylib.GetKeyPressed() != 0) Pressed();
         }
         // Script points are canvas pixels (1920×1080, y down), stretched to the window.
         var scriptAt = new System.Numerics.Vector2(scriptPointer.x / 1920f * ScreenWidth, scriptPointer.y / 1080f * ScreenHeight);
@@ -494,6 +505,7 @@ public sealed class DesktopApp : IDisposable
     {
         host.settings.changed -= OnSettingsChanged;
         windowSettings?.Dispose();
+        quickClicks?.Dispose();
         host.rendering -= OnRendering;
         host.sceneLoaded -= OnSceneLoaded;
         host.Dispose();
