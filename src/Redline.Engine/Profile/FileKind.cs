@@ -23,7 +23,12 @@ public static class FileKinds
             {
                 var status = default(NativeStatus);
                 var result = followLinks ? Stat(path, out status) : LStat(path, out status);
-                if (result != 0) return File.Exists(path) || Directory.Exists(path) ? FileKind.Other : FileKind.Absent;
+                if (result != 0)
+                {
+                    // A link to nothing: what it points to is absent (a save puts a file in the link's place).
+                    if (followLinks && LStat(path, out _) == 0) return FileKind.Absent;
+                    return File.Exists(path) || Directory.Exists(path) ? FileKind.Other : FileKind.Absent;
+                }
                 return (status.mode & typeMask) switch
                 {
                     typeRegular => FileKind.Regular,
@@ -62,7 +67,7 @@ public static class FileKinds
         FileKind.BlockDevice => "a block device",
         FileKind.Pipe => "a named pipe (FIFO)",
         FileKind.Socket => "a socket",
-        _ => "not a regular file",
+        _ => "an unknown kind of file",
     };
 
     /// <summary>Flushes a directory's entries (a rename done in it) to the disk. Linux only; elsewhere nothing.</summary>

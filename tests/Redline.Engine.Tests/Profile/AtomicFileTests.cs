@@ -129,6 +129,16 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(new[] { folder, pipe }, Directory.GetFileSystemEntries(directory).Order(StringComparer.Ordinal));
     }
 
+    [UnixFact]
+    public void Store_LinkToAFileNotMadeYet_StartsEmpty_AndSaves()
+    {
+        File.CreateSymbolicLink(FilePath, Path.Combine(directory, "elsewhere.json"));
+        var store = new JsonFilePreferenceStore(FilePath);
+        store.SetInt("storedPrice", 5);
+        Assert.True(store.persisted);
+        Assert.Equal(5, new JsonFilePreferenceStore(FilePath).GetInt("storedPrice"));
+    }
+
     [Fact]
     public void Store_OnAFullDisk_LogsTheFile_AndKeepsTheLastProfileAndBackupWhole()
     {
