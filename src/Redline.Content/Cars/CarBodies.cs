@@ -156,8 +156,13 @@ public static class CarBodies
 
         var outboard = Math.Clamp(W * 0.5f - 0.03f - tread * 0.5f - car.realTrack * 0.5f, -0.06f, 0.15f);
         var name = car.carName;
-        var (deckHeight, deckZ) = (shape.Lower(-0.44f * L).top, -0.5f * L + 0.22f);
-        if (car.body == CarBodyStyle.hatchback) (deckHeight, deckZ) = (shape.Roof(s.rearTop * L, deckHeight), s.rearTop * L - 0.05f);
+        var (deckHeight, deckZ) = (shape.Lower(-0.5f * L + 0.22f).top, -0.5f * L + 0.22f);
+        // A tailgate body has no boot: its spoilers go on the roof's trailing edge.
+        if (s.rearFoot * L < deckZ + 0.1f)
+        {
+            deckZ = s.rearTop * L - 0.05f;
+            deckHeight = shape.Roof(deckZ, shape.Lower(deckZ).top);
+        }
         return new CarMeshes
         {
             paint = paint.ToMesh(name + " paint"),
@@ -310,7 +315,11 @@ public static class CarBodies
                 return Wing(W * 0.84f, deck + 0.03f, z, 0.18f, 0f);
             }
             case CarBodyStyle.rally:
-                return Wing(W * 0.8f, car.height + 0.02f, s.rearFoot * L + 0.1f, 0.22f, 0f);
+            {
+                // On the roof's trailing edge, as a rally car's roof spoiler sits.
+                var z = s.rearTop * L - 0.02f;
+                return Wing(W * 0.8f, shape.Roof(z, shape.Lower(z).top) + 0.03f, z, 0.22f, 0f);
+            }
             case CarBodyStyle.supercar:
             {
                 var z = -0.43f * L;

@@ -56,6 +56,23 @@ public class MeshShapeTests : IDisposable
     }
 
     [Theory]
+    [MemberData(nameof(CarNames))]
+    public void GarageSpoilers_StandOnTheBody_NeitherFloatingNorSunk(string name)
+    {
+        var index = ContentData.Cars.ToList().FindIndex(c => c.carName == name);
+        var spoilers = CarCatalogue.For(host).Player(index).transform.Find(CarUpgradeParts.spoilersName)!;
+        foreach (var renderer in spoilers.gameObject.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var wing = renderer.mesh!.positions;
+            var foot = wing.Min(p => p.Y);
+            var middle = wing.Average(p => p.Z);
+            var shell = Car(name);
+            var body = MathF.Max(TopAt(shell.paint, 0f, middle), TopAt(shell.glass, 0f, middle));
+            Assert.True(foot - body is > -0.06f and < 0.04f, $"{renderer.gameObject.name}: foot {foot:0.000} body {body:0.000} at z {middle:0.00}");
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(TrackNames))]
     public void TrackScenery_HasNoDegenerateTriangles_AndNormalsAgreeWithFaces(string track)
     {
@@ -77,6 +94,25 @@ public class MeshShapeTests : IDisposable
             Assert.True(size.X < TrackVisuals.cellMetres * 2f && size.Z < TrackVisuals.cellMetres * 2f,
                 $"{renderer.gameObject.name} spans {size.X:0} x {size.Z:0} m");
         }
+    }
+
+    /// <summary>The highest point of a mesh straight above (x, z), or minus infinity where it has none.</summary>
+    static float TopAt(Mesh mesh, float x, float z)
+    {
+        var p = mesh.positions;
+        var idx = mesh.indices;
+        var top = float.NegativeInfinity;
+        for (var t = 0; t + 2 < idx.Length; t += 3)
+        {
+            Vector3 a = p[idx[t]], b = p[idx[t + 1]], c = p[idx[t + 2]];
+            var d = (b.X - a.X) * (c.Z - a.Z) - (c.X - a.X) * (b.Z - a.Z);
+            if (MathF.Abs(d) < 1e-9f) continue;
+            var u = ((x - a.X) * (c.Z - a.Z) - (c.X - a.X) * (z - a.Z)) / d;
+            var v = ((b.X - a.X) * (z - a.Z) - (x - a.X) * (b.Z - a.Z)) / d;
+            if (u < 0f || v < 0f || u + v > 1f) continue;
+            top = MathF.Max(top, a.Y + u * (b.Y - a.Y) + v * (c.Y - a.Y));
+        }
+        return top;
     }
 
     const float weld = 1e-4f;
