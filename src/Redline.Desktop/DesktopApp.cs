@@ -197,10 +197,15 @@ public sealed class DesktopApp : IDisposable
             var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             frameCapSeconds = 1.0 / ((rate > 0 ? rate : fallbackFrameCap) * 1.05);
         }
-        var wait = frameStart + frameCapSeconds - clock.Elapsed.TotalSeconds;
-        // Sleep to within a millisecond, then yield the rest: sleeps overshoot by up to a millisecond here.
-        if (wait > 0.0015) System.Threading.Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-        while (clock.Elapsed.TotalSeconds < frameStart + frameCapSeconds) System.Threading.Thread.Yield();
+        var end = frameStart + frameCapSeconds;
+        // Short sleeps, feeding the sound device between them; the last moment is yielded away, since a
+        // sleep can overshoot by a millisecond.
+        for (var left = end - clock.Elapsed.TotalSeconds; left > 0.0015; left = end - clock.Elapsed.TotalSeconds)
+        {
+            System.Threading.Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left - 0.001, 0.002)));
+            audio?.Pump(0f);
+        }
+        while (clock.Elapsed.TotalSeconds < end) System.Threading.Thread.Yield();
     }
 
     void OpenWindow()
