@@ -31,6 +31,11 @@ public sealed class CarsBench : IBenchmark
         {
             if (args[i] == "--car" && i + 1 < args.Length) only = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--only" && i + 1 < args.Length) parts = args[++i];
+            else if (args[i] == "--levels")
+            {
+                Levels();
+                return;
+            }
         }
 
         Console.WriteLine("| car | drive | 0-60 km/h | 0-100 km/h | top speed | 100-0 km/h | × friction limit | lateral on 60 m | tap at 90: settled | peak yaw | peak slip |");
@@ -47,6 +52,85 @@ public sealed class CarsBench : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {data.carName} | {Short(data.drive)} | {Seconds(launch.to60)} | {Seconds(launch.to100)} | {launch.top:F0} km/h | {braking.metres:F1} m | {braking.ratio:F2} | {lateral / 9.81f:F2} g | {(tap.spun ? "spun" : Seconds(tap.settle))} | {tap.peakYaw:F0} °/s | {tap.peakSlip:F1} ° |"));
         }
+    }
+
+    /// <summary>
+    /// The difficulty curve: every level raced to its result with the demo driver (what --autodrive installs) in the
+    /// car the player has by then: each win once, its cash spent on the next car of the catalogue it pays for.
+    /// </summary>
+    static void Levels()
+    {
+        Console.WriteLine("| level | name | car | finish | margin | result |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- |");
+        var levels = ContentData.Levels;
+        for (var level = 0; level < levels.Length; level++)
+        {
+            var car = CarForLevel(level);
+            var (finish, margin, won) = RaceLevel(level, car);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {level + 1} | {levels[level].name} | {ContentData.Cars[car].carName} | {finish:F1} s | {margin:+0.0;-0.0} s ({100f * margin / finish:+0;-0} %) | {(won ? "won" : "lost")} |"));
+        }
+    }
+
+    /// <summary>The car a player races level <paramref name="level"/> in: the dearest bought from the earlier levels' rewards, each won once, buying in catalogue order.</summary>
+    public static int CarForLevel(int level)
+    {
+        var cars = ContentData.Cars;
+        var cash = 0;
+        var owned = 0;
+        for (var k = 0; k < level; k++)
+        {
+            cash += ContentData.Levels[k].cash;
+            while (owned + 1 < cars.Length && cash >= cars[owned + 1].carPrice)
+            {
+                cash -= cars[owned + 1].carPrice;
+                owned++;
+            }
+        }
+        return owned;
+    }
+
+    /// <summary>
+    /// One level with the demo driver: the first finisher's time from the release, and the player's margin in seconds:
+    /// the runner-up's metres to go at its own average speed when the player wins, minus the player's when a rival does.
+    /// </summary>
+    public static (float finish, float margin, bool won) RaceLevel(int level, int carNumber)
+    {
+        MusicManager.instance = null;
+        using var host = new EngineHost(GameContent.CreateCatalog()) { preferences = new MemoryPreferenceStore() };
+        Prefs.SetInt(PlayerProfile.Activity, level);
+        Prefs.SetInt(PlayerProfile.UnlockLevel, level);
+        Prefs.SetInt(PlayerProfile.selectedCar, carNumber);
+        DemoDriver.Enable(host);
+        SceneManager.LoadScene(LevelScene.Name(level));
+        var released = -1f;
+        for (var f = 0; f < 60 * 400; f++)
+        {
+            host.Step(frame);
+            var t = f * frame;
+            var manager = GameManager.Instance;
+            if (manager?.RR is null) continue;
+            if (released < 0f && !manager.countdownFlag && manager.timeLeft <= 0f) released = t;
+            if (released < 0f) continue;
+            controller? first = null;
+            foreach (var c in manager.controller)
+                if (c.hasFinished) first = c;
+            if (first is null) continue;
+            var elapsed = t - released;
+            var won = first == manager.RR;
+            var margin = float.PositiveInfinity;
+            foreach (var c in manager.controller)
+            {
+                if (c == first || (won ? !c.CompareTag("AI") : c != manager.RR)) continue;
+                var progress = c.GetComponent<RaceProgress>()!;
+                var speed = MathF.Max(progress.metres - progress.startMetres, 1f) / elapsed;
+                margin = MathF.Min(margin, progress.metresToGo / speed);
+            }
+            MusicManager.instance = null;
+            return (elapsed, won ? margin : -margin, won);
+        }
+        MusicManager.instance = null;
+        return (float.NaN, float.NaN, false);
     }
 
     static string Short(driveType d) => d switch

@@ -10,30 +10,34 @@ public class AccelerationTests
 
     public AccelerationTests(ITestOutputHelper output) => this.output = output;
 
-    public static TheoryData<int, float, float> Cars => new()
+    public static TheoryData<int, float, float, float, float> Cars => new()
     {
-        // car number, then the quickest and the slowest 0-100 km/h time it may take (s)
-        { 0, 8f, 10.5f },
-        { 1, 6.5f, 8.5f },
-        { 2, 5f, 7f },
-        { 3, 4.5f, 6.5f },
-        { 4, 4.5f, 6.5f },
-        { 5, 3.3f, 5f },
+        // car number; the quickest and the slowest 0-100 km/h time it may take (s); its top speed's band (km/h)
+        { 0, 7.1f, 8f, 168f, 182f },
+        { 1, 6.2f, 7f, 182f, 198f },
+        { 2, 4.8f, 5.6f, 210f, 226f },
+        { 3, 4.3f, 5f, 232f, 250f },
+        { 4, 4.1f, 4.8f, 211f, 227f },
+        { 5, 3f, 3.6f, 278f, 296f },
     };
 
     [Theory]
     [MemberData(nameof(Cars))]
-    public void PlayerCar_ReachesHundred_UnderFullThrottle(int carNumber, float fastest, float slowest)
+    public void PlayerCar_ReachesHundred_AndItsTopSpeed_UnderFullThrottle(int carNumber, float fastest, float slowest, float lowestTop, float highestTop)
     {
         using var rig = new FlatRig(carNumber);
         Assert.InRange(rig.kph, 0f, 1f);
         rig.Controls(1f);
         var toHundred = rig.Until(() => rig.kph >= 100f, 20f);
         var top = rig.kph;
-        rig.Until(() => false, 40f);
-        top = Math.Max(top, rig.kph);
-        output.WriteLine($"{rig.car.carName}: 0-100 km/h in {toHundred:F2} s, {rig.kph:F0} km/h after 60 s in gear {rig.car.gearNum}");
+        rig.Until(() =>
+        {
+            top = Math.Max(top, rig.kph);
+            return false;
+        }, 40f);
+        output.WriteLine($"{rig.car.carName}: 0-100 km/h in {toHundred:F2} s, top {top:F0} km/h, {rig.kph:F0} km/h after 60 s in gear {rig.car.gearNum}");
         Assert.InRange(toHundred, fastest, slowest);
+        Assert.InRange(top, lowestTop, highestTop);
         Assert.Equal(rig.car.gears!.Length - 1, rig.car.gearNum);
     }
 

@@ -25,16 +25,16 @@ public sealed class LevelRaceTests : IDisposable
     }
 
     /// <summary>
-    /// Level 0 is won in the free car, each later level in a car the player can have by then. The rivals that run
-    /// wide now lose time on the sand, so the free car wins the last level too.
+    /// Each level is won in the car the earlier levels' rewards buy (level 0 in the free car), and the free car
+    /// cannot win the last level.
     /// </summary>
     [Theory]
     [InlineData(0, 0, true)]
     [InlineData(1, 1, true)]
-    [InlineData(2, 3, true)]
-    [InlineData(3, 4, true)]
-    [InlineData(4, 5, true)]
-    [InlineData(4, 0, true)]
+    [InlineData(2, 2, true)]
+    [InlineData(3, 3, true)]
+    [InlineData(4, 4, true)]
+    [InlineData(4, 0, false)]
     public void Level_RacedWithTheDemoDriver_EndsInAResult_AndAWinPaysTheLevelsCash(int level, int car, bool winnable)
     {
         Prefs.SetInt(PlayerProfile.Activity, level);
