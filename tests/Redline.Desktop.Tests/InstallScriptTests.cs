@@ -10,6 +10,8 @@ namespace Redline.Desktop.Tests;
 /// <summary>scripts/install and scripts/uninstall: the desktop entry they write starts the game in its own folder.</summary>
 public class InstallScriptTests
 {
+    const string validator = "/usr/bin/desktop-file-validate";
+
     [Theory]
     [InlineData("redline-1.0.0-linux-x64")]
     [InlineData("My Games/Red line $HOME \"quoted\" 100% `tick` back\\slash")]
@@ -31,6 +33,14 @@ public class InstallScriptTests
         Assert.Equal(game, Unescape(entry["Path"]));
         Assert.Equal("redline", entry["Icon"]);
         Assert.Equal("Application", entry["Type"]);
+        if (File.Exists(validator))
+        {
+            // Where the desktop's own checker is installed (desktop-file-utils), the entry must pass it.
+            using var check = Process.Start(new ProcessStartInfo(validator, entryPath) { RedirectStandardOutput = true, UseShellExecute = false })!;
+            var complaints = check.StandardOutput.ReadToEnd();
+            check.WaitForExit();
+            Assert.True(check.ExitCode == 0, complaints);
+        }
         var icon = Path.Combine(data, "icons", "hicolor", "256x256", "apps", "redline.png");
         Assert.True(File.Exists(icon), installOutput);
 
