@@ -62,9 +62,10 @@ public sealed class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
         if (!paced) return 1;
         budget += realSeconds * speed;
         var n = 0;
-        while (n < left && n < maxFramesPerRealFrame && budget >= recording.frameSeconds[played + n])
+        // Paused frames show nothing new: they pass without taking any of the real time.
+        while (n < left && n < maxFramesPerRealFrame && (recording.framePaused[played + n] || budget >= recording.frameSeconds[played + n]))
         {
-            budget -= recording.frameSeconds[played + n];
+            if (!recording.framePaused[played + n]) budget -= recording.frameSeconds[played + n];
             n++;
         }
         if (n == maxFramesPerRealFrame) budget = 0;
@@ -74,7 +75,61 @@ public sealed class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
     public float FrameSeconds(int index)
     {
         var i = batchStart + index;
-        return i < recording.frameCount ? recording.frameSeconds[i] : 0f;
+        if (i >= recording.frameCount) return 0f;
+        // Between two frames, as the pause's buttons are pressed between frames.
+        if (recording.framePaused[i] != timeStopped)
+        {
+            if (recording.framePaused[i]) StopTime();
+            else StartTime();
+        }
+        return recording.frameSeconds[i];
+    }
+
+    bool timeStopped;
+    bool pauseFroze;
+    Rigidbody?[] pausedBodies = Array.Empty<Rigidbody?>();
+    System.Numerics.Vector3[] pausedVelocity = Array.Empty<System.Numerics.Vector3>();
+    System.Numerics.Vector3[] pausedSpin = Array.Empty<System.Numerics.Vector3>();
+
+    /// <summary>The race's pause button: the racing cars keep their motion aside and freeze, and time stops.</summary>
+    void StopTime()
+    {
+        timeStopped = true;
+        var race = tracker.race;
+        pauseFroze = race is not null && IsAlive(race) && !race.countdownFlag;
+        if (pauseFroze)
+        {
+            var cars = race!.fullArray;
+            pausedBodies = new Rigidbody?[cars.Length];
+            pausedVelocity = new System.Numerics.Vector3[cars.Length];
+            pausedSpin = new System.Numerics.Vector3[cars.Length];
+            for (var k = 0; k < cars.Length; k++)
+            {
+                pausedBodies[k] = IsAlive(cars[k]) ? cars[k].GetComponent<Rigidbody>() : null;
+                pausedVelocity[k] = pausedBodies[k]?.velocity ?? default;
+                pausedSpin[k] = pausedBodies[k]?.angularVelocity ?? default;
+            }
+        }
+        race?.freezePlayers();
+        Time.timeScale = 0f;
+    }
+
+    /// <summary>Its resume: time runs again and the cars the pause froze go on with the motion they had.</summary>
+    void StartTime()
+    {
+        timeStopped = false;
+        Time.timeScale = 1f;
+        if (!pauseFroze) return;
+        pauseFroze = false;
+        var race = tracker.race;
+        if (race is null || !IsAlive(race)) return;
+        race.unfreezePlayers();
+        for (var k = 0; k < pausedBodies.Length; k++)
+        {
+            if (pausedBodies[k] is not { isKinematic: false } b || !IsAlive(b)) continue;
+            b.velocity = pausedVelocity[k];
+            b.angularVelocity = pausedSpin[k];
+        }
     }
 
     /// <summary>Frames then run the recorded way, from the next one; the budget starts empty.</summary>
@@ -116,7 +171,7 @@ public sealed class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
         if (done) return;
         if (played < recording.frameCount && recording.frameRecovery[played]) tracker.recovery?.RequestRecovery();
         played++;
-        playedSeconds += Time.deltaTime;
+        playedSeconds += Time.unscaledDeltaTime * (timeStopped ? 0f : 1f);
         if (played < recording.frameCount) return;
         Finish();
     }
@@ -146,6 +201,11 @@ public sealed class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
 
     void Release()
     {
+        if (timeStopped)
+        {
+            timeStopped = false;
+            Time.timeScale = 1f;
+        }
         if (host is not null && ReferenceEquals(host.framePacer, this)) host.framePacer = null;
         if (tracker.player is { } input && ReferenceEquals(input.commandSource, this)) input.commandSource = null;
         if (tracker.recovery is { } recovery) recovery.ignoreButton = false;

@@ -76,9 +76,10 @@ public sealed class RaceRecorder : Behaviour, IPlayerCommandSink
     public override void Update()
     {
         if (done) return;
-        // A paused frame moves nothing, and a replay has no pause to reproduce: it is left out.
-        var seconds = Time.deltaTime;
-        if (seconds <= 0f) return;
+        // A paused frame moves nothing, but the pause froze the cars and the frame's Update still ran: it is kept.
+        var paused = Time.timeScale <= 0f;
+        var seconds = paused ? Time.unscaledDeltaTime : Time.deltaTime;
+        if (seconds <= 0f && !paused) return;
         if (recording.frameCount >= recording.frameSeconds.Length)
         {
             overflowed = true;
@@ -86,6 +87,7 @@ public sealed class RaceRecorder : Behaviour, IPlayerCommandSink
         }
         recording.frameSeconds[recording.frameCount] = seconds;
         recording.frameRecovery[recording.frameCount] = false;
+        recording.framePaused[recording.frameCount] = paused;
         recording.frameCount++;
         if (overflowed || float.IsNaN(tracker.firstFinishSeconds) || tracker.raceSeconds < tracker.firstFinishSeconds + tailSeconds) return;
         done = true;

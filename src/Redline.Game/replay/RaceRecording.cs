@@ -73,6 +73,11 @@ public sealed class RaceRecording
     public float[] frameSeconds;
     /// <summary>The player's recover button asked for the car to be put back on the road in that frame.</summary>
     public bool[] frameRecovery;
+    /// <summary>
+    /// The game stood paused in that frame (time scale 0): the frame's length is real time, nothing moved, and
+    /// the pause froze the racing cars; a replay pauses at the same frames, the same way.
+    /// </summary>
+    public bool[] framePaused;
     public int frameCount;
     public PlayerCommands[] steps;
     public int stepCount;
@@ -93,6 +98,7 @@ public sealed class RaceRecording
     {
         frameSeconds = new float[frameCapacity];
         frameRecovery = new bool[frameCapacity];
+        framePaused = new bool[frameCapacity];
         steps = new PlayerCommands[stepCapacity];
         ghost = new GhostPose[stepCapacity / ghostEverySteps + 1];
     }

@@ -30,7 +30,7 @@ public sealed class ReplayFileException : Exception
 /// The recording file, ".rlreplay": "RLRP", the format version (2 bytes), the designer-data hash (8 bytes), then
 /// a deflated body and a CRC-32 of the body. The body holds the header (seed, scene, level, kind, car, upgrades,
 /// time), the result (standings with finish times, the player's time and splits, the pose hash) and three
-/// streams: frame lengths with the player's recover button (a flags byte, then the length when it changed), the player's commands per physics
+/// streams: frame lengths with the player's recover button and pauses (a flags byte, then the length when it changed), the player's commands per physics
 /// step (a flags byte, then only the axes that changed, as floats) and the ghost poses (position as floats,
 /// rotation as four 16-bit fractions). All numbers are little-endian.
 /// </summary>
@@ -39,7 +39,7 @@ public static class ReplayFile
     public const string extension = ".rlreplay";
     static readonly byte[] magic = "RLRP"u8.ToArray();
     /// <summary>Bumped whenever the layout changes or the simulation drives a recorded race differently.</summary>
-    public const ushort version = 2;
+    public const ushort version = 3;
     /// <summary>
     /// Bumped whenever the car physics or the race rules drive the same commands differently (it goes into the
     /// designer-data hash): older recordings are then refused instead of replayed into another race.
@@ -50,7 +50,7 @@ public static class ReplayFile
     // Step flags.
     const byte handbrakeBit = 1, boostBit = 2, steerChanged = 8, throttleChanged = 16;
     // Frame flags.
-    const byte newFrameLength = 1, recoveryBit = 2;
+    const byte newFrameLength = 1, recoveryBit = 2, pausedBit = 4;
 
     public static byte[] Write(RaceRecording r)
     {
@@ -86,7 +86,7 @@ public static class ReplayFile
             {
                 var f = r.frameSeconds[i];
                 var changed = BitConverter.SingleToUInt32Bits(f) != BitConverter.SingleToUInt32Bits(previous);
-                w.Write((byte)((changed ? newFrameLength : 0) | (r.frameRecovery[i] ? recoveryBit : 0)));
+                w.Write((byte)((changed ? newFrameLength : 0) | (r.frameRecovery[i] ? recoveryBit : 0) | (r.framePaused[i] ? pausedBit : 0)));
                 if (changed) w.Write(f);
                 previous = f;
             }
@@ -204,6 +204,7 @@ public static class ReplayFile
         var frames = Count(r, inflated);
         var stepsAt = new float[frames];
         var recoveries = new bool[frames];
+        var pauses = new bool[frames];
         var recording = new RaceRecording(0, 0)
         {
             dataHash = dataHash, seed = seed, sceneName = sceneName, level = level, kind = kind,
@@ -215,13 +216,15 @@ public static class ReplayFile
         for (var i = 0; i < frames; i++)
         {
             var mark = r.ReadByte();
-            if ((mark & ~(newFrameLength | recoveryBit)) != 0) throw new InvalidDataException($"bad frame mark {mark}");
+            if ((mark & ~(newFrameLength | recoveryBit | pausedBit)) != 0) throw new InvalidDataException($"bad frame mark {mark}");
             if ((mark & newFrameLength) != 0) previous = r.ReadSingle();
             stepsAt[i] = previous;
             recoveries[i] = (mark & recoveryBit) != 0;
+            pauses[i] = (mark & pausedBit) != 0;
         }
         recording.frameSeconds = stepsAt;
         recording.frameRecovery = recoveries;
+        recording.framePaused = pauses;
         recording.frameCount = frames;
 
         var stepCount = Count(r, inflated);

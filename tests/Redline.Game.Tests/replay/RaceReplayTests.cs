@@ -29,7 +29,7 @@ public sealed class RaceReplayTests : IDisposable
     /// Races TestTrack to its recorded end with the demo driver pressing the player's keys, and the recover
     /// button pressed once twenty seconds into the race.
     /// </summary>
-    static RaceRecording Record(EngineHost on, RaceReplays replays)
+    static RaceRecording Record(EngineHost on, RaceReplays replays, int pauseAtFrame = -1)
     {
         RaceRecording? done = null;
         replays.recorded += r => done = r;
@@ -40,6 +40,19 @@ public sealed class RaceReplayTests : IDisposable
         {
             if (f == 24 * 60) VirtualInput.SetKey(KeyCode.R, true);
             if (f == 24 * 60 + 3) VirtualInput.SetKey(KeyCode.R, false);
+            // The pause panel's buttons, as a player presses them: a second of pause in the middle of the race.
+            var hud = UIManager_.Instance;
+            if (f == pauseAtFrame && hud is not null)
+            {
+                hud.Paused();
+                hud.TimeScale(0f);
+            }
+            if (f == pauseAtFrame + 60 && hud is not null)
+            {
+                hud.pausePanel?.SetActive(false);
+                hud.TimeScale(1f);
+                hud.Resume();
+            }
             on.Step(Frame(f));
         }
         Assert.NotNull(done);
@@ -89,6 +102,15 @@ public sealed class RaceReplayTests : IDisposable
             Assert.Equal(recorded.standings[i].name, fromFile.replayed.standings[i].name);
             Assert.Equal(recorded.standings[i].finishSeconds, fromFile.replayed.standings[i].finishSeconds);
         }
+    }
+
+    [Fact]
+    public void RacePausedHalfway_ReplaysToTheSameFinish()
+    {
+        var replays = RaceReplays.Install(host, null, data);
+        var recorded = Record(host, replays, pauseAtFrame: 30 * 60 + 7);
+        var again = Replay(host, replays, recorded);
+        Assert.True(again.matches, "recorded:\n" + recorded.DescribeResult() + "replayed:\n" + again.replayed.DescribeResult());
     }
 
     [Fact]
