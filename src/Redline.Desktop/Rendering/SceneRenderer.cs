@@ -160,7 +160,7 @@ public sealed class SceneRenderer : IDisposable
         opaque.Sort(DrawItem.nearFirst);
         foreach (var item in opaque) DrawRenderer(item.renderer, item.renderer.mesh!, item.renderer.material!);
 
-        if (skyPass) DrawSky(render, sun, camera, camTransform, width, height, host);
+        if (skyPass) DrawSky(render, sun, camera, camTransform, width, height);
 
         if (transparent.Count > 0)
         {
@@ -212,7 +212,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    void DrawSky(RenderState render, Sun sun, Camera camera, Transform camTransform, int width, int height, EngineHost host)
+    void DrawSky(RenderState render, Sun sun, Camera camera, Transform camTransform, int width, int height)
     {
         var tanY = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
         var tanX = tanY * width / Math.Max(height, 1);

@@ -1,0 +1,280 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Redline.Engine;
+
+namespace Redline.Content;
+
+/// <summary>The scenery of each theme beside the road: props scattered clear of it, each varied by the level's seed.</summary>
+public static partial class TrackVisuals
+{
+    static void Scenery(MeshBuilder into, MeshBuilder lamps, MeshBuilder pools, TrackLine line, float wallAt, TrackData data, Vector3 min, Vector3 max)
+    {
+        var rng = new System.Random(data.seed);
+        switch (data.scenery)
+        {
+            case SceneryStyle.desert:
+                Scatter(into, line, wallAt, data, rng, data.trees, 90f, Cactus);
+                Scatter(into, line, wallAt, data, rng, data.trees / 3, 60f, Rock);
+                Scatter(into, line, wallAt, data, rng, 10, 220f, Mesa, clearance: 40f);
+                break;
+            case SceneryStyle.snow:
+                Scatter(into, line, wallAt, data, rng, data.trees, 90f, Pine);
+                Scatter(into, line, wallAt, data, rng, data.trees / 4, 50f, Rock);
+                Scatter(into, line, wallAt, data, rng, 12, 260f, Peak, clearance: 60f);
+                break;
+            case SceneryStyle.city:
+                Scatter(into, line, wallAt, data, rng, data.trees, 70f, (m, at, r, d) => Building(m, lamps, at, r, d), clearance: 10f);
+                StreetLamps(into, lamps, pools, line, wallAt, data);
+                break;
+            case SceneryStyle.coast:
+                Shore(into, data, min, max);
+                Scatter(into, line, wallAt, data, rng, data.trees, 70f, Palm, keep: at => at.X < max.X + 20f);
+                Scatter(into, line, wallAt, data, rng, data.trees / 4, 40f, Rock, keep: at => at.X < max.X + 20f);
+                break;
+            default:
+                Trees(into, line, wallAt, data);
+                break;
+        }
+    }
+
+    delegate void Prop(MeshBuilder into, Vector3 at, System.Random rng, TrackData data);
+
+    /// <summary>Places props beside the road, each clear of every part of it.</summary>
+    static void Scatter(MeshBuilder into, TrackLine line, float wallAt, TrackData data, System.Random rng, int count, float spread, Prop prop,
+        float clearance = 6f, Func<Vector3, bool>? keep = null)
+    {
+        var placed = 0;
+        for (var attempt = 0; attempt < count * 20 && placed < count; attempt++)
+        {
+            var along = (float)rng.NextDouble() * line.length;
+            var side = rng.Next(2) == 0 ? -1f : 1f;
+            var offset = wallAt + 2f + clearance + (float)Math.Pow(rng.NextDouble(), 1.6) * spread;
+            var at = line.PointAt(along) + line.RightAt(along) * (side * offset);
+            if (MathF.Abs(line.Locate(at).offset) < wallAt + clearance) continue;
+            if (keep is not null && !keep(at)) continue;
+            prop(into, at, rng, data);
+            placed++;
+        }
+    }
+
+    static Vector4 Shade(Vector4 colour, float factor)
+    {
+        var c = colour * factor;
+        c.W = 1f;
+        return c;
+    }
+
+    static float Between(System.Random rng, float a, float b) => a + (float)rng.NextDouble() * (b - a);
+
+    static void Cactus(MeshBuilder into, Vector3 at, System.Random rng, TrackData data)
+    {
+        var h = Between(rng, 2.5f, 5f);
+        var green = Shade(data.foliage, Between(rng, 0.85f, 1.15f));
+        into.AddCylinder(at + Vector3.UnitY * (h * 0.5f), 0.35f, h, 6, green);
+        var turn = Quat.Euler(0f, Between(rng, 0f, 180f), 0f);
+        var right = Vector3.Transform(Vector3.UnitX, turn);
+        into.AddBox(at + right * 0.6f + Vector3.UnitY * (h * 0.45f), new Vector3(0.9f, 0.4f, 0.4f), green, turn);
+        into.AddCylinder(at + right * 0.95f + Vector3.UnitY * (h * 0.6f), 0.22f, h * 0.35f, 6, green);
+    }
+
+    static void Rock(MeshBuilder into, Vector3 at, System.Random rng, TrackData data)
+    {
+        var size = Between(rng, 1f, 3.5f);
+        var grey = data.scenery == SceneryStyle.desert ? Shade(data.stand, Between(rng, 0.7f, 0.95f)) : Shade(new Vector4(0.5f, 0.5f, 0.52f, 1f), Between(rng, 0.7f, 1.1f));
+        into.AddBox(at + Vector3.UnitY * (size * 0.3f), new Vector3(size, size * 0.7f, size * 0.8f), grey, Quat.Euler(Between(rng, -15f, 15f), Between(rng, 0f, 180f), Between(rng, -15f, 15f)));
+    }
+
+    static void Mesa(MeshBuilder into, Vector3 at, System.Random rng, TrackData data)
+    {
+        var w = Between(rng, 25f, 60f);
+        var h = Between(rng, 14f, 30f);
+        var turn = Quat.Euler(0f, Between(rng, 0f, 90f), 0f);
+        into.AddBox(at + Vector3.UnitY * (h * 0.5f), new Vector3(w, h, w * 0.7f), Shade(data.stand, 0.95f), turn);
+        into.AddBox(at + Vector3.UnitY * (h + 1.5f), new Vector3(w * 0.8f, 3f, w * 0.55f), Shade(data.barrier, 0.9f), turn);
+    }
+
+    static void Pine(MeshBuilder into, Vector3 at, System.Random rng, TrackData data)
+    {
+        var h = Between(rng, 6f, 13f);
+        var green = Shade(data.foliage, Between(rng, 0.8f, 1.2f));
+        var snow = new Vector4(0.94f, 0.96f, 1f, 1f);
+        into.AddCylinder(at + Vector3.UnitY * (h * 0.15f), 0.3f, h * 0.3f, 5, data.trunk, null, false);
+        var r = h * 0.28f;
+        for (var tier = 0; tier < 3; tier++)
+        {
+            var y = h * (0.3f + tier * 0.22f);
+            into.AddCylinder(at + Vector3.UnitY * y, r * (1f - tier * 0.3f), h * 0.2f, 7, green);
+            into.AddCylinder(at + Vector3.UnitY * (y + h * 0.11f), r * (0.8f - tier * 0.25f), 0.3f, 7, snow);
+        }
+    }
+
+    static void Peak(MeshBuilder into, Vector3 at, System.Random rng, TrackData data)
+    {
+        var h = Between(rng, 40f, 90f);
+        var rock = new Vector4(0.45f, 0.47f, 0.52f, 1f);
+        var snow = new Vector4(0.95f, 0.97f, 1f, 1f);
+        var r = h * 0.7f;
+        for (var tier = 0; tier < 4; tier++)
+        {
+            var share = 1f - tier * 0.24f;
+            into.AddCylinder(at + Vector3.UnitY * (h * (0.125f + tier * 0.25f)), r * share, h * 0.25f, 8, tier >= 2 ? snow : rock, Quat.Euler(0f, tier * 17f, 0f));
+        }
+    }
+
+    static void Building(MeshBuilder into, MeshBuilder windows, Vector3 at, System.Random rng, TrackData data)
+    {
+        var w = Between(rng, 10f, 22f);
+        var d = Between(rng, 10f, 22f);
+        var h = Between(rng, 12f, 55f);
+        var turn = Quat.Euler(0f, Between(rng, -8f, 8f), 0f);
+        var wall = Shade(data.stand, Between(rng, 0.6f, 1.2f));
+        into.AddBox(at + Vector3.UnitY * (h * 0.5f), new Vector3(w, h, d), wall, turn);
+        // Lit windows: warm bands on the faces.
+        var glow = Shade(data.foliage, Between(rng, 0.7f, 1.05f));
+        for (var y = 4f; y < h - 2f; y += 4f)
+        {
+            if (rng.Next(3) == 0) continue;
+            windows.AddBox(at + Vector3.UnitY * y, new Vector3(w + 0.1f, 1.1f, d * 0.7f), glow, turn);
+        }
+    }
+
+    static void StreetLamps(MeshBuilder into, MeshBuilder lamps, MeshBuilder pools, TrackLine line, float wallAt, TrackData data)
+    {
+        const float spacing = 30f;
+        var post = new Vector4(0.2f, 0.21f, 0.24f, 1f);
+        var warm = Shade(data.sun, 1f);
+        var side = 1f;
+        for (var d = 0f; d < line.length - spacing * 0.5f; d += spacing)
+        {
+            var at = line.PointAt(d) + line.RightAt(d) * (side * (wallAt + 1.5f));
+            into.AddCylinder(at + Vector3.UnitY * 3.5f, 0.12f, 7f, 5, post, null, false);
+            into.AddBox(at - line.RightAt(d) * (side * 0.8f) + Vector3.UnitY * 7f, new Vector3(0.3f, 0.2f, 2f), post, Quat.LookRotation(line.RightAt(d)));
+            lamps.AddBox(at - line.RightAt(d) * (side * 1.4f) + Vector3.UnitY * 6.85f, new Vector3(0.6f, 0.15f, 0.6f), warm);
+            // A warm pool of light on the road under each lamp, bright in the middle and fading out.
+            Pool(pools, line, d, side, wallAt, new Vector4(1f, 0.78f, 0.45f, 1f));
+            side = -side;
+        }
+    }
+
+    static void Pool(MeshBuilder into, TrackLine line, float d, float side, float wallAt, Vector4 colour)
+    {
+        const int rings = 6;
+        var r = line.RightAt(d);
+        var f = line.DirectionAt(d);
+        var c = line.PointAt(d) + r * (side * (wallAt - 4f)) + Vector3.UnitY * (TrackBuilder.roadLift + 0.008f);
+        var hub = into.AddVertex(c, Vector3.UnitY, Vector2.Zero, colour);
+        var rim = into.vertexCount;
+        var edge = colour;
+        edge.W = 0f;
+        for (var i = 0; i < rings * 2; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * MathF.PI / rings);
+            into.AddVertex(c + r * (cos * 4.5f) + f * (sin * 5f), Vector3.UnitY, Vector2.Zero, edge);
+        }
+        // Clockwise from above: the angle grows from right toward forward, so each fan triangle runs back.
+        for (var i = 0; i < rings * 2; i++) into.AddTriangle(hub, rim + (i + 1) % (rings * 2), rim + i);
+    }
+
+    static float ShoreX(Vector3 max) => max.X + 45f;
+
+    static void Sea(MeshBuilder into, Vector3 min, Vector3 max)
+    {
+        const float width = 700f;
+        var length = max.Z - min.Z + 900f;
+        // Cells of about 60 m, so the sea is cut with the rest of the scenery.
+        into.AddPlane(new Vector3(ShoreX(max) + width * 0.5f, min.Y + 0.05f, (min.Z + max.Z) * 0.5f), width, length,
+            (int)MathF.Ceiling(width / 60f), (int)MathF.Ceiling(length / 60f), MeshBuilder.white);
+    }
+
+    static void Shore(MeshBuilder into, TrackData data, Vector3 min, Vector3 max)
+    {
+        var length = max.Z - min.Z + 900f;
+        into.AddPlane(new Vector3(ShoreX(max) - 6f, min.Y + 0.03f, (min.Z + max.Z) * 0.5f), 14f, length, 1, (int)MathF.Ceiling(length / 60f), Shade(data.ground, 1.08f));
+    }
+
+    static void Palm(MeshBuilder into, Vector3 at, System.Random rng, TrackData data)
+    {
+        var h = Between(rng, 7f, 12f);
+        var lean = Quat.Euler(Between(rng, -8f, 8f), 0f, Between(rng, -8f, 8f));
+        into.AddCylinder(at + Vector3.UnitY * (h * 0.5f), 0.22f, h, 6, data.trunk, lean, false);
+        var top = at + Vector3.Transform(Vector3.UnitY * h, lean);
+        var green = Shade(data.foliage, Between(rng, 0.85f, 1.15f));
+        for (var k = 0; k < 5; k++)
+        {
+            var turn = Quat.Euler(Between(rng, 10f, 25f), k * 72f + Between(rng, 0f, 30f), 0f);
+            into.AddBox(top + Vector3.Transform(new Vector3(0f, -0.3f, 1.6f), turn), new Vector3(0.9f, 0.12f, 3.4f), green, turn);
+        }
+    }
+
+    static void Gantry(MeshBuilder into, TrackLine line, float wallAt, TrackData data)
+    {
+        var f = line.DirectionAt(0f);
+        var r = line.RightAt(0f);
+        var c = line.PointAt(0f);
+        var turn = Quat.LookRotation(f);
+        var post = new Vector4(0.25f, 0.25f, 0.28f, 1f);
+        var span = wallAt + 1f;
+        foreach (var side in new[] { -1f, 1f })
+            into.AddBox(c + r * (side * span) + Vector3.UnitY * 3.5f, new Vector3(0.5f, 7f, 0.5f), post, turn);
+        into.AddBox(c + Vector3.UnitY * 6.6f, new Vector3(2f * span + 0.5f, 1.2f, 0.4f), data.kerbA, turn);
+        into.AddBox(c + Vector3.UnitY * 6.6f - f * 0.21f, new Vector3(2f * span - 2f, 0.5f, 0.02f), new Vector4(0.95f, 0.95f, 0.95f, 1f), turn);
+    }
+
+    static void Grandstand(MeshBuilder into, TrackLine line, float wallAt, TrackData data)
+    {
+        const float along = -30f, length = 50f;
+        var f = line.DirectionAt(along + length * 0.5f);
+        var r = line.RightAt(along + length * 0.5f);
+        var c = line.PointAt(along + length * 0.5f) - r * (wallAt + 9f);
+        var turn = Quat.LookRotation(f);
+        for (var step = 0; step < 5; step++)
+        {
+            var shade = step % 2 == 0 ? data.stand : data.stand * 0.85f;
+            shade.W = 1f;
+            into.AddBox(c - r * (step * 1.4f) + Vector3.UnitY * (0.5f + step * 0.9f) * 0.5f * 2f, new Vector3(1.4f, 1f + step * 1.8f, length), shade, turn);
+        }
+        into.AddBox(c - r * 3f + Vector3.UnitY * 9.5f, new Vector3(9f, 0.3f, length + 2f), data.kerbB, turn);
+        foreach (var end in new[] { -0.5f, 0.5f })
+            into.AddBox(c - r * 6f + f * (end * length) + Vector3.UnitY * 4.8f, new Vector3(0.4f, 9.6f, 0.4f), data.stand * 0.6f + new Vector4(0, 0, 0, 0.4f), turn);
+    }
+
+    /// <summary>Flags on poles along both sides of the start straight, in the level's two kerb colours by turns.</summary>
+    static void Banners(MeshBuilder into, TrackLine line, float wallAt, TrackData data)
+    {
+        var post = new Vector4(0.25f, 0.25f, 0.28f, 1f);
+        var k = 0;
+        for (var d = -40f; d <= 60f; d += 10f)
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var f = line.DirectionAt(d);
+            var at = line.PointAt(d) + line.RightAt(d) * (side * (wallAt + 1.2f));
+            into.AddBox(at + Vector3.UnitY * 2.5f, new Vector3(0.12f, 5f, 0.12f), post);
+            var flag = k++ % 2 == 0 ? data.kerbA : data.kerbB;
+            into.AddBox(at + Vector3.UnitY * 3.9f + f * 0.56f, new Vector3(0.04f, 1.8f, 1f), flag, Quat.LookRotation(f));
+        }
+    }
+
+    static void Trees(MeshBuilder into, TrackLine line, float wallAt, TrackData data)
+    {
+        var rng = new System.Random(data.seed);
+        var placed = 0;
+        for (var attempt = 0; attempt < data.trees * 20 && placed < data.trees; attempt++)
+        {
+            var along = (float)rng.NextDouble() * line.length;
+            var side = rng.Next(2) == 0 ? -1f : 1f;
+            var offset = wallAt + 8f + (float)Math.Pow(rng.NextDouble(), 1.6) * 90f;
+            var at = line.PointAt(along) + line.RightAt(along) * (side * offset);
+            // Far from every part of the road, not only the stretch it was placed beside.
+            if (MathF.Abs(line.Locate(at).offset) < wallAt + 6f) continue;
+            var height = 5f + (float)rng.NextDouble() * 6f;
+            var crown = 1.6f + (float)rng.NextDouble() * 1.6f;
+            var green = data.foliage * (0.8f + 0.4f * (float)rng.NextDouble());
+            green.W = 1f;
+            into.AddCylinder(at + Vector3.UnitY * (height * 0.25f), 0.25f, height * 0.5f, 6, data.trunk, null, false);
+            into.AddCylinder(at + Vector3.UnitY * (height * 0.55f), crown, height * 0.35f, 7, green);
+            into.AddCylinder(at + Vector3.UnitY * (height * 0.82f), crown * 0.6f, height * 0.3f, 7, green);
+            placed++;
+        }
+    }
+}
