@@ -127,7 +127,7 @@ public sealed class SceneRenderer : IDisposable
             flatForward = flatForward.LengthSquared() > 1e-6f ? Vector3.Normalize(flatForward) : Vector3.UnitZ;
             var focus = camPos + flatForward * (quality.shadowRadius * 0.6f);
             Rlgl.SetClipPlanes(near, far);
-            map.Render(render.activeRenderers, gpuFor, ToRl(focus), ToRl(sun.direction), quality.shadowRadius);
+            map.Render(render.activeRenderers, gpuFor, ToRl(focus), ToRl(sun.direction), quality.shadowRadius, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             drawCalls += map.castersDrawn;
             shadowed = true;
         }

@@ -65,9 +65,10 @@ public sealed class ShadowPass : IDisposable
 
     /// <summary>
     /// Draws the casters around <paramref name="focus"/> (raylib world space) into the map, seen along
-    /// <paramref name="lightDirection"/>, and leaves the 3D state of the screen as it was.
+    /// <paramref name="lightDirection"/>, and leaves the window's viewport (its size in pixels) and matrices as they were.
     /// </summary>
-    public void Render(IReadOnlyList<MeshRenderer> renderers, Func<Mesh, GpuMesh> gpuFor, Vector3 focus, Vector3 lightDirection, float radius)
+    public void Render(IReadOnlyList<MeshRenderer> renderers, Func<Mesh, GpuMesh> gpuFor, Vector3 focus, Vector3 lightDirection, float radius,
+        int windowWidth, int windowHeight)
     {
         castersDrawn = 0;
         if (!ready) return;
@@ -114,7 +115,7 @@ public sealed class ShadowPass : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
     }
