@@ -48,7 +48,12 @@ public sealed class HeadlessBench : IBenchmark
         DemoDriver.Enable(host);
         MusicManager.instance = null;
         var loads = 0;
-        host.sceneLoaded += _ => loads++;
+        // As the desktop loop does: a background full collection after each scene load.
+        host.sceneLoaded += _ =>
+        {
+            loads++;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        };
 
         SceneManager.LoadScene(LevelScene.Name(level));
         var frames = 0;

@@ -113,6 +113,9 @@ public sealed class DesktopApp : IDisposable
             host.Step(0f);
         }
         host.rendering += OnRendering;
+        // A scene load leaves the last scene's objects behind as garbage: a background full collection then,
+        // while the level counts down, keeps the race itself free of gen-2 collections.
+        host.sceneLoaded += static _ => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         host.sceneLoaded += OnSceneLoaded;
 
         var clock = Stopwatch.StartNew();
