@@ -60,6 +60,33 @@ public static class TextureGen
         return pixels;
     }
 
+    /// <summary>
+    /// A road's own surface, one texture across the whole width and 8 m along: asphalt in the road's colour
+    /// with the edge lines (0.3 to 0.5 m in from each side) and a centre dash (3 m of every 8) painted in.
+    /// Painted into the mipmapped texture rather than laid as thin strips, far lines blend into the road
+    /// instead of flickering between pixels.
+    /// </summary>
+    public static byte[] Road(int size, int seed, System.Numerics.Vector4 road, System.Numerics.Vector4 line, float widthMetres)
+    {
+        var pixels = Asphalt(size, seed);
+        var metresPerPixel = widthMetres / size;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var i = (y * size + x) * 4;
+            var fromEdge = MathF.Min(x + 0.5f, size - x - 0.5f) * metresPerPixel;
+            var fromMiddle = MathF.Abs(x + 0.5f - size * 0.5f) * metresPerPixel;
+            var along = (y + 0.5f) / size * 8f;
+            var painted = (fromEdge >= 0.3f && fromEdge <= 0.5f) || (fromMiddle <= 0.075f && along < 3f);
+            var grain = pixels[i] / 96f;
+            var c = painted ? line * (0.86f + 0.14f * grain) : road * grain;
+            Put(pixels, i, ToByte(c.X), ToByte(c.Y), ToByte(c.Z));
+        }
+        return pixels;
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
     static float Sample(float[] grid, int cells, float x, float y)
     {
         var x0 = (int)MathF.Floor(x);

@@ -26,18 +26,12 @@ public static partial class TrackVisuals
         Draw(root, "ground look", groundMesh, new Material("ground") { color = data.ground, mainTexture = Textures.Noise, smoothness = 0.05f }, castShadows: false);
 
         var road = new MeshBuilder();
+        // The edge lines and the dashed centre line are painted into the road's texture, so they stay steady far off.
         road.AddSweep(centre, new[] { new Vector2(half, lift), new Vector2(-half, lift) }, MeshBuilder.white, 8f);
-        // Edge lines and a dashed centre line, a hair above the asphalt.
-        road.AddSweep(centre, new[] { new Vector2(half - 0.3f, lift + 0.004f), new Vector2(half - 0.5f, lift + 0.004f) }, data.line);
-        road.AddSweep(centre, new[] { new Vector2(-half + 0.5f, lift + 0.004f), new Vector2(-half + 0.3f, lift + 0.004f) }, data.line);
-        Draw(root, "road look", road, new Material("road") { color = data.road, mainTexture = Textures.Asphalt, smoothness = 0.15f }, castShadows: false);
+        var surface = new Texture(256, 256, TextureGen.Road(256, 42, data.road, data.line, data.width)) { name = data.name + " road" };
+        Draw(root, "road look", road, new Material("road") { mainTexture = surface, smoothness = 0.15f }, castShadows: false);
 
         var marks = new MeshBuilder();
-        for (var i = 0; i < centre.Count; i += 3)
-        {
-            var d = line.length * i / centre.Count;
-            Flat(marks, line, d, 0f, 0.15f, 3f, lift + 0.005f, data.line);
-        }
         foreach (var slot in GridMarks(line)) Flat(marks, line, slot.along, slot.side, 1.8f, 0.2f, lift + 0.005f, data.line);
         Checker(marks, line, half, lift + 0.006f);
         Draw(root, "road marks", marks, new Material("road marks") { smoothness = 0.2f }, castShadows: false);
