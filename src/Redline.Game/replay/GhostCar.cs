@@ -5,8 +5,8 @@ using Redline.Engine;
 namespace Redline.Game;
 
 /// <summary>
-/// The best run of the level driving beside the player: a see-through copy of the player's car body that
-/// follows the poses the best run recorded, by race time from the start signal. It has no collider, no body and
+/// The best run of the level driving beside the player: a see-through copy of the car the run was driven in
+/// (its catalogue look, without upgrades) that follows the poses the best run recorded, by race time from the start signal. It has no collider, no body and
 /// no sound, is in no standings, and is hidden while the settings' ghost switch is off.
 /// </summary>
 public sealed class GhostCar : Behaviour
@@ -23,11 +23,20 @@ public sealed class GhostCar : Behaviour
     public override void FixedUpdate()
     {
         if (run is null) return;
-        if (tracker.player is null && tracker.Link()) Build(tracker.player!.transform);
+        if (tracker.player is null && tracker.Link()) Build(LookOf(run, tracker));
         tracker.FixedStep(null);
     }
 
-    /// <summary>Copies the meshes of the player's car, placed as on the car, with see-through materials.</summary>
+    /// <summary>The car the best run was driven in, from the race's catalogue; the player's own car when it is not there.</summary>
+    static Transform LookOf(RaceRecording run, RaceTracker tracker)
+    {
+        var templates = tracker.race?.list?.vehicles;
+        if (templates is not null && run.carNumber >= 0 && run.carNumber < templates.Length && templates[run.carNumber] is { } template)
+            return template.transform;
+        return tracker.player!.transform;
+    }
+
+    /// <summary>Copies the meshes of a car, placed as on the car, with see-through materials.</summary>
     void Build(Transform car)
     {
         body = new GameObject("ghost car");
