@@ -23,7 +23,7 @@ public static partial class TrackVisuals
         var (min, max) = Extent(centre);
         var middle = (min + max) * 0.5f;
         groundMesh.AddPlane(new Vector3(middle.X, min.Y, middle.Z), max.X - min.X + 600f, max.Z - min.Z + 600f, 24, 24, MeshBuilder.white, 6f);
-        Draw(root, "ground look", groundMesh, new Material("ground") { color = data.ground, mainTexture = Textures.Noise, smoothness = 0.05f }, castShadows: false);
+        Draw(root, "ground look", groundMesh, new Material("ground") { color = data.ground, mainTexture = Textures.Noise, smoothness = 0.05f }, castShadows: false, whole: true);
 
         var road = new MeshBuilder();
         // The edge lines and the dashed centre line are painted into the road's texture, so they stay steady far off.
@@ -66,7 +66,7 @@ public static partial class TrackVisuals
             Sea(sea, min, max);
             var water = new Material("sea") { color = new Color(0.1f, 0.36f, 0.55f), smoothness = 0.85f, clearCoat = 1f };
             water.EnableKeyword(Material.wavesKeyword);
-            Draw(root, "sea", sea, water, castShadows: false);
+            Draw(root, "sea", sea, water, castShadows: false, whole: true);
         }
         // Night lights (lamp heads, lit windows) shine at their own colour, whatever the sun does.
         if (lamps.vertexCount > 0) Draw(root, "lamps", lamps, new Material("lamps") { unlit = true }, castShadows: false);
@@ -89,10 +89,14 @@ public static partial class TrackVisuals
     /// <summary>Metres of a culling cell's side.</summary>
     public const float cellMetres = 120f;
 
-    static void Draw(GameObject root, string name, MeshBuilder builder, Material material, bool castShadows = true)
+    /// <summary>
+    /// One renderer per culling cell of the builder's triangles; a <paramref name="whole"/> surface (the ground, the
+    /// sea: few triangles, under or around the whole track and so always in view) stays one draw call.
+    /// </summary>
+    static void Draw(GameObject root, string name, MeshBuilder builder, Material material, bool castShadows = true, bool whole = false)
     {
         var group = new GameObject(name, root.transform);
-        var cells = builder.SplitIntoCells(cellMetres);
+        var cells = whole ? new List<MeshBuilder> { builder } : builder.SplitIntoCells(cellMetres);
         for (var i = 0; i < cells.Count; i++)
         {
             var go = new GameObject(name + " " + i, group.transform);

@@ -89,6 +89,8 @@ public class MeshShapeTests : IDisposable
         var built = TrackBuilder.Build(ContentData.Track(track));
         foreach (var renderer in built.root.GetComponentsInChildren<MeshRenderer>(true))
         {
+            // The ground and the sea lie under or around the whole track, always in view: one draw each.
+            if (renderer.gameObject.name is "ground look 0" or "sea 0") continue;
             var size = renderer.mesh!.boundsSize;
             // A cell's triangles reach a little past its edges, never across the whole track.
             Assert.True(size.X < TrackVisuals.cellMetres * 2f && size.Z < TrackVisuals.cellMetres * 2f,
