@@ -153,6 +153,8 @@ public sealed class RaceReplays
         {
             pendingPlayback = null;
             host.random = new System.Random(r.seed);
+            // A time trial was driven alone: its replay is too.
+            if (r.kind == RaceKind.TimeTrial) TimeTrial.ClearGrid();
             var p = new GameObject("race playback").AddComponent<RacePlayback>();
             p.paced = pendingPaced;
             p.Begin(host, r);

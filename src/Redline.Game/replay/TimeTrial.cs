@@ -31,6 +31,12 @@ public sealed class TimeTrial : Behaviour
     {
         best = bestRun;
         recorder = raceRecorder;
+        ClearGrid();
+    }
+
+    /// <summary>Takes the computer cars off the grid of the scene just loaded, before anything of theirs runs.</summary>
+    public static void ClearGrid()
+    {
         foreach (var car in GameObject.FindGameObjectsWithTag("AI"))
         {
             car.SetActive(false);

@@ -117,5 +117,13 @@ public sealed class ReplayScreensTests : IDisposable
         var player = GameManager.Instance!.RR!.transform.position;
         Assert.True(System.Numerics.Vector3.Distance(player, ghost!.transform.position) < 1.5f);
         Assert.Empty(ghost.GetComponentsInChildren<Collider>(true));
+
+        // The first trial, watched again, drives alone to the same time.
+        RacePlayback? playback = null;
+        replays.playbackStarted += p => playback = p;
+        replays.Watch(first.recorder!.recording, paced: false);
+        StepUntil(() => playback?.done == true);
+        Assert.True(playback!.matches, playback.replayed.DescribeResult());
+        Assert.Single(playback.replayed.standings);
     }
 }
