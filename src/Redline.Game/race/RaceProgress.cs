@@ -8,7 +8,7 @@ namespace Redline.Game;
 /// <summary>
 /// How far a race car has come along the track's node path, every physics step: the last node it passed in
 /// driving order, the metres covered, its share of the way to the finish, how far it strays from the line, and
-/// whether it is driving against the node order. Nodes are passed one at a time, so a car cannot jump ahead
+/// whether it is driving nose first against the node order. Nodes are passed one at a time, so a car cannot jump ahead
 /// to a stretch of track that only lies close to it.
 /// </summary>
 /// <remarks>
@@ -132,9 +132,12 @@ public class RaceProgress : Behaviour
         Measure(position);
 
         var velocity = body is not null && !body.isKinematic ? body.velocity : Vector3.Zero;
-        var along = Vector3.Dot(Flat(velocity), Direction(lastNode));
+        var direction = Direction(lastNode);
+        var along = Vector3.Dot(Flat(velocity), direction);
+        // Nose first against the order: backing out of a barrier is not driving the wrong way.
+        var facingBack = Vector3.Dot(Flat(transform.forward), direction) < 0f;
         var dt = Time.fixedDeltaTime;
-        if (along < -wrongWaySpeed) wrongWaySeconds += dt;
+        if (along < -wrongWaySpeed && facingBack) wrongWaySeconds += dt;
         else if (along > 0f) wrongWaySeconds = 0f;
         wrongWay = wrongWaySeconds > wrongWayDelay;
     }

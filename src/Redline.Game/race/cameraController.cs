@@ -32,6 +32,8 @@ public class cameraController : Behaviour
     public float fullWideningKPH = 240f;
     public const float fovRate = 5f;
     static readonly Wait referenceDelay = Wait.Seconds(0.3f);
+    CarRecovery? m_recovery;
+    int m_seenRecoveries;
 
     public override void Start()
     {
@@ -61,6 +63,8 @@ public class cameraController : Behaviour
         }
         Player = player;
         RR = car;
+        m_recovery = player.GetComponent<CarRecovery>();
+        m_seenRecoveries = m_recovery?.recoveries ?? 0;
         cameralookAt = lookAt.gameObject;
         cameraPos = mount.gameObject;
     }
@@ -79,11 +83,35 @@ public class cameraController : Behaviour
         var t = Time.deltaTime * speed;
         // A standing car with a zero divisor gives 0/0: keep the camera where it is.
         t = float.IsNaN(t) ? 0f : Mathf.Clamp01(t);
+        var mount = cameraPos!.transform.position;
         // Lagging behind a car that reverses towards it would bring the camera ever closer, the car growing
-        // under the speed readout: backing up, the camera sits on its mount.
-        if (RR.reverse && RR.KPH > 1f) t = 1f;
-        transform.position = Vector3.Lerp(transform.position, cameraPos!.transform.position, t);
+        // under the speed readout: backing up, the camera keeps a little further back and higher than its
+        // mount, so the whole car stays above the readouts.
+        if (RR.reverse && RR.KPH > 1f)
+        {
+            mount = ClearView(mount);
+            t = 1f;
+        }
+        // A recovered car stands somewhere else, at rest: the camera is there with it while the picture is dark.
+        if (m_recovery is not null && m_recovery.recoveries != m_seenRecoveries)
+        {
+            m_seenRecoveries = m_recovery.recoveries;
+            mount = ClearView(mount);
+            t = 1f;
+        }
+        transform.position = Vector3.Lerp(transform.position, mount, t);
         transform.LookAt(cameralookAt!.transform.position, Vector3.UnitY);
+    }
+
+    /// <summary>Metres further back along the line from the look-at point, and higher, than the mount.</summary>
+    public float clearBack = 2.5f, clearLift = 0.8f;
+
+    Vector3 ClearView(Vector3 mount)
+    {
+        var away = mount - cameralookAt!.transform.position;
+        away.Y = 0f;
+        if (away.LengthSquared() > 1e-6f) away = Vector3.Normalize(away);
+        return mount + away * clearBack + Vector3.UnitY * clearLift;
     }
 
     void boostFOV()
