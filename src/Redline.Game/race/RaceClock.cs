@@ -5,7 +5,8 @@ namespace Redline.Game;
 
 /// <summary>
 /// Race times as the HUD and the standings show them, to the tenth: "1:02.3" for a time, "+4.5 s" for a gap.
-/// Each text is made once and kept, so a clock that runs every frame allocates nothing after its first lap.
+/// Each text is made once and kept (<see cref="Prepare"/> makes a race's worth up front), so a clock that runs
+/// every frame allocates nothing.
 /// </summary>
 public static class RaceClock
 {
@@ -17,6 +18,16 @@ public static class RaceClock
     public const string noTime = "-:--.-";
 
     static int Tenths(float seconds) => (int)MathF.Floor(seconds * 10f + 1e-3f);
+
+    /// <summary>
+    /// Makes the texts of every tenth up to <paramref name="seconds"/> now, so a race clock that reaches a new
+    /// tenth every few frames finds its text ready.
+    /// </summary>
+    public static void Prepare(float seconds)
+    {
+        var last = Math.Min(Tenths(seconds), tenthsKept - 1);
+        for (var tenths = 0; tenths <= last; tenths++) times[tenths] ??= Format(tenths);
+    }
 
     /// <summary>Minutes, seconds and tenths: "0:07.5", "1:02.3".</summary>
     public static string Text(float seconds)

@@ -120,9 +120,13 @@ public class RaceHud : Behaviour
             : string.Create(CultureInfo.InvariantCulture, $"{metres} m to go");
     }
 
+    /// <summary>Seconds of race clock whose texts are made before the start.</summary>
+    public const float preparedClockSeconds = 600f;
+
     void Build(GameManager manager)
     {
         built = true;
+        RaceClock.Prepare(preparedClockSeconds);
         m_recovery = manager.RR?.GetComponent<CarRecovery>();
         if (bestTime is not null)
         {
@@ -136,6 +140,10 @@ public class RaceHud : Behaviour
             return;
         }
         map = new Minimap(path.nodes);
+        // The way-to-go texts of the whole track, ten metres apart.
+        var progress = manager.Progress(manager.fullArray.Length - 1);
+        var tens = progress is not null && progress.hasPath ? (int)MathF.Ceiling(progress.metresToGo / 10f) + 1 : 0;
+        for (var k = 0; k <= tens && k < toGoTexts.Length; k++) ToGoText(k);
         minimap.sprite = new Sprite(map.texture);
         minimap.color = Color.white;
         var dotSprite = new Sprite(Minimap.Dot());
