@@ -134,4 +134,49 @@ public class CameraControllerTests : IDisposable
         Assert.Null(chase.RR);
         Assert.Equal(before, view.transform.position);
     }
+
+    [Theory]
+    [InlineData(0f, false, 60f)]
+    [InlineData(120f, false, 64f)]
+    [InlineData(240f, false, 68f)]
+    [InlineData(400f, false, 68f)]
+    [InlineData(240f, true, 83f)]
+    public void FieldOfView_WidensALittleWithSpeed_AndMoreWithNitro(float kph, bool nitro, float settled)
+    {
+        LoadReferences();
+        drive.KPH = kph;
+        drive.nitrusFlag = nitro;
+        host.Run(3f, 0.02f);
+        Assert.Equal(settled, view.fieldOfView, 1);
+    }
+
+    // The look-at point is ahead of the mount along +z, so "back" is -z.
+    Vector3 clearView => mount + new Vector3(0f, chase.clearLift, -chase.clearBack);
+
+    [Fact]
+    public void Reversing_TheCameraKeepsBackAndAboveItsMount_SoTheCarStaysClearOfTheReadouts()
+    {
+        LoadReferences();
+        drive.reverse = true;
+        drive.KPH = 20f;
+        host.Step(0.02f);
+        Assert.True(Vector3.Distance(clearView, view.transform.position) < 1e-3f, $"camera at {view.transform.position}");
+        car.transform.position += new Vector3(0f, 0f, -0.2f);
+        host.Step(0.02f);
+        Assert.True(Vector3.Distance(clearView, view.transform.position) < 1e-3f);
+    }
+
+    [Fact]
+    public void Recovery_TheCameraIsWithTheCarAtOnce_EvenAtRest()
+    {
+        var recovery = car.AddComponent<CarRecovery>();
+        LoadReferences();
+        drive.KPH = 0f;
+        car.transform.position = new Vector3(300f, 0f, 50f);
+        host.Step(0.02f);
+        Assert.True(Vector3.Distance(clearView, view.transform.position) > 100f);
+        recovery.recoveries++;
+        host.Step(0.02f);
+        Assert.True(Vector3.Distance(clearView, view.transform.position) < 1e-3f);
+    }
 }
