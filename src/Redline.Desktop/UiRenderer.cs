@@ -52,7 +52,9 @@ public sealed class UiRenderer : IDisposable
         if (frame % 600 == 0) SweepLayouts();
     }
 
-    static readonly RlColor focusColour = new(255, 199, 46, 255);
+    // White: amber frames mark chosen options (a tab, a quality, a control layout), the focus must read apart.
+    static readonly RlColor focusColour = new(255, 255, 255, 255);
+    static readonly RlColor noticeEdge = new(255, 199, 46, 255);
     static readonly RlColor noticePanel = new(10, 12, 20, 240);
     static readonly RlColor noticeInk = new(255, 255, 255, 255);
 
@@ -94,7 +96,7 @@ public sealed class UiRenderer : IDisposable
         var pad = 18f * scale;
         var box = new Rectangle((width - extent.X) * 0.5f - pad, height - extent.Y - 2 * pad - 60f * scale, extent.X + 2 * pad, extent.Y + 2 * pad);
         Raylib.DrawRectangleRec(box, noticePanel);
-        Raylib.DrawRectangleLinesEx(box, MathF.Max(1f, 3f * scale), focusColour);
+        Raylib.DrawRectangleLinesEx(box, MathF.Max(1f, 3f * scale), noticeEdge);
         fixed (byte* p = noticeUtf8)
             Raylib.DrawTextEx(font.font, (sbyte*)p, new Vector2(MathF.Round(box.X + pad), MathF.Round(box.Y + pad)), size, spacing, noticeInk);
     }
@@ -109,9 +111,21 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Frames per second, small, at the top centre (clear of the race readouts in the corners).</summary>
+    // The frames drawn over the last half second: the desktop ends its frames itself, so raylib's own count stays 0.
+    readonly System.Diagnostics.Stopwatch fpsClock = System.Diagnostics.Stopwatch.StartNew();
+    int fpsFrames, fps;
+
     unsafe void DrawFrameCounter(int width, float scale)
     {
-        var text = fpsTexts[Math.Clamp(Raylib.GetFPS(), 0, fpsTexts.Length - 1)];
+        fpsFrames++;
+        var seconds = fpsClock.Elapsed.TotalSeconds;
+        if (seconds >= 0.5)
+        {
+            fps = (int)Math.Round(fpsFrames / seconds);
+            fpsFrames = 0;
+            fpsClock.Restart();
+        }
+        var text = fpsTexts[Math.Clamp(fps, 0, fpsTexts.Length - 1)];
         var size = MathF.Max(12f, 28f * scale);
         var spacing = Spacing(size);
         Vector2 extent;

@@ -54,7 +54,7 @@ public static class SplashScene
 
         var bar = MenuUi.Bar("loading bar", root, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1100f, 22f));
         var percent = MenuUi.Label("loading percent", root, "", 40, MenuUi.accent, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), half, new Vector2(0f, 90f), new Vector2(400f, 60f), bold: true);
-        MenuUi.Label("loading caption", root, "LOADING", 30, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), half, new Vector2(0f, 190f), new Vector2(400f, 44f));
+        MenuUi.Label("loading caption", root, "LOADING MAIN MENU", 30, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), half, new Vector2(0f, 190f), new Vector2(600f, 44f));
 
         var fade = MenuUi.Fill("fade", root, Color.black);
         var tween = fade.AddComponent<TweenAnimation>();
