@@ -30,16 +30,18 @@ public sealed class ReplayFileException : Exception
 /// The recording file, ".rlreplay": "RLRP", the format version (2 bytes), the designer-data hash (8 bytes), then
 /// a deflated body and a CRC-32 of the body. The body holds the header (seed, scene, level, kind, car, upgrades,
 /// time), the result (standings with finish times, the player's time and splits, the pose hash) and three
-/// streams: frame lengths with the player's recover button and pauses (a flags byte, then the length when it changed), the player's commands per physics
-/// step (a flags byte, then only the axes that changed, as floats) and the ghost poses (position as floats,
-/// rotation as four 16-bit fractions). All numbers are little-endian.
+/// streams: frame lengths with the player's recover button and pauses (a flags byte, then the length when it
+/// changed), the player's commands per physics step (a flags byte, then only the axes that changed) and the
+/// ghost poses (position in millimetres, each from the one before; rotation as four 16-bit fractions). A
+/// changed length or axis is the difference of its float's bits from the one before, zig-zag and 7 bits a
+/// byte, so it reads back bit for bit. All numbers are little-endian.
 /// </summary>
 public static class ReplayFile
 {
     public const string extension = ".rlreplay";
     static readonly byte[] magic = "RLRP"u8.ToArray();
     /// <summary>Bumped whenever the layout changes or the simulation drives a recorded race differently.</summary>
-    public const ushort version = 3;
+    public const ushort version = 4;
     /// <summary>
     /// Bumped whenever the car physics or the race rules drive the same commands differently (it goes into the
     /// designer-data hash): older recordings are then refused instead of replayed into another race.
@@ -81,14 +83,14 @@ public static class ReplayFile
             w.Write(r.poseHash);
 
             w.Write(r.frameCount);
-            var previous = float.NaN;
+            var previous = firstFrameBits;
             for (var i = 0; i < r.frameCount; i++)
             {
-                var f = r.frameSeconds[i];
-                var changed = BitConverter.SingleToUInt32Bits(f) != BitConverter.SingleToUInt32Bits(previous);
+                var bits = BitConverter.SingleToUInt32Bits(r.frameSeconds[i]);
+                var changed = bits != previous;
                 w.Write((byte)((changed ? newFrameLength : 0) | (r.frameRecovery[i] ? recoveryBit : 0) | (r.framePaused[i] ? pausedBit : 0)));
-                if (changed) w.Write(f);
-                previous = f;
+                if (changed) WriteDelta(w, previous, bits);
+                previous = bits;
             }
 
             w.Write(r.stepCount);
@@ -101,18 +103,21 @@ public static class ReplayFile
                 var flags = (byte)((c.handbrake ? handbrakeBit : 0) | (c.boosting ? boostBit : 0)
                                    | (steer ? steerChanged : 0) | (throttle ? throttleChanged : 0));
                 w.Write(flags);
-                if (steer) w.Write(c.horizontal);
-                if (throttle) w.Write(c.vertical);
+                if (steer) WriteDelta(w, BitConverter.SingleToUInt32Bits(last.horizontal), BitConverter.SingleToUInt32Bits(c.horizontal));
+                if (throttle) WriteDelta(w, BitConverter.SingleToUInt32Bits(last.vertical), BitConverter.SingleToUInt32Bits(c.vertical));
                 last = c;
             }
 
             w.Write(r.ghostCount);
+            var (mx, my, mz) = (0, 0, 0);
             for (var i = 0; i < r.ghostCount; i++)
             {
                 var g = r.ghost[i];
-                w.Write(g.position.X);
-                w.Write(g.position.Y);
-                w.Write(g.position.Z);
+                var (x, y, z) = (Millimetres(g.position.X), Millimetres(g.position.Y), Millimetres(g.position.Z));
+                w.Write7BitEncodedInt(ZigZag(x - mx));
+                w.Write7BitEncodedInt(ZigZag(y - my));
+                w.Write7BitEncodedInt(ZigZag(z - mz));
+                (mx, my, mz) = (x, y, z);
                 var q = Quaternion.Normalize(g.rotation);
                 w.Write(Fraction(q.X));
                 w.Write(Fraction(q.Y));
@@ -137,6 +142,19 @@ public static class ReplayFile
         }
         return file.ToArray();
     }
+
+    // Frame lengths start from 1/60 s; each changed one, and each changed axis, is written as the difference of
+    // its float's bits from the one before (zig-zag, 7 bits a byte): exact, and small for nearby values.
+    static readonly uint firstFrameBits = BitConverter.SingleToUInt32Bits(1f / 60f);
+
+    static int ZigZag(int v) => (v << 1) ^ (v >> 31);
+    static int UnZigZag(int v) => (int)((uint)v >> 1) ^ -(v & 1);
+
+    static void WriteDelta(BinaryWriter w, uint previous, uint bits) => w.Write7BitEncodedInt(ZigZag((int)(bits - previous)));
+
+    static uint ReadDelta(BinaryReader r, uint previous) => previous + (uint)UnZigZag(r.Read7BitEncodedInt());
+
+    static int Millimetres(float metres) => (int)MathF.Round(Math.Clamp(metres, -2e6f, 2e6f) * 1000f);
 
     static short Fraction(float v) => (short)Math.Clamp(MathF.Round(v * short.MaxValue), -short.MaxValue, short.MaxValue);
 
@@ -212,13 +230,13 @@ public static class ReplayFile
             playerSeconds = playerSeconds, won = won, splitSeconds = splits, poseHash = poseHash,
         };
         recording.standings.AddRange(standings);
-        var previous = 0f;
+        var previous = firstFrameBits;
         for (var i = 0; i < frames; i++)
         {
             var mark = r.ReadByte();
             if ((mark & ~(newFrameLength | recoveryBit | pausedBit)) != 0) throw new InvalidDataException($"bad frame mark {mark}");
-            if ((mark & newFrameLength) != 0) previous = r.ReadSingle();
-            stepsAt[i] = previous;
+            if ((mark & newFrameLength) != 0) previous = ReadDelta(r, previous);
+            stepsAt[i] = BitConverter.UInt32BitsToSingle(previous);
             recoveries[i] = (mark & recoveryBit) != 0;
             pauses[i] = (mark & pausedBit) != 0;
         }
@@ -237,8 +255,8 @@ public static class ReplayFile
             {
                 handbrake = (flags & handbrakeBit) != 0,
                 boosting = (flags & boostBit) != 0,
-                horizontal = (flags & steerChanged) != 0 ? r.ReadSingle() : last.horizontal,
-                vertical = (flags & throttleChanged) != 0 ? r.ReadSingle() : last.vertical,
+                horizontal = (flags & steerChanged) != 0 ? BitConverter.UInt32BitsToSingle(ReadDelta(r, BitConverter.SingleToUInt32Bits(last.horizontal))) : last.horizontal,
+                vertical = (flags & throttleChanged) != 0 ? BitConverter.UInt32BitsToSingle(ReadDelta(r, BitConverter.SingleToUInt32Bits(last.vertical))) : last.vertical,
             };
             steps[i] = c;
             last = c;
@@ -248,9 +266,13 @@ public static class ReplayFile
 
         var ghostCount = Count(r, inflated);
         var ghost = new GhostPose[ghostCount];
+        var (mx, my, mz) = (0, 0, 0);
         for (var i = 0; i < ghostCount; i++)
         {
-            var position = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            mx += UnZigZag(r.Read7BitEncodedInt());
+            my += UnZigZag(r.Read7BitEncodedInt());
+            mz += UnZigZag(r.Read7BitEncodedInt());
+            var position = new Vector3(mx / 1000f, my / 1000f, mz / 1000f);
             var q = new Quaternion(r.ReadInt16() / (float)short.MaxValue, r.ReadInt16() / (float)short.MaxValue, r.ReadInt16() / (float)short.MaxValue, r.ReadInt16() / (float)short.MaxValue);
             ghost[i] = new GhostPose { position = position, rotation = q.LengthSquared() > 0f ? Quaternion.Normalize(q) : Quaternion.Identity };
         }
