@@ -18,7 +18,6 @@ public sealed class GhostCar : Behaviour
     public RaceRecording? run;
     public readonly RaceTracker tracker = new();
     GameObject? body;
-    readonly List<Material> materials = new();
 
     public override void FixedUpdate()
     {
@@ -60,7 +59,6 @@ public sealed class GhostCar : Behaviour
             m.color = new Color(c.r * 0.3f + tint.r * 0.7f, c.g * 0.3f + tint.g * 0.7f, c.b * 0.3f + tint.b * 0.7f, alpha);
             m.emissionColor = Color.black;
             copy.material = m;
-            materials.Add(m);
         }
         Place();
     }

@@ -106,9 +106,6 @@ public sealed class RaceRecording
     /// <summary>Whether the player finished the run.</summary>
     public bool finished => !float.IsNaN(playerSeconds);
 
-    /// <summary>The seconds of race the ghost track covers.</summary>
-    public float ghostSeconds => ghostCount == 0 ? 0f : (ghostCount - 1) * ghostEverySteps * 0.02f;
-
     /// <summary>The player's pose at <paramref name="raceSeconds"/> after the start signal, between the two nearest samples.</summary>
     public GhostPose GhostAt(float raceSeconds)
     {

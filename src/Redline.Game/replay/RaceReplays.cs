@@ -24,8 +24,6 @@ public sealed class RaceReplays
     public RaceRecording? lastRecording;
     /// <summary>Whether the last race became its level's best run.</summary>
     public bool lastWasBest;
-    /// <summary>The best run the last race was compared with, as it was before the race.</summary>
-    public RaceRecording? previousBest;
 
     RaceRecording? pendingPlayback;
     bool pendingPaced = true;
@@ -200,7 +198,6 @@ public sealed class RaceReplays
     void Finished(RaceRecording r, RaceRecording? best)
     {
         lastRecording = r;
-        previousBest = best;
         lastWasBest = false;
         if (store is not null) lastWasBest = store.Save(r, dataHash, out _);
         else lastWasBest = r.finished && (best is null || r.playerSeconds < best.playerSeconds);
