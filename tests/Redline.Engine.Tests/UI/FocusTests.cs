@@ -88,7 +88,7 @@ public class FocusTests
         overlay.SetActive(false);
         host.Step(0.02f);
         Assert.NotSame(ok, host.ui.selected);
-        Assert.True(host.ui.selected == top || host.ui.selected is not null);
+        Assert.Same(top, host.ui.selected);
     }
 
     [Fact]
