@@ -89,9 +89,10 @@ public static class ReplayScreens
 
     static void AddWatchButton(GameObject? panel, RaceReplays replays)
     {
-        var row = panel?.transform.Find("buttons");
-        if (row is null || row.Find(watchName) is not null) return;
-        var button = MenuUi.Button(watchName, row, "WATCH REPLAY", MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 345f), new Vector2(480f, 90f), MenuUi.neutral, fontSize: 40);
+        var row = panel?.transform.Find(Hud.buttonsName);
+        if (panel is null || row is null || row.Find(watchName) is not null) return;
+        // In the panel's own row, so it never meets the standings, however many cars raced.
+        var button = Hud.AddResultButton(panel, watchName, "WATCH REPLAY", MenuUi.neutral);
         button.onClick.Add(button, static _ =>
         {
             // The replayed race runs no result flow, so the panels it ends on get the words this race's had.

@@ -86,7 +86,7 @@ public static class Hud
 
         // Standings: backdrop first so the rows draw over it.
         var backdrop = MenuUi.Box("standings backdrop", root, MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(820f, 520f), MenuUi.panel).gameObject;
-        MenuUi.Label("standings title", backdrop.transform, "STANDINGS", 40, MenuUi.accent, TextAnchor.UpperCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -18f), new Vector2(700f, 56f), bold: true);
+        MenuUi.Label("standings title", backdrop.transform, "STANDINGS", 40, MenuUi.accent, TextAnchor.UpperCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -14f), new Vector2(700f, 52f), bold: true);
         backdrop.SetActive(false);
         ui.backImage = backdrop;
 
@@ -171,12 +171,13 @@ public static class Hud
         return ui;
     }
 
-    // Standings geometry, reference units: the backdrop hangs from just under the result banner, the title
-    // takes its top, the rows follow one per 50 units (the race manager's spacing, from y = -112 in the folder).
-    const float backdropTop = 280f;
-    const float titleBand = 80f;
+    // Standings geometry, reference units: the backdrop hangs from the top of the screen just under the result
+    // banner (so wide, short windows keep them apart), the title takes its top, the rows follow one per 50 units
+    // (the race manager's spacing, from y = -112 in the folder).
+    const float backdropTop = 190f;
+    const float titleBand = 70f;
     const float rowPitch = 50f;
-    const float bottomPad = 30f;
+    const float bottomPad = 20f;
     const float firstRowY = -112f;
     const float placeColumn = 76f;
 
@@ -191,10 +192,12 @@ public static class Hud
         var folder = ui.uiListFolder.GetComponent<RectTransform>();
         if (backdrop is null || folder is null) return;
         backdrop.pivot = MenuUi.top;
-        backdrop.anchoredPosition = new Vector2(0f, backdropTop);
+        backdrop.anchorMin = backdrop.anchorMax = MenuUi.top;
+        backdrop.anchoredPosition = new Vector2(0f, -backdropTop);
         backdrop.sizeDelta = new Vector2(backdrop.sizeDelta.X, titleBand + rowPitch * cars + bottomPad);
         // The top row (the leader) is the last one built: its centre half a pitch under the title band.
-        var leaderY = backdropTop - titleBand - rowPitch * 0.5f;
+        folder.anchorMin = folder.anchorMax = MenuUi.top;
+        var leaderY = -backdropTop - titleBand - rowPitch * 0.5f;
         folder.anchoredPosition = new Vector2(0f, leaderY - firstRowY - rowPitch * (cars - 1));
         var places = ui.backImage.transform.Find(placesName);
         if (places is not null) EngineObject.Destroy(places.gameObject);
@@ -218,9 +221,9 @@ public static class Hud
     {
         var panelObject = MenuUi.Fill(name, parent);
         var summary = panelObject.AddComponent<ResultSummary>();
-        var banner = MenuUi.Box("banner", panelObject.transform, MenuUi.top, MenuUi.top, new Vector2(0f, -60f), new Vector2(1000f, 170f), color).gameObject;
-        summary.title = MenuUi.Label("title", banner.transform, title, 96, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, 22f), new Vector2(980f, 110f), bold: true);
-        summary.subtitle = MenuUi.Label("subtitle", banner.transform, subtitle, 32, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, -52f), new Vector2(980f, 44f));
+        var banner = MenuUi.Box("banner", panelObject.transform, MenuUi.top, MenuUi.top, new Vector2(0f, -20f), new Vector2(1000f, 160f), color).gameObject;
+        summary.title = MenuUi.Label("title", banner.transform, title, 96, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, 20f), new Vector2(980f, 104f), bold: true);
+        summary.subtitle = MenuUi.Label("subtitle", banner.transform, subtitle, 32, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, -50f), new Vector2(980f, 44f));
         var strip = MenuUi.Box("details panel", panelObject.transform, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 214f), new Vector2(1180f, 70f), MenuUi.panel).transform;
         summary.details = MenuUi.Label("details", strip, "", 34, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(1160f, 64f), bold: true);
         MenuUi.Fill(buttonsName, panelObject.transform);
