@@ -14,7 +14,7 @@ public sealed class RenderBench : IBenchmark
 {
     public string Name => "render";
     public string Description => "whole frames at 1280x720 in a window, p50/p95 (default Sandbox and Env0..Env4, each raced by the demo driver) "
-                                  + "[SCENE...] [--repeat N] [--frames N]; needs a display";
+                                  + "[SCENE...] [--repeat N] [--frames N] [--quality low|medium|high]; needs a display";
 
     const float frame = 1f / 60f;
 
@@ -38,6 +38,9 @@ public sealed class RenderBench : IBenchmark
         }
         var repeat = BenchArgs.Int(args, "--repeat", 2);
         var measured = BenchArgs.Int(args, "--frames", 600);
+        var qualityAt = Array.IndexOf(args, "--quality");
+        var quality = RenderQuality.Named(qualityAt >= 0 && qualityAt + 1 < args.Length ? args[qualityAt + 1] : GameSettings.current.quality);
+        Console.WriteLine($"  quality: {quality.name}");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.AlwaysRunWindow);
@@ -47,16 +50,16 @@ public sealed class RenderBench : IBenchmark
         Console.WriteLine("  (build: the frames that built a scene, drawing included; p50/p95: whole frames; draw: drawing and swap only)");
         var font = new UiFont();
         for (var r = 0; r < repeat; r++)
-            foreach (var scene in scenes) Measure(scene, r, measured, font);
+            foreach (var scene in scenes) Measure(scene, r, measured, font, quality);
         font.Dispose();
         Raylib.CloseWindow();
         Console.WriteLine($"  {BenchArgs.Load()}");
     }
 
-    static void Measure(string sceneName, int run, int measured, UiFont font)
+    static void Measure(string sceneName, int run, int measured, UiFont font, RenderQuality quality)
     {
         var textures = new TextureCache();
-        var scene = new SceneRenderer(textures);
+        var scene = new SceneRenderer(textures, quality);
         var ui = new UiRenderer(font, textures);
         var host = new EngineHost(GameContent.CreateCatalog()) { preferences = new MemoryPreferenceStore() };
         host.SetScreenSize(1280, 720);
