@@ -242,6 +242,7 @@ public sealed class DesktopApp : IDisposable
         font = new UiFont();
         Log.Info($"UI font: {font.source}");
         textures = new TextureCache();
+        PickQualityForMachine();
         sceneRenderer = new SceneRenderer(textures, RenderQuality.Named(options.quality ?? host.settings.quality));
         settingsQuality = host.settings.quality;
         host.settings.changed += OnSettingsChanged;
@@ -500,6 +501,19 @@ public sealed class DesktopApp : IDisposable
     }
 
     string? settingsQuality;
+
+    /// <summary>
+    /// Until the player picks a quality, a software OpenGL driver (no graphics card, as under a virtual
+    /// display) gets the low one, which holds the frame rate there; a graphics card keeps the default.
+    /// </summary>
+    void PickQualityForMachine()
+    {
+        var renderer = GraphicsInfo.Renderer();
+        Log.Info($"OpenGL renderer: {(renderer.Length > 0 ? renderer : "unknown")}");
+        if (options.quality is not null || host.settings.qualityStored || !GraphicsInfo.IsSoftware(renderer)) return;
+        host.settings.quality = RenderQuality.low.name;
+        Log.Info("Software OpenGL: the picture quality is low until one is chosen in the settings");
+    }
 
     /// <summary>A quality picked on the settings screen takes over (from --quality too); other changes leave it.</summary>
     void OnSettingsChanged(GameSettings settings)

@@ -26,6 +26,8 @@ public sealed class GameSettings
 
     /// <summary>"low", "medium" or "high".</summary>
     public string quality = "medium";
+    /// <summary>Whether <see cref="quality"/> came from the settings file; until then the game may pick one to suit the machine.</summary>
+    public bool qualityStored { get; internal set; }
 
     /// <summary>The on-screen control layout: -1 until the player picks one, which means keys only.</summary>
     public int controlLayout = -1;

@@ -112,6 +112,7 @@ public sealed class SettingsFile
             case "quality":
                 if (v.ValueKind != JsonValueKind.String || Array.IndexOf(GameSettings.qualities, v.GetString()) < 0) return false;
                 s.quality = v.GetString()!;
+                s.qualityStored = true;
                 return true;
             case "controlLayout": return Whole(v, -1, 2, ref s.controlLayout);
             case "ghost": return Flag(v, ref s.ghost);

@@ -29,6 +29,7 @@ public sealed class SettingsFileTests : IDisposable
         var again = SettingsFile.Open(file).settings;
         Assert.Equal(0.25f, again.musicVolume);
         Assert.Equal("high", again.quality);
+        Assert.True(again.qualityStored);
         Assert.False(again.ghost);
         Assert.Equal(2, again.controlLayout);
         Assert.Equal(new[] { KeyCode.N }, again.keyBindings[InputActions.nitro]);
@@ -47,6 +48,7 @@ public sealed class SettingsFileTests : IDisposable
         var settings = SettingsFile.Open(file).settings;
 
         Assert.Equal(new GameSettings().musicVolume, settings.musicVolume);
+        Assert.False(settings.qualityStored);
         Assert.False(File.Exists(file));
         var aside = Directory.GetFiles(directory, "settings.json.corrupt-*").Single();
         Assert.Equal(content, File.ReadAllText(aside));
