@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using System.Text;
 using System.Text.Json;
 
 namespace Redline.Engine;
@@ -23,13 +22,6 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
     public const int maxTextLength = 1024;
     // A file with thousands of bad entries gets this many lines of its own, then one count.
     const int maxDropLines = 20;
-
-    static readonly JsonDocumentOptions readOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-    static readonly UTF8Encoding strictUtf8 = new(false, true);
 
     readonly HashSet<string> nonNegativeInts;
     bool writeFailed;
@@ -167,18 +159,8 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
             return null;
         }
 
-        ReadOnlyMemory<byte> text = bytes;
         // A byte-order mark, as some editors save, is not damage.
-        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) text = text[3..];
-        try
-        {
-            strictUtf8.GetCharCount(text.Span);
-        }
-        catch (DecoderFallbackException e)
-        {
-            problem = $"it is not UTF-8 text (a bad byte at offset {e.Index + (bytes.Length - text.Length)})";
-            return null;
-        }
+        if (!PlayerFileText.TryUtf8(bytes, out var text, out problem)) return null;
 
         var contents = new Contents();
         void Drop(string key, string why, List<string>? list, string outcome = "was left out")
@@ -190,7 +172,7 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
         var entries = 0;
         try
         {
-            using var document = JsonDocument.Parse(text, readOptions);
+            using var document = JsonDocument.Parse(text, PlayerFileText.jsonOptions);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using System.Text;
 using System.Text.Json;
 
 namespace Redline.Engine;
@@ -13,7 +12,6 @@ namespace Redline.Engine;
 /// </summary>
 public sealed class RecordsFile
 {
-    static readonly UTF8Encoding strictUtf8 = new(false, true);
 
     /// <summary>The file, or null for records kept in memory.</summary>
     public string? path { get; }
@@ -71,25 +69,8 @@ public sealed class RecordsFile
 
     string? Read(byte[] bytes)
     {
-        ReadOnlyMemory<byte> text = bytes;
-        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) text = text[3..];
-        try
-        {
-            strictUtf8.GetCharCount(text.Span);
-        }
-        catch (DecoderFallbackException)
-        {
-            return "it is not UTF-8 text";
-        }
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            return $"it is not valid JSON ({e.Message})";
-        }
+        var document = PlayerFileText.ParseJson(bytes, out var problem);
+        if (document is null) return problem;
         using (document)
         {
             var root = document.RootElement;

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using System.Text;
 using System.Text.Json;
 
 namespace Redline.Engine;
@@ -13,7 +12,6 @@ namespace Redline.Engine;
 /// </summary>
 public sealed class SettingsFile
 {
-    static readonly UTF8Encoding strictUtf8 = new(false, true);
 
     public string path { get; }
     public GameSettings settings { get; }
@@ -60,25 +58,8 @@ public sealed class SettingsFile
     /// <summary>Fills <paramref name="into"/> from the file's bytes; the reason when the file is unreadable as a whole.</summary>
     public static string? Read(byte[] bytes, GameSettings into)
     {
-        ReadOnlyMemory<byte> text = bytes;
-        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) text = text[3..];
-        try
-        {
-            strictUtf8.GetCharCount(text.Span);
-        }
-        catch (DecoderFallbackException)
-        {
-            return "it is not UTF-8 text";
-        }
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            return $"it is not valid JSON ({e.Message})";
-        }
+        var document = PlayerFileText.ParseJson(bytes, out var problem);
+        if (document is null) return problem;
         using (document)
         {
             var root = document.RootElement;
