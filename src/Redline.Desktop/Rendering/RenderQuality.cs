@@ -25,6 +25,9 @@ public sealed record RenderQuality(string name, float renderScale, int shadowMap
 
     public bool shadows => shadowMapSize > 0;
 
+    /// <summary>The sea's moving waves, worked out for every pixel of water; low keeps the water flat.</summary>
+    public bool waves => this != low;
+
     /// <summary>The scene goes through an off-screen picture first (scaled or anti-aliased).</summary>
     public bool offscreen => antiAliasing || renderScale < 0.999f;
 }

@@ -246,7 +246,7 @@ public sealed class SceneRenderer : IDisposable
         material.Maps[0].Color = ToRl(mat.color);
         var smooth = Math.Clamp(mat.smoothness, 0f, 1f);
         var coat = Math.Clamp(mat.clearCoat, 0f, 1f);
-        var variant = lit.VariantFor(shadowed && r.receiveShadows, coat > 0f, mat.unlit, mat.IsKeywordEnabled(Material.wavesKeyword));
+        var variant = lit.VariantFor(shadowed && r.receiveShadows, coat > 0f, mat.unlit, quality.waves && mat.IsKeywordEnabled(Material.wavesKeyword));
         material.Shader = lit[variant];
         lit.SetSurface(variant, Rgb(mat.emissionColor), smooth * smooth * 0.9f + mat.metallic * 0.2f, 4f + smooth * smooth * smooth * 160f, coat);
         var model = ModelMatrix(r.transform.localToWorldMatrix);
