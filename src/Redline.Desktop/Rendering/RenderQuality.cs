@@ -9,10 +9,11 @@ namespace Redline.Desktop;
 public sealed record RenderQuality(string name, float renderScale, int shadowMapSize, float shadowRadius, bool antiAliasing)
 {
     // On software GL the off-screen picture and its anti-aliasing pass cost about 40 % of a frame (one more
-    // full-screen pass, and the scene flushed before it), the shadow map about 20 %: the default keeps the
-    // shadows and draws straight to the window, so it holds 60 frames a second.
+    // full-screen pass, and the scene flushed before it), the shadow map about 20 %: such drivers start at low,
+    // which holds 60 frames a second there, while a graphics card takes medium's shadows and smooth edges in
+    // its stride.
     public static readonly RenderQuality low = new("low", 0.7f, 0, 0f, false);
-    public static readonly RenderQuality medium = new("medium", 1f, 1024, 32f, false);
+    public static readonly RenderQuality medium = new("medium", 1f, 1024, 32f, true);
     public static readonly RenderQuality high = new("high", 1f, 2048, 60f, true);
 
     /// <summary>The quality by its settings name ("low", "medium", "high"); anything else reads as medium.</summary>
