@@ -132,15 +132,10 @@ public static class MenuUi
         return b;
     }
 
-    /// <summary>A loading bar: a dark track with an amber fill that follows the value.</summary>
-    public static Slider Bar(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>The amber fill of a bar or slider, growing from the track's left edge with the value.</summary>
+    static RectTransform AmberFill(Transform track)
     {
-        var go = new GameObject(name, parent);
-        Place(go, anchor, Half, position, size);
-        var track = go.AddComponent<Image>();
-        track.color = new Color(1f, 1f, 1f, 0.12f);
-        track.raycastTarget = false;
-        var fill = new GameObject("fill", go.transform);
+        var fill = new GameObject("fill", track);
         var fillRect = fill.AddComponent<RectTransform>();
         fillRect.anchorMin = Vector2.Zero;
         fillRect.anchorMax = new Vector2(0f, 1f);
@@ -149,6 +144,18 @@ public static class MenuUi
         var fillImage = fill.AddComponent<Image>();
         fillImage.color = accent;
         fillImage.raycastTarget = false;
+        return fillRect;
+    }
+
+    /// <summary>A loading bar: a dark track with an amber fill that follows the value.</summary>
+    public static Slider Bar(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        Place(go, anchor, Half, position, size);
+        var track = go.AddComponent<Image>();
+        track.color = new Color(1f, 1f, 1f, 0.12f);
+        track.raycastTarget = false;
+        var fillRect = AmberFill(go.transform);
         var slider = go.AddComponent<Slider>();
         slider.fillRect = fillRect;
         slider.interactable = false;
@@ -200,15 +207,7 @@ public static class MenuUi
         Place(go, anchor, pivot, position, size);
         var track = go.AddComponent<Image>();
         track.color = new Color(1f, 1f, 1f, 0.16f);
-        var fill = new GameObject("fill", go.transform);
-        var fillRect = fill.AddComponent<RectTransform>();
-        fillRect.anchorMin = Vector2.Zero;
-        fillRect.anchorMax = new Vector2(0f, 1f);
-        fillRect.sizeDelta = Vector2.Zero;
-        fillRect.pivot = new Vector2(0f, 0.5f);
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.color = accent;
-        fillImage.raycastTarget = false;
+        var fillRect = AmberFill(go.transform);
         var handle = new GameObject("handle", go.transform);
         var handleRect = handle.AddComponent<RectTransform>();
         handleRect.anchorMin = new Vector2(0f, 0.5f);
