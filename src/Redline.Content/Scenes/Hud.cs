@@ -113,16 +113,16 @@ public static class Hud
         var winPanel = ui.raceWinPanel;
         var failPanel = ui.raceFailedPanel;
         var skippedPanel = ui.raceSkippedPanel;
-        AddResultButton(winPanel, nextName, "NEXT RACE", MenuUi.accent, MenuUi.panelSolid).onClick.Add(ui, static x => x.Next());
+        MainButton(AddResultButton(winPanel, nextName, "NEXT RACE", MenuUi.accent, MenuUi.panelSolid)).onClick.Add(ui, static x => x.Next());
         AddResultButton(winPanel, restartName, "RESTART").onClick.Add(ui, static x => x.Restart());
         AddResultButton(winPanel, menuName, "MAIN MENU").onClick.Add(ui, static x => x.MainMenu());
-        AddResultButton(failPanel, restartName, "RESTART", MenuUi.accent, MenuUi.panelSolid).onClick.Add(ui, static x => x.Restart());
+        MainButton(AddResultButton(failPanel, restartName, "RESTART", MenuUi.accent, MenuUi.panelSolid)).onClick.Add(ui, static x => x.Restart());
         var skip = AddResultButton(failPanel, skipName, "SKIP LEVEL");
         // The fail panel makes way for the skip panel.
         skip.onClick.Add(failPanel, static p => p.SetActive(false));
         skip.onClick.Add(ui, static x => x.SkipLevel());
         AddResultButton(failPanel, menuName, "MAIN MENU").onClick.Add(ui, static x => x.MainMenu());
-        AddResultButton(skippedPanel, nextName, "NEXT RACE", MenuUi.accent, MenuUi.panelSolid).onClick.Add(ui, static x => x.Next());
+        MainButton(AddResultButton(skippedPanel, nextName, "NEXT RACE", MenuUi.accent, MenuUi.panelSolid)).onClick.Add(ui, static x => x.Next());
         AddResultButton(skippedPanel, restartName, "RESTART").onClick.Add(ui, static x => x.Restart());
         AddResultButton(skippedPanel, menuName, "MAIN MENU").onClick.Add(ui, static x => x.MainMenu());
 
@@ -138,6 +138,7 @@ public static class Hud
         MenuUi.Label("pause title", pause.transform, "PAUSED", 110, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, 340f), new Vector2(800f, 150f), bold: true);
         var pauseButtons = pause.transform;
         var resume = MenuUi.Button(resumeName, pauseButtons, "RESUME", MenuUi.Half, MenuUi.Half, new Vector2(0f, 150f), new Vector2(560f, 120f), MenuUi.accent, MenuUi.panelSolid, fontSize: 48);
+        resume.submitsOnEnter = true;
         resume.onClick.Add(pause, static p => p.SetActive(false));
         resume.onClick.Add(ui, static x => x.TimeScale(1f));
         resume.onClick.Add(ui, static x => x.Resume());
@@ -235,6 +236,13 @@ public static class Hud
     const float buttonGap = 40f;
     // The row keeps inside the narrowest window's width (1024×768 is 1662 reference units wide).
     const float buttonRowWidth = 1560f;
+
+    /// <summary>Marks the panel's amber button as the one Enter presses while no focus is shown.</summary>
+    static Button MainButton(Button button)
+    {
+        button.submitsOnEnter = true;
+        return button;
+    }
 
     /// <summary>
     /// Adds a button to the end of a result panel's row and spaces the whole row again, centred at the bottom

@@ -11,6 +11,11 @@ public abstract class Selectable : SwitchableComponent
     public bool interactable = true;
     /// <summary>None keeps the focus off this control (a button of the running race, say); the pointer still works.</summary>
     public Navigation navigation = Navigation.Automatic;
+    /// <summary>
+    /// The screen's main button: Enter (or the gamepad's A) presses it while no focus is shown, as long as it can
+    /// be reached (on show, interactable, not covered). A result panel's NEXT RACE or RESTART, the pause's RESUME.
+    /// </summary>
+    public bool submitsOnEnter;
     /// <summary>Fired when the keyboard or gamepad focus lands on this control.</summary>
     public EventList onSelect = new();
     /// <summary>The graphic tinted by state; null tints the graphic on the same object.</summary>

@@ -80,7 +80,8 @@ public sealed partial class UIState
 
         if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter))
         {
-            if (focusVisible && selectedControl is not null && TrySubmit(selectedControl))
+            var target = focusVisible ? selectedControl : MainButton();
+            if (target is not null && TrySubmit(target))
             {
                 input.UseKeyDown(KeyCode.Return);
                 input.UseKeyDown(KeyCode.KeypadEnter);
@@ -115,6 +116,15 @@ public sealed partial class UIState
         if (next is null) return;
         Select(next);
         input.UseKeyDown(key);
+    }
+
+    /// <summary>The screen's main button that Enter presses with no focus shown, or null when it has none on show.</summary>
+    Selectable? MainButton()
+    {
+        Gather();
+        foreach (var candidate in candidates)
+            if (candidate.submitsOnEnter) return candidate;
+        return null;
     }
 
     bool TrySubmit(Selectable control)

@@ -73,6 +73,31 @@ public class FocusTests
     }
 
     [Fact]
+    public void Enter_WithNoFocusShown_PressesTheScreensMainButton_OnlyWhileItIsOnShow()
+    {
+        var (host, top, _, bottom, _, clicks) = Column();
+        using var _h = host;
+        bottom.submitsOnEnter = true;
+        var seen = false;
+        var watcher = new GameObject("screen").AddComponent<EnterWatcher>();
+        watcher.onEnter = () => seen = true;
+        Press(host, KeyCode.Return);
+        Assert.Equal(new[] { 0, 0, 1, 0 }, clicks);
+        Assert.False(seen);
+        // A shown focus wins over the main button.
+        Press(host, KeyCode.Tab);
+        Assert.Same(top, host.ui.selected);
+        Press(host, KeyCode.Return);
+        Assert.Equal(new[] { 1, 0, 1, 0 }, clicks);
+        // A hidden main button is not pressed, and Enter is the screen's again.
+        host.ui.PointerMove(new Vector2(5f, 5f));
+        bottom.gameObject.SetActive(false);
+        Press(host, KeyCode.Return);
+        Assert.Equal(new[] { 1, 0, 1, 0 }, clicks);
+        Assert.True(seen);
+    }
+
+    [Fact]
     public void AModalPanel_KeepsTheFocusToItsOwnControls()
     {
         var (host, top, _, _, _, _) = Column();

@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using Redline.Content;
 using Redline.Engine;
 using Redline.Game;
@@ -39,6 +40,32 @@ public sealed class HudTests : IDisposable
         foreach (var hidden in new[] { ui.backImage!, ui.raceWinPanel!, ui.raceFailedPanel!, ui.pausePanel!, ui.Loading! })
             Assert.False(hidden.activeSelf, hidden.name);
         Assert.Same(ui, UIManager_.Instance);
+    }
+
+    [Theory]
+    [InlineData("race win panel", Hud.nextName)]
+    [InlineData("race failed panel", Hud.restartName)]
+    [InlineData("race skipped panel", Hud.nextName)]
+    [InlineData("pause panel", Hud.resumeName)]
+    public void Enter_WithNoFocusShown_PressesThePanelsAmberButton(string panelName, string buttonName)
+    {
+        var ui = Hud.Build();
+        var panel = new[] { ui.raceWinPanel!, ui.raceFailedPanel!, ui.raceSkippedPanel!, ui.pausePanel! }.First(p => p.name == panelName);
+        var button = panel.GetComponentsInChildren<Button>(true).First(b => b.name == buttonName);
+        var presses = 0;
+        button.onClick.AddListener(() => presses++);
+        host.Step(1f / 60f);
+        host.input.SetKey(KeyCode.Return, true);
+        host.Step(1f / 60f);
+        host.input.SetKey(KeyCode.Return, false);
+        Assert.Equal(0, presses); // the panel is not on show yet
+        panel.SetActive(true);
+        host.Step(1f / 60f);
+        host.input.SetKey(KeyCode.Return, true);
+        host.Step(1f / 60f);
+        host.input.SetKey(KeyCode.Return, false);
+        host.Step(1f / 60f);
+        Assert.Equal(1, presses);
     }
 
     [Fact]
