@@ -135,6 +135,8 @@ public static class Hud
 
         // The panel takes the pointer, so nothing under it (touch buttons, the pause button) can be pressed.
         var pause = MenuUi.Fill("pause panel", root, new Color(0f, 0f, 0f, 0.6f), blocks: true);
+        // A card under the title and buttons, so the race's readouts behind never show through the words.
+        MenuUi.Box("pause card", pause.transform, MenuUi.Half, MenuUi.Half, new Vector2(0f, 85f), new Vector2(720f, 830f), MenuUi.panelSolid);
         MenuUi.Label("pause title", pause.transform, "PAUSED", 110, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, 340f), new Vector2(800f, 150f), bold: true);
         var pauseButtons = pause.transform;
         var resume = MenuUi.Button(resumeName, pauseButtons, "RESUME", MenuUi.Half, MenuUi.Half, new Vector2(0f, 150f), new Vector2(560f, 120f), MenuUi.accent, MenuUi.panelSolid, fontSize: 48);
