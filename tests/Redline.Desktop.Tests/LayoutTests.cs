@@ -10,12 +10,12 @@ namespace Redline.Desktop.Tests;
 /// </summary>
 public class LayoutTests
 {
-    static void Check(string scene, string script, int checks)
+    static void Check(string scene, string script, int checks, DesktopRun? prepared = null, string size = "1280x720")
     {
-        using var run = new DesktopRun();
+        using var run = prepared ?? new DesktopRun();
         var path = run.Path_("layout.txt");
         File.WriteAllText(path, script);
-        run.Start("--scene", scene, "--input", path, "--frames", "3000");
+        run.Start("--scene", scene, "--input", path, "--frames", "3000", "--size", size);
         Assert.True(run.exitCode == 0, run.Describe());
         var faults = run.log.Split('\n').Where(l => l.Contains("Layout at ")).ToArray();
         Assert.True(faults.Length == 0, string.Join("\n", faults));
@@ -27,7 +27,7 @@ public class LayoutTests
     public void MainMenu_ItsPanelsAndTheCarList_FitEveryWindowSize()
         => Check("MainMenu",
             // language panel; menu; car list; settings (both pages); quit prompt
-            "1.10 check-layout\n1.35 tap Enter\n1.95 check-layout\n2.20 tap Down\n2.45 tap Down\n2.70 tap Enter\n3.30 check-layout\n3.55 tap Escape\n3.80 tap Down\n4.05 tap Down\n4.30 tap Down\n4.55 tap Enter\n5.15 check-layout\n5.40 tap Tab\n5.65 tap Tab\n5.90 tap Enter\n6.50 check-layout\n6.75 tap Escape\n7.00 tap Escape\n7.60 check-layout\n7.85 tap Escape\n8.10 quit\n", 6);
+            "1.10 check-layout\n1.35 tap Enter\n1.95 check-layout\n2.20 tap Down\n2.45 tap Down\n2.70 tap Enter\n3.30 check-layout\n3.55 tap Escape\n3.80 tap Down\n4.05 tap Down\n4.30 tap Down\n4.42 tap Down\n4.55 tap Enter\n5.15 check-layout\n5.40 tap Tab\n5.65 tap Tab\n5.90 tap Enter\n6.50 check-layout\n6.75 tap Escape\n7.00 tap Escape\n7.60 check-layout\n7.85 tap Escape\n8.10 quit\n", 6);
 
     [DisplayFact]
     public void LevelScreen_WithAndWithoutALevelChosen_FitsEveryWindowSize()
@@ -39,6 +39,22 @@ public class LayoutTests
         // first screen; car browser; upgrade shop; the paint row; map choice
         => Check("awakeScene",
             "1.10 check-layout\n1.35 tap Down\n1.60 tap Enter\n2.20 check-layout\n2.45 tap Right\n2.70 tap Enter\n3.30 check-layout\n3.55 tap Tab\n3.80 tap Tab\n4.05 tap Tab\n4.30 tap Tab\n4.55 tap Tab\n4.80 tap Enter\n5.40 check-layout\n5.65 tap Escape\n5.90 tap Escape\n6.15 tap Escape\n6.40 tap Right\n6.65 tap Enter\n7.25 check-layout\n7.50 quit\n", 5);
+
+    [DisplayFact]
+    public void ReplayList_EmptyAndFull_FitsEveryWindowSize()
+    {
+        Check("Replays", "1.10 check-layout\n1.35 quit\n", 1);
+        // More recordings than a page, one of them damaged, the focus on a row. The window is the shortest
+        // canvas, so its page of rows is the one every other size has room for.
+        var run = new DesktopRun();
+        run.Start("--headless", "--scene", "TestTrack", "--autodrive", "--frames", "12000");
+        Assert.True(run.exitCode == 0, run.Describe());
+        var folder = Path.Combine(run.dataHome, "redline", "replays");
+        var recording = File.ReadAllBytes(Directory.GetFiles(folder, "race-*.rlreplay").Single());
+        for (var i = 0; i < 12; i++) File.WriteAllBytes(Path.Combine(folder, $"race-202601{10 + i}-120000-000-TestTrack.rlreplay"), recording);
+        File.WriteAllBytes(Path.Combine(folder, "race-20250101-120000-000-Env3.rlreplay"), recording[..40]);
+        Check("Replays", "1.10 tap Down\n1.35 tap Down\n1.60 check-layout\n1.85 quit\n", 1, run, "1600x600");
+    }
 
     [DisplayFact]
     public void Splash_FitsEveryWindowSize()

@@ -31,7 +31,7 @@ public static class ReplayScreens
             if (ui is null) return;
             AddWatchButton(ui.raceWinPanel, replays);
             AddWatchButton(ui.raceFailedPanel, replays);
-            if (replays.playing) BuildReplayBar(ui, replays.playback!);
+            if (replays.playing) BuildReplayBar(ui, replays.playback!, replays.returnScene);
             else if (replays.trial is { } trial) BuildTrialHud(ui, trial);
         };
     }
@@ -101,7 +101,7 @@ public static class ReplayScreens
         });
     }
 
-    static void BuildReplayBar(UIManager_ ui, RacePlayback playback)
+    static void BuildReplayBar(UIManager_ ui, RacePlayback playback, string returnScene)
     {
         // The race's own pause would freeze the replayed cars; a replay pauses with its bar.
         if (ui.GetComponent<PauseKey>() is { } keys) keys.enabled = false;
@@ -118,6 +118,7 @@ public static class ReplayScreens
         bar.playback = playback;
         bar.replayCamera = replayCamera;
         bar.ui = ui;
+        bar.returnScene = returnScene;
         var root = canvas.transform;
         // Under the race HUD's clock, which goes on telling the race time.
         var top = MenuUi.Box("replay title", root, MenuUi.top, MenuUi.top, new Vector2(0f, -226f), new Vector2(460f, 80f), MenuUi.panel).transform;
@@ -143,7 +144,8 @@ public static class ReplayScreens
         Add("double", "2x", 100f, MenuUi.bottomLeft).onClick.Add(bar, static b => b.SetSpeed(2));
         Add("fourfold", "4x", 100f, MenuUi.bottomLeft).onClick.Add(bar, static b => b.SetSpeed(3));
         x = 40f;
-        Add("results", "RESULTS", 240f, MenuUi.bottomRight).onClick.Add(bar, static b => b.BackToResults());
+        // A replay chosen from the replay list goes back to the list, not to a result panel.
+        Add("results", returnScene.Length > 0 ? "REPLAYS" : "RESULTS", 240f, MenuUi.bottomRight).onClick.Add(bar, static b => b.BackToResults());
         var view = Add("camera", "CAMERA: AUTO", 380f, MenuUi.bottomRight);
         bar.cameraCaption = view.GetComponentInChildren<Text>();
         view.onClick.Add(bar, static b => b.NextView());
@@ -185,6 +187,8 @@ public sealed class ReplayBar : Behaviour
     public ReplayCamera? replayCamera;
     public UIManager_? ui;
     public Text? speedLabel, pauseCaption, cameraCaption;
+    /// <summary>The scene the replay came from (the replay list), which its end and Esc go back to; "" for the result panel.</summary>
+    public string returnScene = "";
     static readonly string[] speedTexts = { "0.25x", "1x", "2x", "4x" };
     static readonly string[] viewTexts = { "CAMERA: AUTO", "CAMERA: CHASE", "CAMERA: TRACKSIDE" };
 
@@ -210,10 +214,20 @@ public sealed class ReplayBar : Behaviour
         if (cameraCaption is not null) cameraCaption.text = viewTexts[(int)next];
     }
 
-    /// <summary>Runs the rest of the race unseen; the results follow when it ends.</summary>
+    public override void Update()
+    {
+        if (returnScene.Length > 0 && VirtualInput.GetKeyDown(KeyCode.Escape)) SceneManager.LoadScene(returnScene);
+    }
+
+    /// <summary>Runs the rest of the race unseen; the results follow when it ends. From the replay list: back to the list.</summary>
     public void BackToResults()
     {
         if (playback is null) return;
+        if (returnScene.Length > 0)
+        {
+            SceneManager.LoadScene(returnScene);
+            return;
+        }
         if (playback.done)
         {
             ShowResults();
@@ -228,6 +242,11 @@ public sealed class ReplayBar : Behaviour
     {
         gameObject.SetActive(false);
         if (ui is null || playback is null) return;
+        if (returnScene.Length > 0)
+        {
+            SceneManager.LoadScene(returnScene);
+            return;
+        }
         if (playback.recording.kind == RaceKind.TimeTrial)
         {
             SceneManager.LoadScene(LevelSelectionScene.name);

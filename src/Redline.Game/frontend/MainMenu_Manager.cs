@@ -14,6 +14,7 @@ public class MainMenu_Manager : Behaviour
 {
     public const string levelSelectionScene = "LevelSelection";
     public const string garageScene = "awakeScene";
+    public const string replaysScene = "Replays";
     public const float cameraTransitionDelay = 0.5f;
 
     /// <summary>The developer's store page and the privacy-policy page (content sets them; https only).</summary>
@@ -156,11 +157,20 @@ public class MainMenu_Manager : Behaviour
         StartSequence(LoadNewScene(garageScene));
     }
 
+    /// <summary>REPLAYS: the list of saved races.</summary>
+    public void OpenReplays()
+    {
+        Music();
+        if (loading is { busy: true }) return;
+        StartSequence(LoadNewScene(replaysScene));
+    }
+
     /// <summary>What the loading panel says while <paramref name="scene"/> loads.</summary>
     public static string LoadingCaption(string scene) => scene switch
     {
         levelSelectionScene => "LOADING LEVELS",
         garageScene => "LOADING GARAGE",
+        replaysScene => "LOADING REPLAYS",
         _ => "LOADING",
     };
 

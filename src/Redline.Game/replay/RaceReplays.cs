@@ -25,6 +25,9 @@ public sealed class RaceReplays
     /// <summary>Whether the last race became its level's best run.</summary>
     public bool lastWasBest;
 
+    /// <summary>Where the replay being watched goes back to when it ends (the replay list); "" for its result panel.</summary>
+    public string returnScene { get; private set; } = "";
+
     RaceRecording? pendingPlayback;
     bool pendingPaced = true;
     bool pendingTrial;
@@ -69,10 +72,11 @@ public sealed class RaceReplays
     /// Plays <paramref name="recording"/>: its scene loads with the recorded car, upgrades and level over a sandbox
     /// of the profile (nothing the replay does reaches the profile), and its race drives again as recorded.
     /// </summary>
-    public void Watch(RaceRecording recording, bool paced = true)
+    public void Watch(RaceRecording recording, bool paced = true, string returnScene = "")
     {
         ReplayFile.CheckData(recording, dataHash);
         lastRecording = recording;
+        this.returnScene = returnScene;
         pendingPlayback = recording;
         pendingPaced = paced;
         pendingTrial = false;

@@ -40,6 +40,8 @@ public class MenuNavigationTests : System.IDisposable
         Assert.Equal("cars", Focused);
         f.Press(KeyCode.DownArrow);
         f.Press(KeyCode.DownArrow);
+        Assert.Equal("replays", Focused);
+        f.Press(KeyCode.DownArrow);
         Assert.Equal("settings", Focused);
         f.Press(KeyCode.Return);
         Assert.True(menu.settingsPanel!.activeSelf);
