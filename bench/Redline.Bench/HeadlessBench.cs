@@ -25,6 +25,8 @@ public sealed class HeadlessBench : IBenchmark
         var repeat = BenchArgs.Int(args, "--repeat", 2);
         var levels = BenchArgs.Levels(args);
         BenchArgs.PinToOneCore();
+        // As a headless run that records no sound: its clips are silent.
+        SoundBank.silent = true;
         Console.WriteLine($"  {BenchArgs.Load()}");
         Console.WriteLine("  level  run  build ms  game s  wall s  sim/wall  racing  bytes/frame  settled  gen0  gen1  gen2  swept  first over the line");
         Console.WriteLine("  (build: frames that built a scene; game: load to finish; racing: release to finish, with its bytes a frame, the same from 10 s in, collections and the share of body steps swept, %)");

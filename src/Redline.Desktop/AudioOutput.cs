@@ -11,8 +11,8 @@ public delegate void StereoSource(Span<float> stereo, int frames);
 /// <summary>
 /// Feeds the game's mixer to the audio device from the game loop (never on the audio thread), paced by
 /// game time so a device that swallows samples as fast as they come (a null sink) cannot run ahead.
-/// Without a device it keeps mixing into nothing, so the game's sound keeps its time; everything
-/// mixed can also go to a WAV file.
+/// Without a device it mixes only for a WAV file; with neither it leaves the mixer to advance its voices
+/// silently, so the game's sound keeps its time either way.
 /// </summary>
 public sealed class AudioOutput : IDisposable
 {
@@ -71,6 +71,8 @@ public sealed class AudioOutput : IDisposable
     /// <summary>Mixes the frames that <paramref name="seconds"/> of game time are owed and hands them on.</summary>
     public unsafe void Pump(float seconds)
     {
+        // With nowhere for the sound to go, the mixer advances its voices silently by itself, at less cost.
+        if (!device && recorder is null) return;
         owedFrames += seconds * sampleRate;
         if (paced)
         {

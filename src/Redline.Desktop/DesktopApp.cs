@@ -96,6 +96,8 @@ public sealed class DesktopApp : IDisposable
             SoundBank.PrepareInBackground();
             if (scene == firstScene) SplashScene.PrepareInBackground();
         }
+        // Nobody hears a headless run that records nothing: its clips are made silent, at their lengths.
+        else if (options.recordAudioPath is null) SoundBank.silent = true;
         if (!options.headless) OpenWindow();
         host.SetScreenSize(ScreenWidth, ScreenHeight);
         var mixer = host.mixer;

@@ -11,13 +11,31 @@ public static class SoundSynth
 {
     public const int sampleRate = 48000;
 
+    // The lengths of the generators' sounds, so a clip's length is known without making it.
+    public const float engineLoopSeconds = 1f;
+    public const float skidLoopSeconds = 1f;
+    public const float rumbleLoopSeconds = 0.5f;
+    public const float clickSeconds = 0.045f;
+    public const double winJingleSeconds = 1.4;
+    public const double failJingleSeconds = 1.6;
+    const double musicBpm = 120;
+    const int musicBars = 8;
+
+    /// <summary>Frames in a sound of <paramref name="seconds"/>, counted as the generators count them.</summary>
+    public static int Frames(float seconds) => (int)(seconds * sampleRate);
+
+    public static int Frames(double seconds) => (int)(seconds * sampleRate);
+
+    /// <summary>Frames in <see cref="MusicLoop"/>: its bars of four beats, rounded to a whole frame.</summary>
+    public static int musicLoopFrames => (int)Math.Round(musicBars * 4 * (60.0 / musicBpm) * sampleRate);
+
     /// <summary>
     /// An engine tone for looping: <paramref name="firingHz"/> is the firing frequency it is recorded at,
     /// <paramref name="load"/> 0 (coasting, soft) to 1 (full throttle, raspy).
     /// </summary>
-    public static float[] EngineLoop(float firingHz, float load, float seconds = 1f, int seed = 7)
+    public static float[] EngineLoop(float firingHz, float load, float seconds = engineLoopSeconds, int seed = 7)
     {
-        var length = (int)(seconds * sampleRate);
+        var length = Frames(seconds);
         // Whole cycles per loop for every harmonic and the half-order rumble: an even number of fundamental cycles.
         var cycles = Math.Max(2, 2 * (int)MathF.Round(firingHz * length / sampleRate / 2f));
         var f = (double)cycles * sampleRate / length;
@@ -46,9 +64,9 @@ public static class SoundSynth
     }
 
     /// <summary>A looping tyre squeal: band-limited noise with a slow wobble.</summary>
-    public static float[] SkidLoop(float seconds = 1f, int seed = 11)
+    public static float[] SkidLoop(float seconds = skidLoopSeconds, int seed = 11)
     {
-        var length = (int)(seconds * sampleRate);
+        var length = Frames(seconds);
         var noise = PeriodicNoise(length, seed, 0.35f);
         var low = PeriodicNoise(length, seed + 1, 0.02f);
         var output = new float[length];
@@ -64,9 +82,9 @@ public static class SoundSynth
     }
 
     /// <summary>A looping kerb rumble: a coarse low buzz, the tyres drumming over the kerb's ridges.</summary>
-    public static float[] RumbleLoop(float seconds = 0.5f, int seed = 17)
+    public static float[] RumbleLoop(float seconds = rumbleLoopSeconds, int seed = 17)
     {
-        var length = (int)(seconds * sampleRate);
+        var length = Frames(seconds);
         var noise = PeriodicNoise(length, seed, 0.08f);
         var output = new float[length];
         // Whole cycles in the loop, so it joins up without a click.
@@ -85,7 +103,7 @@ public static class SoundSynth
     /// <summary>A short UI click.</summary>
     public static float[] Click()
     {
-        var length = (int)(0.045f * sampleRate);
+        var length = Frames(clickSeconds);
         var output = new float[length];
         var rng = new System.Random(3);
         for (var i = 0; i < length; i++)
@@ -99,14 +117,14 @@ public static class SoundSynth
     }
 
     /// <summary>A rising major arpeggio with a held top note.</summary>
-    public static float[] WinJingle() => Jingle(new[] { 72, 76, 79, 84 }, new[] { 0.0, 0.14, 0.28, 0.42 }, 1.4, 0.0);
+    public static float[] WinJingle() => Jingle(new[] { 72, 76, 79, 84 }, new[] { 0.0, 0.14, 0.28, 0.42 }, winJingleSeconds, 0.0);
 
     /// <summary>A falling, sagging minor line.</summary>
-    public static float[] FailJingle() => Jingle(new[] { 67, 66, 65, 62 }, new[] { 0.0, 0.22, 0.44, 0.70 }, 1.6, -0.03);
+    public static float[] FailJingle() => Jingle(new[] { 67, 66, 65, 62 }, new[] { 0.0, 0.22, 0.44, 0.70 }, failJingleSeconds, -0.03);
 
     static float[] Jingle(int[] notes, double[] starts, double seconds, double sag)
     {
-        var length = (int)(seconds * sampleRate);
+        var length = Frames(seconds);
         var output = new float[length];
         for (var n = 0; n < notes.Length; n++)
         {
@@ -137,10 +155,9 @@ public static class SoundSynth
     /// </summary>
     public static float[] MusicLoop(int seed = 5)
     {
-        const double bpm = 120;
-        const int bars = 8;
-        var beat = 60.0 / bpm;
-        var length = (int)Math.Round(bars * 4 * beat * sampleRate);
+        const int bars = musicBars;
+        var beat = 60.0 / musicBpm;
+        var length = musicLoopFrames;
         var output = new float[length];
         var rng = new System.Random(seed);
         // i - VI - III - VII in A minor, two bars each.
