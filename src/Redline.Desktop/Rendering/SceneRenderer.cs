@@ -104,6 +104,8 @@ public sealed class SceneRenderer : IDisposable
         textures.BeginFrame(frame);
         drawnRenderers = drawCalls = triangles = 0;
         var render = host.render;
+        // A replay may draw its cars (and camera) between two physics steps: every matrix below comes from here.
+        render.PrepareDraw();
         var camera = Camera.main;
         if (camera is null)
         {
@@ -113,8 +115,11 @@ public sealed class SceneRenderer : IDisposable
         }
 
         var camTransform = camera.transform;
-        var camPos = camTransform.position;
-        var forward = camTransform.forward;
+        var camWorld = render.DrawnMatrix(camTransform);
+        var camPos = camWorld.Translation;
+        var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, camWorld));
+        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, camWorld));
+        var right = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, camWorld));
         var sun = SunOf(render);
         var near = Math.Max(camera.nearClipPlane, 0.01f);
         var far = Math.Max(camera.farClipPlane, camera.nearClipPlane + 1f);
@@ -127,7 +132,7 @@ public sealed class SceneRenderer : IDisposable
             flatForward = flatForward.LengthSquared() > 1e-6f ? Vector3.Normalize(flatForward) : Vector3.UnitZ;
             var focus = camPos + flatForward * (quality.shadowRadius * 0.6f);
             Rlgl.SetClipPlanes(near, far);
-            map.Render(render.activeRenderers, gpuFor, ToRl(focus), ToRl(sun.direction), quality.shadowRadius, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            map.Render(render, gpuFor, ToRl(focus), ToRl(sun.direction), quality.shadowRadius, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             drawCalls += map.castersDrawn;
             shadowed = true;
         }
@@ -136,7 +141,6 @@ public sealed class SceneRenderer : IDisposable
         var skyPass = camera.clearFlags == CameraClearFlags.Skybox && sky.available;
         Clear(camera, render, width, height, skyPass);
 
-        var up = camTransform.up;
         var rlCamera = new Camera3D(ToRl(camPos), ToRl(camPos + forward), ToRl(up), camera.fieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(rlCamera);
@@ -145,7 +149,7 @@ public sealed class SceneRenderer : IDisposable
         if (shadowed) lit.SetShadows(shadows!.lightMatrix, shadows.texel, shadows.texelMetres * 1.5f, 0.06f / shadows.depthRange);
         unsafe { material.Maps[1].Texture = shadowed ? shadows!.depth : default; }
 
-        var cull = new Culler(camera, width, height);
+        var cull = new Culler(camera, camWorld, width, height);
         opaque.Clear();
         transparent.Clear();
         var renderers = render.activeRenderers;
@@ -153,20 +157,20 @@ public sealed class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (r.mesh is not { vertexCount: > 0 } mesh || r.material is not { } mat) continue;
-            if (!cull.Visible(r.transform, mesh, out var depth)) continue;
+            if (!cull.Visible(r.transform, render.DrawnMatrix(r.transform), mesh, out var depth)) continue;
             (mat.transparent ? transparent : opaque).Add(new DrawItem(r, depth));
         }
         // Near first, so the depth test throws away hidden pixels before they are shaded.
         opaque.Sort(DrawItem.nearFirst);
-        foreach (var item in opaque) DrawRenderer(item.renderer, item.renderer.mesh!, item.renderer.material!);
+        foreach (var item in opaque) DrawRenderer(render, item.renderer, item.renderer.mesh!, item.renderer.material!);
 
-        if (skyPass) DrawSky(render, sun, camera, camTransform, width, height);
+        if (skyPass) DrawSky(render, sun, camera, right, up, forward, width, height);
 
         if (transparent.Count > 0)
         {
             transparent.Sort(DrawItem.farFirst);
             Rlgl.DisableDepthMask();
-            foreach (var item in transparent) DrawRenderer(item.renderer, item.renderer.mesh!, item.renderer.material!);
+            foreach (var item in transparent) DrawRenderer(render, item.renderer, item.renderer.mesh!, item.renderer.material!);
             Rlgl.EnableDepthMask();
         }
 
@@ -212,12 +216,12 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    void DrawSky(RenderState render, Sun sun, Camera camera, Transform camTransform, int width, int height)
+    void DrawSky(RenderState render, Sun sun, Camera camera, Vector3 right, Vector3 up, Vector3 forward, int width, int height)
     {
         var tanY = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
         var tanX = tanY * width / Math.Max(height, 1);
         var horizon = render.fog ? render.fogColor : render.skyHorizonColor;
-        sky.Draw(ToRl(camTransform.right) * tanX, ToRl(camTransform.up) * tanY, ToRl(camTransform.forward),
+        sky.Draw(ToRl(right) * tanX, ToRl(up) * tanY, ToRl(forward),
             Rgb(render.skyColor), Rgb(render.skyHorizonColor), Rgb(horizon), ToRl(-sun.direction), sun.colour, Time.unscaledTime);
     }
 
@@ -238,7 +242,7 @@ public sealed class SceneRenderer : IDisposable
             fog, Rgb(render.fogColor), render.fogDensity, render.fogStartDistance, render.fogEndDistance, (float)Time.unscaledTime);
     }
 
-    unsafe void DrawRenderer(MeshRenderer r, Mesh mesh, Material mat)
+    unsafe void DrawRenderer(RenderState render, MeshRenderer r, Mesh mesh, Material mat)
     {
         var gpu = GpuFor(mesh);
         if (gpu.chunks.Count == 0) return;
@@ -249,7 +253,7 @@ public sealed class SceneRenderer : IDisposable
         var variant = lit.VariantFor(shadowed && r.receiveShadows, coat > 0f, mat.unlit, quality.waves && mat.IsKeywordEnabled(Material.wavesKeyword));
         material.Shader = lit[variant];
         lit.SetSurface(variant, Rgb(mat.emissionColor), smooth * smooth * 0.9f + mat.metallic * 0.2f, 4f + smooth * smooth * smooth * 160f, coat);
-        var model = ModelMatrix(r.transform.localToWorldMatrix);
+        var model = ModelMatrix(render.DrawnMatrix(r.transform));
         foreach (var chunk in gpu.chunks)
         {
             Raylib.DrawMesh(chunk, material, model);
@@ -320,9 +324,9 @@ public sealed class SceneRenderer : IDisposable
         readonly Matrix4x4 worldToCamera;
         readonly float tanX, tanY, secX, secY, far;
 
-        public Culler(Camera camera, int width, int height)
+        public Culler(Camera camera, Matrix4x4 cameraToWorld, int width, int height)
         {
-            worldToCamera = camera.transform.worldToLocalMatrix;
+            Matrix4x4.Invert(cameraToWorld, out worldToCamera);
             tanY = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
             tanX = tanY * width / Math.Max(height, 1);
             secX = MathF.Sqrt(1 + tanX * tanX);
@@ -331,10 +335,10 @@ public sealed class SceneRenderer : IDisposable
         }
 
         /// <summary>Whether any of the mesh may show; <paramref name="depth"/> is its centre's distance along the view.</summary>
-        public bool Visible(Transform transform, Mesh mesh, out float depth)
+        public bool Visible(Transform transform, Matrix4x4 localToWorld, Mesh mesh, out float depth)
         {
             var radius = BoundingRadius(transform, mesh);
-            var centre = Vector3.Transform(Vector3.Transform(mesh.boundsCenter, transform.localToWorldMatrix), worldToCamera);
+            var centre = Vector3.Transform(Vector3.Transform(mesh.boundsCenter, localToWorld), worldToCamera);
             depth = centre.Z;
             // Camera space is unscaled only if the camera is; its scale is 1 in every scene we build.
             if (centre.Z < -radius || centre.Z - radius > far) return false;

@@ -67,11 +67,12 @@ public sealed class ShadowPass : IDisposable
     /// Draws the casters around <paramref name="focus"/> (raylib world space) into the map, seen along
     /// <paramref name="lightDirection"/>, and leaves the window's viewport (its size in pixels) and matrices as they were.
     /// </summary>
-    public void Render(IReadOnlyList<MeshRenderer> renderers, Func<Mesh, GpuMesh> gpuFor, Vector3 focus, Vector3 lightDirection, float radius,
+    public void Render(RenderState render, Func<Mesh, GpuMesh> gpuFor, Vector3 focus, Vector3 lightDirection, float radius,
         int windowWidth, int windowHeight)
     {
         castersDrawn = 0;
         if (!ready) return;
+        var renderers = render.activeRenderers;
         var dir = Vector3.Normalize(lightDirection);
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         var side = Vector3.Normalize(Vector3.Cross(dir, up));
@@ -101,7 +102,7 @@ public sealed class ShadowPass : IDisposable
         {
             var r = renderers[i];
             if (!r.castShadows || r.mesh is not { vertexCount: > 0 } mesh || r.material is not { } mat || mat.transparent || mat.unlit) continue;
-            var toWorld = r.transform.localToWorldMatrix;
+            var toWorld = render.DrawnMatrix(r.transform);
             var world = SceneRenderer.ToRl(Vector3.Transform(mesh.boundsCenter, toWorld));
             var reach = SceneRenderer.BoundingRadius(r.transform, mesh);
             var rel = world - centre;

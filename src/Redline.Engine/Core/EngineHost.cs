@@ -145,6 +145,9 @@ public sealed partial class EngineHost : IDisposable
     /// </summary>
     public void ResetFixedClock() => fixedAccumulator = 0;
 
+    /// <summary>Scaled seconds the clock has gathered toward the next physics step (less than one step).</summary>
+    public float fixedStepProgress => (float)fixedAccumulator;
+
     /// <summary>Runs whole frames of the given length for about the given time.</summary>
     public void Run(float seconds, float frameSeconds = 1f / 60f)
     {

@@ -24,7 +24,7 @@ public static class RenderSettings
 }
 
 /// <summary>The host's renderable components and scene-wide render settings (read by a backend).</summary>
-public sealed class RenderState
+public sealed partial class RenderState
 {
     public Color ambientLight = new(0.35f, 0.37f, 0.42f, 1f);
     public bool fog;

@@ -10,7 +10,7 @@ namespace Redline.Game;
 /// goes. After the last frame it works out the result the same way the recorder did and raises
 /// <see cref="ended"/>; <see cref="matches"/> tells whether the race came out as recorded.
 /// </summary>
-public sealed class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
+public sealed partial class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
 {
     public static readonly float[] speeds = { 0.25f, 1f, 2f, 4f };
     /// <summary>Most recorded frames one real frame runs, so a stall never turns into a long catch-up.</summary>
@@ -50,6 +50,7 @@ public sealed class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
         totalSeconds = 0f;
         for (var i = 0; i < r.frameCount; i++) totalSeconds += r.frameSeconds[i];
         on.framePacer = this;
+        StartSmoothing(on);
     }
 
     public int FramesFor(float realSeconds)
@@ -142,6 +143,7 @@ public sealed class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
     public override void FixedUpdate()
     {
         if (done) return;
+        stepsSeen++;
         if (tracker.player is null && tracker.Link())
         {
             tracker.player!.commandSource = this;
@@ -207,6 +209,7 @@ public sealed class RacePlayback : Behaviour, IPlayerCommandSource, IFramePacer
             Time.timeScale = 1f;
         }
         if (host is not null && ReferenceEquals(host.framePacer, this)) host.framePacer = null;
+        StopSmoothing();
         if (tracker.player is { } input && ReferenceEquals(input.commandSource, this)) input.commandSource = null;
         if (tracker.recovery is { } recovery) recovery.ignoreButton = false;
     }
