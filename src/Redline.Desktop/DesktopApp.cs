@@ -110,6 +110,7 @@ public sealed class DesktopApp : IDisposable
         }
         else
         {
+            LevelScene.PrepareDirectStart(scene);
             SceneManager.LoadScene(scene);
             // An empty frame builds the first scene, so the window's first picture is that scene, not black.
             host.Step(0f);

@@ -111,10 +111,8 @@ public static class ReplayListScene
     /// <summary>The shown name of the level raced in <paramref name="sceneName"/>.</summary>
     public static string LevelNameOf(string sceneName)
     {
-        var levels = ContentData.Levels;
-        for (var i = 0; i < levels.Length; i++)
-            if (levels[i].scene == sceneName) return LevelSelectionScene.LevelName(i);
-        return sceneName.ToUpperInvariant();
+        var level = LevelScene.IndexOf(sceneName);
+        return level >= 0 ? LevelSelectionScene.LevelName(level) : sceneName.ToUpperInvariant();
     }
 
     /// <summary>The date of a race as the list shows it, in the player's own time zone: "24 DEC 2026  18:05".</summary>

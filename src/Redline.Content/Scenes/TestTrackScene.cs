@@ -26,6 +26,25 @@ public static class LevelScene
 
     public static string Name(int level) => namePrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The level raced in <paramref name="sceneName"/>, or −1 for a scene that is no level.</summary>
+    public static int IndexOf(string sceneName)
+    {
+        var levels = ContentData.Levels;
+        for (var i = 0; i < levels.Length; i++)
+            if (levels[i].scene == sceneName) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// A level scene started on its own (not from the level screen) races as itself: its level is stored under
+    /// "Activity", as the level screen stores the level it loads, so the reward, the unlock and the best time are its own.
+    /// </summary>
+    public static void PrepareDirectStart(string sceneName)
+    {
+        var level = IndexOf(sceneName);
+        if (level >= 0 && Prefs.GetInt(PlayerProfile.Activity) != level) Prefs.SetInt(PlayerProfile.Activity, level);
+    }
+
     public static void Build(int level)
     {
         var levels = ContentData.Levels;
