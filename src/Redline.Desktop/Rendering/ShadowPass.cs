@@ -136,6 +136,12 @@ public sealed class ShadowPass : IDisposable
         {
             unsafe { depthMaterial.Shader = default; }
             ShaderSource.Free(s);
+            // The material's own map table (raylib allocates it for every material); its maps hold no textures of ours.
+            unsafe
+            {
+                if (depthMaterial.Maps is not null) Raylib.MemFree(depthMaterial.Maps);
+                depthMaterial.Maps = null;
+            }
         }
     }
 }
