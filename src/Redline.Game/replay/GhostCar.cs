@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Redline.Engine;
@@ -6,7 +7,7 @@ namespace Redline.Game;
 
 /// <summary>
 /// The best run of the level driving beside the player: a see-through copy of the car the run was driven in
-/// (its catalogue look, without upgrades) that follows the poses the best run recorded, by race time from the start signal. It has no collider, no body and
+/// (its catalogue look with the spoiler and paint the run was driven with) that follows the poses the best run recorded, by race time from the start signal. It has no collider, no body and
 /// no sound, is in no standings, and is hidden while the settings' ghost switch is off.
 /// </summary>
 public sealed class GhostCar : Behaviour
@@ -18,6 +19,8 @@ public sealed class GhostCar : Behaviour
     public RaceRecording? run;
     public readonly RaceTracker tracker = new();
     GameObject? body;
+    // Places in the recording's upgrade levels (see RaceRecording.upgrades): the two that show on a car.
+    const int colorLevel = 1, spoilerLevel = 4;
 
     public override void FixedUpdate()
     {
@@ -35,15 +38,21 @@ public sealed class GhostCar : Behaviour
         return tracker.player!.transform;
     }
 
-    /// <summary>Copies the meshes of a car, placed as on the car, with see-through materials.</summary>
+    /// <summary>Copies the meshes of a car, placed as on the car, with see-through materials, its upgrades as the run had them.</summary>
     void Build(Transform car)
     {
         body = new GameObject("ghost car");
         body.transform.SetParent(transform, false);
         Matrix4x4.Invert(car.localToWorldMatrix, out var toCar);
-        foreach (var renderer in car.gameObject.GetComponentsInChildren<MeshRenderer>())
+        var modifier = car.gameObject.GetComponent<carModifier>();
+        var spoiler = Shown(modifier is { spoilerUpgrade: true } ? modifier.L_spoilerUpgrade : null, spoilerLevel);
+        var paints = modifier is { colorUpgrade: true } ? modifier.L_colorUpgrade : null;
+        var paint = Shown(paints, colorLevel);
+        foreach (var renderer in car.gameObject.GetComponentsInChildren<MeshRenderer>(true))
         {
             if (renderer.mesh is null || renderer.material is null || !renderer.enabled) continue;
+            if (!Drawn(renderer.transform, car, modifier, spoiler)) continue;
+            var source = paint is not null && modifier!.car == renderer.gameObject ? paint : renderer.material;
             var local = renderer.transform.localToWorldMatrix * toCar;
             Matrix4x4.Decompose(local, out var scale, out var rotation, out var position);
             var part = new GameObject("ghost " + renderer.gameObject.name);
@@ -54,13 +63,36 @@ public sealed class GhostCar : Behaviour
             var copy = part.AddComponent<MeshRenderer>();
             copy.mesh = renderer.mesh;
             copy.castShadows = false;
-            var m = new Material(renderer.material) { transparent = true, unlit = true, name = "ghost", mainTexture = null };
+            var m = new Material(source) { transparent = true, unlit = true, name = "ghost", mainTexture = null };
             var c = m.color;
             m.color = new Color(c.r * 0.3f + tint.r * 0.7f, c.g * 0.3f + tint.g * 0.7f, c.b * 0.3f + tint.b * 0.7f, alpha);
             m.emissionColor = Color.black;
             copy.material = m;
         }
         Place();
+    }
+
+    /// <summary>The part of <paramref name="levels"/> the run's upgrade level at <paramref name="index"/> shows (the nearest there is).</summary>
+    T? Shown<T>(T?[]? levels, int index) where T : class
+    {
+        if (levels is null || levels.Length == 0 || run is null || index >= run.upgrades.Length) return null;
+        return levels[Math.Clamp(run.upgrades[index], 0, levels.Length - 1)];
+    }
+
+    /// <summary>Whether a part of the car shows: switched on up to the car, the run's spoiler in place of the one the car stands with.</summary>
+    static bool Drawn(Transform part, Transform car, carModifier? modifier, GameObject? spoiler)
+    {
+        for (var t = part; t is not null && t != car; t = t.parent)
+        {
+            var go = t.gameObject;
+            if (spoiler is not null && Array.IndexOf(modifier!.L_spoilerUpgrade, go) >= 0)
+            {
+                if (go != spoiler) return false;
+                continue;
+            }
+            if (!go.activeSelf) return false;
+        }
+        return true;
     }
 
     public override void LateUpdate()
