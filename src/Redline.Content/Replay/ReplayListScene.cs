@@ -299,11 +299,17 @@ public sealed class ReplayList : Behaviour
         var ui = EngineHost.Current?.ui;
         if (entry.recording is not { } r)
         {
-            ui?.ShowNotice("This replay cannot be played: " + entry.problem);
+            ui?.ShowNotice("This replay cannot be played (" + entry.problem + ")");
             return;
         }
         var replays = RaceReplays.current;
         if (replays is null) return;
+        if (EngineHost.Current?.catalog.Contains(r.sceneName) != true)
+        {
+            // Watching would wait for a scene that never loads.
+            ui?.ShowNotice("This replay cannot be played (its track " + r.sceneName + " is not in this game)");
+            return;
+        }
         MusicManager.Click();
         lastWatched = entry.path;
         lastWatchedByKeys = ui?.focusVisible == true;
@@ -313,7 +319,7 @@ public sealed class ReplayList : Behaviour
         }
         catch (ReplayFileException e)
         {
-            ui?.ShowNotice("This replay cannot be played: " + e.Message);
+            ui?.ShowNotice("This replay cannot be played (" + e.Message + ")");
         }
     }
 

@@ -100,6 +100,44 @@ public sealed class ReplayListTests : IDisposable
         StepUntil(() => SceneManager.GetActiveScene().name == MainMenuScene.name, 10);
     }
 
+    [Fact]
+    public void TheKeysWalkTheRows_ThePageFollowing_AndAboveTheFirstRowIsBack()
+    {
+        const int count = 15;
+        for (var i = 0; i < count; i++)
+        {
+            var at = new DateTimeOffset(2026, 1, 10 + i, 12, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
+            var race = new RaceRecording(0, 0) { dataHash = ReplayContent.DesignerDataHash(), sceneName = "Env0", carName = "Pico", recordedAtUnixMs = at };
+            File.WriteAllBytes(Path.Combine(folder, $"race-202601{10 + i}-120000-000-Env0.rlreplay"), ReplayFile.Write(race));
+        }
+        var list = OpenList();
+        var shown = list.rowsShown;
+        Assert.InRange(shown, ReplayListScene.minRows, count - 1);
+        Assert.False(list.up!.gameObject.activeSelf);
+        Assert.True(list.down!.gameObject.activeSelf);
+        string Focused() => host.ui.focusVisible ? host.ui.selected?.gameObject.name ?? "" : "";
+
+        for (var i = 0; i <= count; i++) Tap(KeyCode.DownArrow);
+        // The first press shows the focus on the newest race; the last row is the oldest race, at the page's foot.
+        Assert.Equal("row " + (shown - 1), Focused());
+        Assert.Equal(count - shown, list.offset);
+        Assert.Equal(ReplayListScene.DateText(list.entries[count - 1].recordedAtUnixMs), list.cells[shown - 1][0].text);
+        Assert.Equal($"{count - shown + 1}\u2013{count} OF {count} REPLAYS", list.count!.text);
+
+        for (var i = 0; i < count - 1; i++) Tap(KeyCode.UpArrow);
+        Assert.Equal(("row 0", 0), (Focused(), list.offset));
+        Tap(KeyCode.UpArrow);
+        Assert.Equal("back", Focused());
+        Tap(KeyCode.DownArrow);
+        Assert.Equal("row 0", Focused());
+
+        // The pointer pages with the buttons beside the rows.
+        list.down.Click();
+        Assert.Equal(count - shown, list.offset);
+        list.up.Click();
+        Assert.Equal(0, list.offset);
+    }
+
     void Tap(KeyCode key)
     {
         VirtualInput.SetKey(key, true);
