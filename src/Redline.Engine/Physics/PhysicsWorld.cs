@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
     readonly List<RigidBodyShape> shapeScratch = new();
     bool structureDirty;
+    // The physics step being run, seconds.
+    float stepSeconds = 0.02f;
 
     // Ray casts reuse one filter pair; the body to skip is set before each cast.
     RigidBody? rayIgnoreBody;
@@ -41,6 +43,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        world.BroadPhaseFilter = this;
+        world.DynamicTree.Filter = KeepPair;
         rayPre = proxy => proxy is RigidBodyShape s && s.RigidBody != rayIgnoreBody && shapeOwners.ContainsKey(s);
         triggerSink = new List<IDynamicTreeProxy>(64);
         WarmPenetrationSolver();
@@ -370,6 +374,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     public void FixedStep(float deltaTime)
     {
         if (deltaTime <= 0f) return;
+        stepSeconds = deltaTime;
         Sync();
         PrepareBodies(deltaTime);
         StepWheels(deltaTime);
