@@ -168,6 +168,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             RemoveShapesOf(c.staticBody);
             world.Remove(c.staticBody);
             c.staticBody = null;
+            rayGridDirty = true;
         }
         if (c.owner is not null) c.owner.shapesDirty = true;
         if (c is WheelCollider w) wheels.Remove(w);
@@ -255,6 +256,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         c.staticPosition = c.transform.position;
         c.staticRotation = c.transform.rotation;
         c.staticBody = body;
+        rayGridDirty = true;
         foreach (var s in shapeScratch)
         {
             c.shapes.Add(s);
@@ -397,6 +399,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             if (p == c.staticPosition && q == c.staticRotation) continue;
             body.Position = p;
             body.Orientation = q;
+            rayGridDirty = true;
             c.staticPosition = p;
             c.staticRotation = q;
         }
@@ -482,10 +485,23 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var length = direction.Length();
         if (!(length > 1e-9f) || !(maxDistance > 0f)) return false;
         var dir = direction / length;
-        rayIgnoreBody = ignore;
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        var found = world.DynamicTree.RayCast(origin, dir, max, rayPre, null, out var proxy, out var normal, out var lambda);
-        rayIgnoreBody = null;
+        var found = false;
+        JVector origin3 = origin;
+        JVector dir3 = dir;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        if (float.IsFinite(maxDistance) && GridRayCast(origin3, dir3, maxDistance, ignore, ref found, out var nearest, out normal, out lambda))
+        {
+            proxy = nearest;
+        }
+        else
+        {
+            rayIgnoreBody = ignore;
+            found = world.DynamicTree.RayCast(origin, dir, max, rayPre, null, out proxy, out normal, out lambda);
+            rayIgnoreBody = null;
+        }
         if (!found || lambda > maxDistance || proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape, out var collider)) return false;
         hit.distance = lambda;
         hit.point = origin + dir * lambda;
