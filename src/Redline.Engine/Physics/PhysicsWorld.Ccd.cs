@@ -34,7 +34,17 @@ public sealed partial class PhysicsWorld
             var body = rb.body;
             if (body is null) continue;
             var need = !rb.isKinematic && body.IsActive && NeedsSweep(body, rb.shapeRadius, dt);
-            if (body.EnableCcd != need) body.EnableCcd = need;
+            if (body.EnableCcd != need)
+            {
+                // Switching refits the body's box to its sweep, or back.
+                body.EnableCcd = need;
+            }
+            else if (need && rb.sweepBoxStale)
+            {
+                var shapes = body.Shapes;
+                for (var i = 0; i < shapes.Count; i++) world.DynamicTree.Update(shapes[i], dt);
+            }
+            rb.sweepBoxStale = false;
             if (need) swept++;
         }
         sweptBodyCount = swept;
@@ -92,6 +102,8 @@ public sealed partial class PhysicsWorld
             // A triangle is met through its plane: first the speed into that plane, which a road never sees.
             normal = JVector.Transform(triangle.Mesh.Indices[triangle.Index].Normal, b.Orientation);
             if (Closing(closing, a.AngularVelocity, rbRadius, b.AngularVelocity, otherRadius, normal, dt, absolute: true) <= sweepDepth) return false;
+            // Then whether the body stands clear of it along some axis and closes on it too slowly there.
+            if (!MayReach(shape, triangle)) return false;
         }
         if (NarrowPhase.Distance(shape, other, a.Orientation, b.Orientation, a.Position, b.Position, out var pointA, out var pointB, out normal, out gap))
             return ClosingAt(ref a, ref b, pointA, pointB, normal, dt) - gap > sweepDepth;

@@ -40,44 +40,60 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     bool MayMeet(RigidBodyShape shape, TriangleShape triangle)
     {
+        // Boxes apart: a swept body's box holds its whole sweep, so nothing can meet outside it.
+        return !JBoundingBox.Disjoint(shape.WorldBoundingBox, triangle.WorldBoundingBox) && MayReach(shape, triangle);
+    }
+
+    /// <summary>Whether the shape, as it stands and moves this step, may touch the triangle or pass into it.</summary>
+    bool MayReach(RigidBodyShape shape, TriangleShape triangle)
+    {
         var body = shape.RigidBody;
         ref var data = ref body.Data;
-        if (data.MotionType == MotionType.Static || shape is TriangleShape) return true;
+        if (data.MotionType == MotionType.Static || shape is TriangleShape || body.Tag is not Rigidbody owner) return true;
         ref var track = ref triangle.RigidBody.Data;
         ref readonly var face = ref triangle.Mesh.Indices[triangle.Index];
         var vertices = triangle.Mesh.Vertices;
         var a = JVector.Transform(vertices[face.IndexA], track.Orientation) + track.Position;
         var b = JVector.Transform(vertices[face.IndexB], track.Orientation) + track.Position;
         var c = JVector.Transform(vertices[face.IndexC], track.Orientation) + track.Position;
-        var radius = body.Tag is Rigidbody owner ? owner.shapeRadius : 0f;
-
-        // Separating axes: the triangle's normal and the body's own axes, along which its boxes lie.
-        if (Apart(shape, ref data, radius, JVector.Transform(face.Normal, track.Orientation), a, b, c)) return false;
-        var frame = JMatrix.CreateFromQuaternion(data.Orientation);
-        return !Apart(shape, ref data, radius, frame.GetColumn(0), a, b, c)
-            && !Apart(shape, ref data, radius, frame.GetColumn(1), a, b, c)
-            && !Apart(shape, ref data, radius, frame.GetColumn(2), a, b, c);
+        return !Apart(ref data, owner, JVector.Transform(face.Normal, track.Orientation), a, b, c);
     }
 
     /// <summary>
-    /// Whether the shape and the triangle stand apart along the axis (a unit vector, world frame) by more than
-    /// rounding, and close along it too slowly in this step to overlap by more than <see cref="sweepDepth"/>.
+    /// Whether the body's shapes (inside its box) and the triangle stand apart, by more than rounding, along the
+    /// triangle's normal (a unit vector, world frame) or one of the body's own axes, and close along that axis
+    /// too slowly in this step to overlap by more than <see cref="sweepDepth"/>.
     /// </summary>
-    bool Apart(RigidBodyShape shape, ref RigidBodyData data, float radius, in JVector axis, in JVector a, in JVector b, in JVector c)
+    bool Apart(ref RigidBodyData data, Rigidbody owner, in JVector normal, in JVector a, in JVector b, in JVector c)
     {
-        var localAxis = JVector.ConjugatedTransform(axis, data.Orientation);
-        shape.SupportMap(localAxis, out var ahead);
-        shape.SupportMap(-localAxis, out var behind);
-        var centre = JVector.Dot(axis, data.Position);
-        var shapeMax = centre + JVector.Dot(localAxis, ahead);
-        var shapeMin = centre + JVector.Dot(localAxis, behind);
-        var pa = JVector.Dot(axis, a);
-        var pb = JVector.Dot(axis, b);
-        var pc = JVector.Dot(axis, c);
-        var triangleMin = MathF.Min(pa, MathF.Min(pb, pc));
-        var triangleMax = MathF.Max(pa, MathF.Max(pb, pc));
-        var gap = MathF.Max(triangleMin - shapeMax, shapeMin - triangleMax);
-        if (gap <= planeMargin) return false;
-        return Closing(data.Velocity, data.AngularVelocity, radius, JVector.Zero, 0f, axis, stepSeconds, absolute: true) - gap <= sweepDepth;
+        var frame = JMatrix.CreateFromQuaternion(data.Orientation);
+        var x = frame.GetColumn(0);
+        var y = frame.GetColumn(1);
+        var z = frame.GetColumn(2);
+        var half = (owner.shapeBoxMax - owner.shapeBoxMin) * 0.5f;
+        var centre = data.Position + JVector.Transform((owner.shapeBoxMax + owner.shapeBoxMin) * 0.5f, frame);
+
+        // Along the triangle's normal: the plane against the box's reach.
+        var reach = MathF.Abs(JVector.Dot(normal, x)) * half.X + MathF.Abs(JVector.Dot(normal, y)) * half.Y + MathF.Abs(JVector.Dot(normal, z)) * half.Z;
+        var gap = MathF.Abs(JVector.Dot(normal, a - centre)) - reach;
+        if (gap > planeMargin && SlowerThanGap(ref data, owner, normal, gap)) return true;
+
+        // Along the body's axes: the triangle's corners against the box's faces.
+        return ApartAlong(ref data, owner, x, half.X, centre, a, b, c)
+            || ApartAlong(ref data, owner, y, half.Y, centre, a, b, c)
+            || ApartAlong(ref data, owner, z, half.Z, centre, a, b, c);
     }
+
+    bool ApartAlong(ref RigidBodyData data, Rigidbody owner, in JVector axis, float half, in JVector centre, in JVector a, in JVector b, in JVector c)
+    {
+        var pa = JVector.Dot(axis, a - centre);
+        var pb = JVector.Dot(axis, b - centre);
+        var pc = JVector.Dot(axis, c - centre);
+        var gap = MathF.Max(MathF.Min(pa, MathF.Min(pb, pc)) - half, -half - MathF.Max(pa, MathF.Max(pb, pc)));
+        return gap > planeMargin && SlowerThanGap(ref data, owner, axis, gap);
+    }
+
+    /// <summary>Whether the body closes along the axis, this step, by no more than the gap and the sweep depth.</summary>
+    bool SlowerThanGap(ref RigidBodyData data, Rigidbody owner, in JVector axis, float gap)
+        => Closing(data.Velocity, data.AngularVelocity, owner.shapeRadius, JVector.Zero, 0f, axis, stepSeconds, absolute: true) - gap <= sweepDepth;
 }

@@ -333,6 +333,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         // Swept only in the steps that need it (see ChooseSweptBodies).
         body.EnableCcd = false;
         rb.shapeRadius = ShapeRadius(body);
+        ShapeBox(body, out rb.shapeBoxMin, out rb.shapeBoxMax);
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (!rb.isKinematic)
         {
@@ -360,6 +361,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             radius = MathF.Max(radius, JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max)).Length());
         }
         return radius;
+    }
+
+    /// <summary>The box around the body's shapes in its own frame, about its centre of mass.</summary>
+    static void ShapeBox(RigidBody body, out JVector min, out JVector max)
+    {
+        var box = JBoundingBox.SmallBox;
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var shapeBox);
+            JBoundingBox.CreateMerged(box, shapeBox, out box);
+        }
+        min = box.Min;
+        max = box.Max;
     }
 
     /// <summary>Puts the body where its transform now is, keeping its velocity.</summary>
@@ -452,7 +467,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>
     /// A linear impulse and an angular impulse about the centre of mass (world frame, newton seconds and
     /// newton metre seconds) as one velocity change. An awake body takes it straight into its velocities,
-    /// so a step's forces and tyre pushes move its broadphase box at most once.
+    /// so a step's forces and tyre pushes leave its broadphase box alone.
     /// </summary>
     internal static void ApplyImpulse(RigidBody body, Vector3 linear, Vector3 angular)
     {
@@ -463,15 +478,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         JVector l = angular;
         var dv = JVector.Multiply(j, data.InverseMassVector);
         var dw = JVector.Transform(l, data.InverseInertiaWorld);
-        if (!data.IsActive || body.EnableCcd)
+        if (!data.IsActive)
         {
-            // The setters wake a sleeping body and refit a swept body's box.
+            // The setters wake a sleeping body.
             body.AngularVelocity = data.AngularVelocity + dw;
             body.Velocity = data.Velocity + dv;
             return;
         }
         data.Velocity += dv;
         data.AngularVelocity += dw;
+        // A swept body's box follows its new speed once, before the world steps (see ChooseSweptBodies).
+        if (body.EnableCcd && body.Tag is Rigidbody rb) rb.sweepBoxStale = true;
     }
 
     /// <summary>Casts a ray against solid colliders; ignoreBody's own shapes are skipped.</summary>

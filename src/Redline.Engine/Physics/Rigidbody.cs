@@ -48,6 +48,10 @@ public sealed class Rigidbody : Component
     internal Vector3 wheelAngularImpulse;
     // The farthest the body's shapes reach from its centre of mass, metres.
     internal float shapeRadius;
+    // The box around the body's shapes in its own frame, about its centre of mass, metres.
+    internal JVector shapeBoxMin, shapeBoxMax;
+    // A swept body's velocity changed since its broadphase box was last fitted to its sweep.
+    internal bool sweepBoxStale;
     // Centre of mass the body was built around, local to the object.
     internal Vector3 builtCenterOfMass;
     // The pose last written to the transform, to tell when game code moved it.
