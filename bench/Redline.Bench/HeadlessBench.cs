@@ -46,6 +46,8 @@ public sealed class HeadlessBench : IBenchmark
     {
         var catalog = GameContent.CreateCatalog();
         using var host = new EngineHost(catalog) { preferences = new MemoryPreferenceStore() };
+        // As the headless game runs: nothing is drawn, so no particles or trails.
+        host.render.simulateEffects = false;
         Prefs.SetInt(PlayerProfile.Activity, level);
         DemoDriver.Enable(host);
         MusicManager.instance = null;

@@ -36,6 +36,12 @@ public sealed partial class RenderState
     public Color skyColor = new(0.45f, 0.62f, 0.85f, 1f);
     public Color skyHorizonColor = new(0.75f, 0.82f, 0.9f, 1f);
 
+    /// <summary>
+    /// Whether particles and trails advance each frame. Only what is drawn needs them, and nothing of the game
+    /// reads them back, so a run that draws nothing (headless) turns them off.
+    /// </summary>
+    public bool simulateEffects = true;
+
     internal readonly List<MeshRenderer> renderers = new(256);
     internal readonly List<Camera> cameras = new(4);
     internal readonly List<Light> lights = new(8);
@@ -51,6 +57,7 @@ public sealed partial class RenderState
 
     internal void Frame(float deltaTime)
     {
+        if (!simulateEffects) return;
         for (var i = 0; i < particleSystems.Count; i++) particleSystems[i].Simulate(deltaTime);
         for (var i = 0; i < trails.Count; i++) trails[i].Tick();
     }

@@ -32,6 +32,20 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void EffectsOff_ParticlesStandStill_AndGoOnWhenBackOn()
+    {
+        host.render.simulateEffects = false;
+        var ps = Smoke(10f);
+        host.Run(1f);
+        Assert.Equal(0, ps.particleCount);
+        Assert.True(ps.isPlaying);
+
+        host.render.simulateEffects = true;
+        host.Run(1f);
+        Assert.InRange(ps.particleCount, 9, 11);
+    }
+
+    [Fact]
     public void Stop_EndsEmission_WhileLiveParticlesFinish()
     {
         var ps = Smoke(50f, lifetime: 1f);
