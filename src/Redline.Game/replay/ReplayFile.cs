@@ -46,8 +46,9 @@ public static class ReplayFile
     /// Bumped whenever the car physics or the race rules drive the same commands differently (it goes into the
     /// designer-data hash): older recordings are then refused instead of replayed into another race.
     /// 2: continuous collision only where needed and tyre forces applied once per car.
+    /// 3: no contact test or sweep of a car against a track triangle it stands clear of and closes on slowly.
     /// </summary>
-    public const ushort simulation = 2;
+    public const ushort simulation = 3;
 
     // Step flags.
     const byte handbrakeBit = 1, boostBit = 2, steerChanged = 8, throttleChanged = 16;
