@@ -95,10 +95,11 @@ public class inputManager : Behaviour
         }
         else
         {
-            vertical = VirtualInput.GetAxis("Vertical");
+            var speedKph = IsAlive(body) ? body!.velocity.Length() * 3.6f : 0f;
+            vertical = BrakeAtOnce(VirtualInput.GetAxis("Vertical"), VirtualInput.GetAxisRaw("Vertical"), speedKph);
             handbrake = VirtualInput.GetAxis("Jump") != 0f;
             // With the handbrake held the player means to throw the car: the whole rate and lock at any speed.
-            var kph = handbrake || !IsAlive(body) ? 0f : body!.velocity.Length() * 3.6f;
+            var kph = handbrake ? 0f : speedKph;
             var rate = steerRate / (1f + kph / MathF.Max(steerRateFalloffKPH, 1f));
             steering = SteeringShaping.Ramp(steering, VirtualInput.GetAxisRaw("Horizontal"), rate, steerReturnRate, Time.fixedDeltaTime);
             horizontal = steering * SteeringShaping.LockAt(kph, fullLockBelowKPH, lockFalloffKPH);
@@ -106,6 +107,16 @@ public class inputManager : Behaviour
         }
         commandSink?.CommandsRead(this);
     }
+
+    /// <summary>Speed, km/h, from which a held brake is a brake (the controller's brake rule) rather than reverse.</summary>
+    internal const float brakeFromKph = 10f;
+
+    /// <summary>
+    /// The pedal the controller reads: a brake held while the car runs at brakeFromKph or faster is pushed to its
+    /// depth at once, as a foot stamps on a pedal, instead of easing in like the throttle; reversing still eases in.
+    /// </summary>
+    internal static float BrakeAtOnce(float eased, float raw, float kph)
+        => raw < 0f && kph >= brakeFromKph ? MathF.Min(eased, raw) : eased;
 
     /// <summary>
     /// Nearest node by straight-line distance over the whole list (the first of equals wins), and the steering
