@@ -136,7 +136,7 @@ public static class CarTemplate
         var colliders = new GameObject("wheelColliders", root.transform);
         var models = new GameObject("wheelMeshes", root.transform);
         var restLoad = car.mass * 9.81f / 4f;
-        const float targetPosition = 0.5f;
+        const float targetPosition = 0f;
         var restCompression = targetPosition * car.suspensionDistance + restLoad / car.spring;
         var mountHeight = car.wheelRadius + car.suspensionDistance - restCompression;
         var wheelMaterial = new Material(car.carName + " wheel") { smoothness = 0.4f };
