@@ -52,7 +52,14 @@ public sealed class CarsBench : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {data.carName} | {Short(data.drive)} | {Seconds(launch.to60)} | {Seconds(launch.to100)} | {launch.top:F0} km/h | {braking.metres:F1} m | {braking.ratio:F2} | {lateral / 9.81f:F2} g | {(tap.spun ? "spun" : Seconds(tap.settle))} | {tap.peakYaw:F0} °/s | {tap.peakSlip:F1} ° |"));
         }
+        if (parts.Contains("brake")) Console.WriteLine(frictionLimitNote);
     }
+
+    const string frictionLimitNote =
+        "× friction limit: the stop's metres over the shortest stop the tyres allow, v²/(2·μ_peak·g) taken speed by speed " +
+        "(∫ v dv / (μ_peak(v)·(g + down-force/mass)) from the start speed to rest), where μ_peak(v) is the tyre's peak, the " +
+        "friction curve's highest value × its stiffness, as the controller sets it at that speed (1 + km/h × the car's " +
+        "handBrakeFrictionMultiplier / 300); 1.00 is a stop on the peak of every tyre all the way down.";
 
     /// <summary>
     /// The difficulty curve: every level raced to its result with the demo driver (what --autodrive installs) in the
@@ -194,8 +201,9 @@ public sealed class CarsBench : IBenchmark
     }
 
     /// <summary>
-    /// The shortest stop the tyres allow: the controller's grip at each speed (1 + km/h × the car's multiplier / 300,
-    /// times the tyre's stiffness) on the car's weight and down-force, integrated from the start speed to rest.
+    /// The shortest stop the tyres allow, v²/(2·μ_peak·g) with the peak μ the tyres have at each speed: the controller's
+    /// grip there (1 + km/h × the car's multiplier / 300) times the tyre's stiffness, on the car's weight and down-force,
+    /// integrated from the start speed to rest.
     /// </summary>
     public static float FrictionLimitMetres(Redline.Content.CarData car, float fromKph)
     {
