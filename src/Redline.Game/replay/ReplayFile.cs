@@ -47,8 +47,9 @@ public static class ReplayFile
     /// designer-data hash): older recordings are then refused instead of replayed into another race.
     /// 2: continuous collision only where needed and tyre forces applied once per car.
     /// 3: no contact test or sweep of a car against a track triangle it stands clear of and closes on slowly.
+    /// 4: springs carry the car from the middle of their travel; a brake held at speed bites at once.
     /// </summary>
-    public const ushort simulation = 3;
+    public const ushort simulation = 4;
 
     // Step flags.
     const byte handbrakeBit = 1, boostBit = 2, steerChanged = 8, throttleChanged = 16;
