@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using System.Numerics;
 using Redline.Content;
 using Redline.Engine;
@@ -27,7 +28,7 @@ public class BrakingTests
 
     [Theory]
     [MemberData(nameof(Cars))]
-    public void Stop_From100Kph_OnTheBrakeKey_TakesNoLessThanTheTyresAllow_AndNotMuchMore(int carNumber, float longest)
+    public void Stop_From100Kph_OnTheBrakeKey_TakesNoLessThanTheTyresAllow_NotMuchMore_OnTheSprings(int carNumber, float longest)
     {
         using var rig = new FlatRig(carNumber);
         VirtualInput.SetKey(KeyCode.UpArrow, true);
@@ -36,13 +37,21 @@ public class BrakingTests
         VirtualInput.SetKey(KeyCode.DownArrow, true);
         var from = rig.body.position;
         var fromKph = rig.kph;
-        var stopped = rig.Until(() => Vector3.Dot(rig.body.velocity, rig.car.transform.forward) <= 0.05f, 10f);
+        var box = rig.car.GetComponentsInChildren<BoxCollider>().Single(b => !b.isTrigger);
+        var lowest = float.PositiveInfinity;
+        var stopped = rig.Until(() =>
+        {
+            lowest = MathF.Min(lowest, box.bounds.min.Y);
+            return Vector3.Dot(rig.body.velocity, rig.car.transform.forward) <= 0.05f;
+        }, 10f);
         var metres = Vector3.Distance(from, rig.body.position);
         var limit = FrictionLimitMetres(ContentData.Cars[carNumber], fromKph);
         var ratio = metres / limit;
-        output.WriteLine($"{rig.car.carName}: {fromKph:F0}-0 km/h in {metres:F1} m and {stopped:F2} s, the tyres' limit {limit:F1} m, {ratio:F2} times it");
+        output.WriteLine($"{rig.car.carName}: {fromKph:F0}-0 km/h in {metres:F1} m and {stopped:F2} s, the tyres' limit {limit:F1} m, {ratio:F2} times it; the body {lowest:F2} m above the road at its lowest");
         Assert.True(float.IsFinite(stopped), "the car stops");
         Assert.InRange(ratio, 1f, longest);
+        // The springs carry the nose's extra load: the car dips on them and never onto its body.
+        Assert.True(lowest > 0.05f, $"the body box came down to {lowest:F2} m");
     }
 
     /// <summary>

@@ -166,6 +166,25 @@ public class inputManagerTests : System.IDisposable
         Assert.True(input.boosting);
     }
 
+    [Theory]
+    [InlineData(50f, true)]
+    [InlineData(10f, true)]
+    [InlineData(5f, false)]
+    public void BrakeKey_AtSpeed_PushesThePedalDownAtOnce_WhileReversingEasesIn(float kph, bool atOnce)
+    {
+        var input = Car("Player", Vector3.Zero);
+        var body = input.gameObject.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        host.Step(GameTestHost.step);
+        body.velocity = new Vector3(0f, 0f, kph / 3.6f);
+        VirtualInput.SetKey(KeyCode.DownArrow, true);
+
+        host.Step(GameTestHost.step);
+
+        if (atOnce) Assert.Equal(-1f, input.vertical);
+        else Assert.InRange(input.vertical, -0.5f, -0.01f);
+    }
+
     [Fact]
     public void PlayerControls_AreReadInPhysicsSteps_NotInFramesBetweenThem()
     {
