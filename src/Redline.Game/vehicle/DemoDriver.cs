@@ -51,6 +51,8 @@ public sealed class DemoDriver : Behaviour
     float stuckTimer;
     float reverseTimer;
     bool hasMoved;
+    // The node found nearest last step, where the next search starts.
+    int lastNearest = -1;
     bool pressing;
 
     const float crawlKPH = 3f;
@@ -106,7 +108,8 @@ public sealed class DemoDriver : Behaviour
             return;
         }
 
-        var nearest = NearestNode(nodes, carTransform.position);
+        var nearest = NodeSearch.Nearest(nodes, carTransform.position, lastNearest, squared: true);
+        lastNearest = nearest;
         var target = nodes[(nearest + Math.Max(lookAhead, 1)) % nodes.Count].position;
         var steer = SteeringToward(carTransform, target, fullLockAngle);
 
@@ -158,21 +161,7 @@ public sealed class DemoDriver : Behaviour
     }
 
     /// <summary>Index of the node nearest to the point; of equal distances the first wins.</summary>
-    public static int NearestNode(List<Transform> nodes, Vector3 point)
-    {
-        var best = float.PositiveInfinity;
-        var index = 0;
-        for (var i = 0; i < nodes.Count; i++)
-        {
-            var d = Vector3.DistanceSquared(nodes[i].position, point);
-            if (d < best)
-            {
-                best = d;
-                index = i;
-            }
-        }
-        return index;
-    }
+    public static int NearestNode(List<Transform> nodes, Vector3 point) => Math.Max(NodeSearch.Nearest(nodes, point, -1, squared: true), 0);
 
     /// <summary>Steering input, −1 (left) to 1 (right), that turns the car's nose toward the point.</summary>
     public static float SteeringToward(Transform car, Vector3 point, float fullLockDegrees)

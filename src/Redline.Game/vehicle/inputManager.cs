@@ -124,25 +124,19 @@ public class inputManager : Behaviour
     /// </summary>
     public void calculateDistanceOfWaypoints()
     {
-        var nearest = NearestNode(nodes, transform.position, distanceOffset, ref currentWaypoint);
+        // The node found last step is where the search starts; the answer is the whole list's nearest all the same.
+        var nearest = NearestNode(nodes, transform.position, distanceOffset, ref currentWaypoint, currentNode);
         if (nearest >= 0) currentNode = nearest;
     }
 
-    /// <summary>The index of the node nearest to position (−1 for no nodes); sets target to the node to aim at.</summary>
-    internal static int NearestNode(List<Transform> nodes, Vector3 position, int distanceOffset, ref Transform? target)
+    /// <summary>
+    /// The index of the node nearest to position (−1 for no nodes); sets target to the node to aim at. hint, an
+    /// earlier answer, only speeds the search up.
+    /// </summary>
+    internal static int NearestNode(List<Transform> nodes, Vector3 position, int distanceOffset, ref Transform? target, int hint = -1)
     {
-        var best = float.PositiveInfinity;
-        var nearest = -1;
+        var nearest = NodeSearch.Nearest(nodes, position, hint, squared: false);
         var count = nodes.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var d = Vector3.Distance(position, nodes[i].position);
-            if (d < best)
-            {
-                best = d;
-                nearest = i;
-            }
-        }
         if (nearest >= 0)
         {
             var ahead = nearest + distanceOffset;
