@@ -46,8 +46,9 @@ public sealed class HeadlessBench : IBenchmark
     {
         var catalog = GameContent.CreateCatalog();
         using var host = new EngineHost(catalog) { preferences = new MemoryPreferenceStore() };
-        // As the headless game runs: nothing is drawn, so no particles or trails.
+        // As the headless game runs: nothing is drawn, so no particles, trails or track looks.
         host.render.simulateEffects = false;
+        host.render.drawn = false;
         Prefs.SetInt(PlayerProfile.Activity, level);
         DemoDriver.Enable(host);
         MusicManager.instance = null;

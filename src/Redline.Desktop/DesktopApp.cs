@@ -99,7 +99,11 @@ public sealed class DesktopApp : IDisposable
         // Nobody hears a headless run that records nothing: its clips are made silent, at their lengths.
         else if (options.recordAudioPath is null) SoundBank.silent = true;
         if (!options.headless) OpenWindow();
-        else host.render.simulateEffects = false;
+        else
+        {
+            host.render.simulateEffects = false;
+            host.render.drawn = false;
+        }
         host.SetScreenSize(ScreenWidth, ScreenHeight);
         var mixer = host.mixer;
         audio = new AudioOutput(mixer.Render, mixer.sampleRate, openDevice: window && !options.mute, options.recordAudioPath, paced: !options.headless);

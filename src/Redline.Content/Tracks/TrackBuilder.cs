@@ -76,7 +76,8 @@ public static class TrackBuilder
         var finish = BuildFinish(root, line, data);
         var grid = BuildGrid(root, line);
 
-        TrackVisuals.Build(root, data, line, centre, wallAt);
+        // The look of the track is only ever seen: a host that draws nothing goes without it.
+        if (EngineHost.Current?.render.drawn != false) TrackVisuals.Build(root, data, line, centre, wallAt);
 
         return new BuiltTrack { data = data, line = line, root = root, path = path, finish = finish, grid = grid };
     }

@@ -42,6 +42,13 @@ public sealed partial class RenderState
     /// </summary>
     public bool simulateEffects = true;
 
+    /// <summary>
+    /// Whether anything draws this host's scenes. Content leaves out what is only ever seen (a track's meshes
+    /// and textures) when nothing does (headless); what the game itself reads, colliders included, is built
+    /// all the same.
+    /// </summary>
+    public bool drawn = true;
+
     internal readonly List<MeshRenderer> renderers = new(256);
     internal readonly List<Camera> cameras = new(4);
     internal readonly List<Light> lights = new(8);

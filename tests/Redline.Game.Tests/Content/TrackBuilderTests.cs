@@ -80,4 +80,22 @@ public class TrackBuilderTests : IDisposable
         Assert.True(Physics.Raycast(centre + right * (wall - 1f) + Vector3.UnitY * 3f, -Vector3.UnitY, out var ground, 10f));
         Assert.Equal(3f, ground.distance, 2);
     }
+
+    [Fact]
+    public void OnAHostThatDrawsNothing_TheTrackHasNoLook_AndTheSameCollidersAndNodes()
+    {
+        using var undrawnHost = new EngineHost();
+        undrawnHost.render.drawn = false;
+        var undrawn = TrackBuilder.Build(ContentData.Track("TestTrack"));
+
+        Assert.Empty(undrawn.root.GetComponentsInChildren<MeshRenderer>(true));
+        Assert.NotEmpty(track.root.GetComponentsInChildren<MeshRenderer>(true));
+        Assert.Equal(Colliders(track.root), Colliders(undrawn.root));
+        Assert.Equal(track.path.nodes.Count, undrawn.path.nodes.Count);
+        for (var i = 0; i < track.path.nodes.Count; i++) Assert.Equal(track.path.nodes[i].position, undrawn.path.nodes[i].position);
+        host.MakeCurrent();
+    }
+
+    static string[] Colliders(GameObject root)
+        => Array.ConvertAll(root.GetComponentsInChildren<Collider>(true), c => $"{c.gameObject.name} {c.GetType().Name} {c.isTrigger} {c.bounds.min} {c.bounds.max}");
 }
