@@ -42,13 +42,21 @@ public static class CarBodies
     /// A silhouette: deck heights at the tail, the middle and the nose (shares of the height), the greenhouse's
     /// feet and roof ends along the car (shares of the length from the middle), its width at the bottom and at
     /// the roof (shares of the car's width), the lower body's top corner radius, and the fender rise over the wheels.
+    /// Optional: the roof's height (share of the height) and how far it falls toward its ends (metres), where
+    /// the plan view starts rounding off toward the ends (share of the half length), how much the ends narrow
+    /// (share of the width) and drop (metres), the end of the side glass at the back (share of the length;
+    /// behind it the pillar is paint), where the middle pillar stands between the roof's ends (share from the back),
+    /// and the height of tail lamps standing up the corners (metres; none: a lamp strip across the tail).
     /// </summary>
     readonly record struct Style(float tail, float belt, float nose, float rearFoot, float rearTop, float frontTop, float frontFoot,
-        float cabinWidth, float roofWidth, float shoulder, float fender);
+        float cabinWidth, float roofWidth, float shoulder, float fender,
+        float roof = 1f, float crown = 0f, float endStart = 0.8f, float endPull = 0.2f, float endDrop = 0.07f, float rearPillar = -1f, float pillar = 0.5f, float tailLamp = 0f);
 
     static Style StyleOf(CarBodyStyle body) => body switch
     {
-        CarBodyStyle.hatchback => new(0.56f, 0.58f, 0.44f, -0.49f, -0.42f, 0.08f, 0.3f, 0.84f, 0.72f, 0.12f, 0f),
+        // A short, low cabin ending in a raked tailgate over the rear wheels, a bonnet ahead of it, rounded ends.
+        CarBodyStyle.hatchback => new(0.58f, 0.53f, 0.43f, -0.46f, -0.31f, 0.03f, 0.255f, 0.84f, 0.68f, 0.14f, 0f,
+            roof: 0.93f, crown: 0.04f, endStart: 0.72f, endPull: 0.24f, endDrop: 0.09f, rearPillar: -0.37f, pillar: 0.4f, tailLamp: 0.2f),
         CarBodyStyle.saloon => new(0.55f, 0.56f, 0.45f, -0.3f, -0.17f, 0.1f, 0.27f, 0.82f, 0.7f, 0.12f, 0f),
         CarBodyStyle.muscle => new(0.6f, 0.6f, 0.52f, -0.25f, -0.1f, 0.05f, 0.17f, 0.8f, 0.7f, 0.08f, 0.03f),
         CarBodyStyle.sports => new(0.5f, 0.5f, 0.36f, -0.36f, -0.16f, 0.03f, 0.24f, 0.78f, 0.64f, 0.14f, 0.03f),
@@ -92,7 +100,7 @@ public static class CarBodies
             var bottomHalf = W * 0.5f * s.cabinWidth;
             var topHalf = bottomHalf * Mathf.Lerp(1f, s.roofWidth / s.cabinWidth, Math.Clamp((roof - deck) / (H - deck), 0f, 1f));
             cabin.Add(Loft.Section(z, deck - 0.05f, roof, bottomHalf, topHalf, 0.02f, 0.1f, arcSegments));
-            if (pillarSection < 0 && z > (s.rearTop + s.frontTop) * 0.5f * L) pillarSection = Math.Max(i - 1, 0);
+            if (pillarSection < 0 && z > Mathf.Lerp(s.rearTop, s.frontTop, s.pillar) * L) pillarSection = Math.Max(i - 1, 0);
         }
         var topFrom = 1;
         var topTo = 2 * arcSegments - 1;
@@ -102,7 +110,7 @@ public static class CarBodies
             var upper = segment >= topFrom && segment <= topTo;
             var side = segment == 2 * arcSegments + 1 || segment == 4 * arcSegments + 3;
             if (upper) return z > s.frontTop * L || z < s.rearTop * L ? glass : paint;
-            if (side) return section == pillarSection || section == 0 || section == cabinSections - 1 ? paint : glass;
+            if (side) return section == pillarSection || section == 0 || section == cabinSections - 1 || z < s.rearPillar * L ? paint : glass;
             return paint;
         }
         Loft.Build(cabin, CabinPart, glass, paint, MeshBuilder.white);
@@ -122,6 +130,13 @@ public static class CarBodies
             var lampWidth = noseHalf * 0.36f;
             headLamps.AddBox(new Vector3(side * (noseHalf - lampWidth * 0.5f - 0.05f), noseLampY, 0.5f * L + 0.005f), new Vector3(lampWidth, lampHeight, 0.05f), headlamp);
             trim.AddBox(new Vector3(side * (noseHalf - 0.06f), noseLampY - lampHeight * 0.5f - 0.03f, 0.5f * L + 0.004f), new Vector3(0.07f, 0.03f, 0.04f), amber);
+            if (s.tailLamp > 0f)
+            {
+                // Clusters standing up the tail's corners, clear of its rounded shoulders.
+                var clusterWidth = tailHalf * 0.24f;
+                lamps.AddBox(new Vector3(side * (tailHalf - clusterWidth * 0.5f - 0.07f), tailTop - 0.07f - s.tailLamp * 0.5f, -0.5f * L - 0.005f), new Vector3(clusterWidth, s.tailLamp, 0.05f), MeshBuilder.white);
+                continue;
+            }
             var tailWidth = tailHalf * 0.42f;
             lamps.AddBox(new Vector3(side * (tailHalf - tailWidth * 0.5f - 0.04f), tailLampY, -0.5f * L - 0.005f), new Vector3(tailWidth, MathF.Min(0.1f, tailFace * 0.34f), 0.05f), MeshBuilder.white);
         }
@@ -217,10 +232,10 @@ public static class CarBodies
                 if (MathF.Abs(dz) < archRadius) bottom = MathF.Max(bottom, car.wheelRadius + MathF.Sqrt(archRadius * archRadius - dz * dz) * 0.98f);
             }
             // Rounded ends: the corners pull in, the bumper's top drops and its bottom tucks up.
-            var end = Smooth(0.8f, 1f, MathF.Abs(u));
-            top -= end * end * 0.07f;
+            var end = Smooth(s.endStart, 1f, MathF.Abs(u));
+            top -= end * end * s.endDrop;
             bottom += end * 0.05f;
-            var half = car.width * 0.5f * (1f - 0.2f * end * end);
+            var half = car.width * 0.5f * (1f - s.endPull * end * end);
             bottom = MathF.Min(bottom, top - 0.12f);
             return (bottom, top, half);
         }
@@ -240,7 +255,9 @@ public static class CarBodies
             var rise = z < s.rearTop * L
                 ? Ease(Math.Clamp((z - s.rearFoot * L) / ((s.rearTop - s.rearFoot) * L), 0f, 1f))
                 : z > s.frontTop * L ? 1f - Ease(Math.Clamp((z - s.frontTop * L) / ((s.frontFoot - s.frontTop) * L), 0f, 1f)) * 0.999f : 1f;
-            var roofTop = H - 0.01f;
+            // A crowned roof falls toward the windscreen and the tailgate, highest between them.
+            var along = (2f * z - (s.rearTop + s.frontTop) * L) / ((s.frontTop - s.rearTop) * L);
+            var roofTop = H * s.roof - 0.01f - s.crown * MathF.Min(along * along, 1f);
             return MathF.Max(deck + 0.06f, deck + 0.01f + (roofTop - deck - 0.01f) * MathF.Sqrt(rise));
         }
 
@@ -260,6 +277,17 @@ public static class CarBodies
         var H = car.height;
         switch (car.body)
         {
+            case CarBodyStyle.hatchback:
+            {
+                // A rubbing strip along each side between the arches keeps the doors from reading as slab.
+                var reach = 0.5f * car.wheelBase - car.wheelRadius - 0.14f;
+                const float y = 0.46f, height = 0.05f;
+                var inner = float.MaxValue;
+                for (var i = 0; i <= 8; i++) inner = MathF.Min(inner, SideAt(shape, -reach + reach * i / 4f, y));
+                foreach (var side in new[] { -1f, 1f })
+                    trim.AddBox(new Vector3(side * (inner + 0.005f), y, 0f), new Vector3(0.03f, height, 2f * reach), darkTrim);
+                break;
+            }
             case CarBodyStyle.muscle:
             {
                 // Bonnet scoop.
@@ -299,6 +327,14 @@ public static class CarBodies
                 break;
             }
         }
+    }
+
+    /// <summary>Half width of the lower body's side at height y over z (on the straight flank between its rounded edges).</summary>
+    static float SideAt(Shape shape, float z, float y)
+    {
+        var (bottom, top, half) = shape.Lower(z);
+        var t = Math.Clamp((y - bottom) / (top - bottom), 0f, 1f);
+        return half - 0.06f * (top - bottom) * t;
     }
 
     /// <summary>The wing the car leaves the factory with: a ducktail lip on the coupé, wings on the rally car and the supercar.</summary>

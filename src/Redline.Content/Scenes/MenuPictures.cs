@@ -45,14 +45,17 @@ public static class MenuPictures
         // Cabin shape as shares of the length (rear foot, rear top, front top, front foot) and roof height.
         var (rf, rt, ft, ff, roof, nose) = car.body switch
         {
-            CarBodyStyle.hatchback => (0.10f, 0.16f, 0.58f, 0.72f, 0.92f, 0.40f),
+            CarBodyStyle.hatchback => (0.04f, 0.22f, 0.52f, 0.74f, 0.88f, 0.42f),
             CarBodyStyle.saloon => (0.14f, 0.26f, 0.58f, 0.72f, 0.86f, 0.38f),
             CarBodyStyle.muscle => (0.20f, 0.34f, 0.56f, 0.68f, 0.80f, 0.46f),
             CarBodyStyle.sports => (0.16f, 0.32f, 0.54f, 0.70f, 0.74f, 0.32f),
             CarBodyStyle.rally => (0.12f, 0.20f, 0.58f, 0.70f, 0.90f, 0.42f),
             _ => (0.22f, 0.36f, 0.52f, 0.70f, 0.66f, 0.26f),
         };
-        float x0 = 40, x1 = w - 40, len = x1 - x0;
+        var hatch = car.body == CarBodyStyle.hatchback;
+        // The hatchback is drawn shorter than the others: it is the small car of the range.
+        var margin = hatch ? 75f : 40f;
+        float x0 = margin, x1 = w - margin, len = x1 - x0;
         float ground = h - 40;
         var wheelR = 42f;
         var axle = ground - wheelR;
@@ -78,7 +81,14 @@ public static class MenuPictures
             new Vector2(x0 + len * rf + inset * 1.6f, belt - 2), new Vector2(x0 + len * rt + inset * 0.6f, top + inset),
             new Vector2(x0 + len * ft - inset * 0.4f, top + inset), new Vector2(x0 + len * ff - inset * 1.8f, belt - 2),
         }, new Color(0.12f, 0.16f, 0.22f, 1f));
-        canvas.Rect(x0 + len * (rt + ft) * 0.5f - 3, top + inset, 6, belt - top - inset, paint);
+        // The middle pillar; a tailgate body closes its side glass with a broad pillar ahead of the rear window.
+        canvas.Rect(x0 + len * (hatch ? Mathf.Lerp(rt, ft, 0.4f) : (rt + ft) * 0.5f) - 3, top + inset, 6, belt - top - inset, paint);
+        if (hatch)
+            canvas.Polygon(new[]
+            {
+                new Vector2(x0 + len * rf, belt + 1), new Vector2(x0 + len * rt, top),
+                new Vector2(x0 + len * (rt + 0.05f), top), new Vector2(x0 + len * (rf + 0.12f), belt + 1),
+            }, paint);
         // Sill stripe, lamps.
         canvas.Rect(x0 + len * 0.03f, axle + 4, len * 0.94f, 8, dark);
         canvas.Rect(x1 - 14, belt + (axle - belt) * nose + 4, 12, 12, new Color(1f, 0.97f, 0.82f, 1f));
