@@ -13,7 +13,7 @@ namespace Redline.Bench;
 public sealed class HeadlessBench : IBenchmark
 {
     public string Name => "headless";
-    public string Description => "whole levels Env0..Env4 raced by the demo driver, one core, no drawing: simulated s per wall s [LEVEL...] [--repeat N]";
+    public string Description => "whole levels Env0..Env4 raced by the demo driver, one core, no drawing: simulated s per wall s, in fresh game processes and in this one [LEVEL...] [--repeat N]";
 
     const float frame = 1f / 60f;
     // A race that has not finished in this much game time has gone wrong; it is reported, not waited for.
@@ -28,6 +28,7 @@ public sealed class HeadlessBench : IBenchmark
         // As a headless run that records no sound: its clips are silent.
         SoundBank.silent = true;
         Console.WriteLine($"  {BenchArgs.Load()}");
+        FreshProcesses(levels);
         Console.WriteLine("  level  run  build ms  game s  wall s  sim/wall  racing  bytes/frame  settled  gen0  gen1  gen2  swept  first over the line");
         Console.WriteLine("  (build: frames that built a scene; game: load to finish; racing: release to finish, with its bytes a frame, the same from 10 s in, collections and the share of body steps swept, %)");
         var total = 0.0;
@@ -40,6 +41,75 @@ public sealed class HeadlessBench : IBenchmark
                 totalWall += wall;
             }
         Console.WriteLine($"  all levels: {total:F1} s simulated in {totalWall:F2} s wall = {total / totalWall:F0}x");
+    }
+
+    /// <summary>
+    /// Each level raced by the game itself, `--headless --autodrive --scene EnvN` in a process of its own on the
+    /// same core, from its launch to its exit: what a fresh process pays for the runtime's start, the designer
+    /// data, the level's build and code met for the first time.
+    /// </summary>
+    static void FreshProcesses(int[] levels)
+    {
+        var game = System.IO.Path.Combine(AppContext.BaseDirectory, "Redline.dll");
+        if (!System.IO.File.Exists(game))
+        {
+            Console.WriteLine($"  (no fresh-process runs: the game is not built beside the benchmark, {game})");
+            return;
+        }
+        Console.WriteLine("  level  fresh process: game s  wall s  sim/wall  (the game's own race, launch to exit, its files in an empty home)");
+        var total = 0.0;
+        var totalWall = 0.0;
+        foreach (var level in levels)
+        {
+            var home = System.IO.Directory.CreateTempSubdirectory("redline-bench-");
+            try
+            {
+                var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+                {
+                    RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                };
+                foreach (var a in new[] { game, "--headless", "--autodrive", "--scene", LevelScene.Name(level) }) info.ArgumentList.Add(a);
+                info.Environment["XDG_DATA_HOME"] = System.IO.Path.Combine(home.FullName, "data");
+                info.Environment["XDG_CONFIG_HOME"] = System.IO.Path.Combine(home.FullName, "config");
+                info.Environment["XDG_STATE_HOME"] = System.IO.Path.Combine(home.FullName, "state");
+                info.Environment["APPDATA"] = System.IO.Path.Combine(home.FullName, "appdata");
+                var clock = Stopwatch.StartNew();
+                using var process = Process.Start(info)!;
+                var errors = process.StandardError.ReadToEndAsync();
+                var output = process.StandardOutput.ReadToEnd();
+                process.WaitForExit();
+                clock.Stop();
+                _ = errors.Result;
+                var simulated = RaceSeconds(output);
+                var wall = clock.Elapsed.TotalSeconds;
+                if (process.ExitCode != 0 || simulated is not { } s)
+                {
+                    Console.WriteLine($"  Env{level}   the game's run failed (exit {process.ExitCode})");
+                    continue;
+                }
+                total += s;
+                totalWall += wall;
+                Console.WriteLine($"  Env{level}                  {s,6:F1}  {wall,6:F2}  {s / wall,7:F0}x");
+            }
+            finally
+            {
+                home.Delete(recursive: true);
+            }
+        }
+        if (totalWall > 0) Console.WriteLine($"  fresh processes: {total:F1} s simulated in {totalWall:F2} s wall = {total / totalWall:F0}x");
+    }
+
+    // The run's last line: "Race over: win after 41.5 s".
+    static double? RaceSeconds(string output)
+    {
+        const string marker = "Race over: ";
+        var at = output.LastIndexOf(marker, StringComparison.Ordinal);
+        if (at < 0) return null;
+        var after = output.IndexOf(" after ", at, StringComparison.Ordinal);
+        var end = after < 0 ? -1 : output.IndexOf(" s", after + 7, StringComparison.Ordinal);
+        if (end < 0) return null;
+        return double.TryParse(output.AsSpan(after + 7, end - after - 7), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            ? seconds : null;
     }
 
     static (double simulated, double wall) Race(int level, int run)
