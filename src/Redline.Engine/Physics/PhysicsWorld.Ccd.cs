@@ -75,9 +75,9 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.Query(sweepCandidates, box);
         foreach (var proxy in sweepCandidates)
         {
-            if (proxy is not RigidBodyShape other || other.RigidBody is not { } otherBody || otherBody == body || !shapeOwners.ContainsKey(other)) continue;
+            if (proxy is not RigidBodyShape other || other.RigidBody is not { } otherBody || otherBody == body) continue;
             for (var i = 0; i < shapes.Count; i++)
-                if (CouldPassInto(shapes[i], body, radius, other, otherBody, dt)) return true;
+                if (CouldPassInto(shapes[i], body, radius, other, otherBody, dt) && shapeOwners.ContainsKey(other)) return true;
         }
         return false;
     }
