@@ -42,6 +42,8 @@ public sealed class RenderBench : IBenchmark
         var quality = RenderQuality.Named(qualityAt >= 0 && qualityAt + 1 < args.Length ? args[qualityAt + 1] : GameSettings.current.quality);
         Console.WriteLine($"  quality: {quality.name}");
 
+        // As the game starts: its sounds are made on other cores while the window opens, not in the first level's build.
+        SoundBank.PrepareInBackground();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(1280, 720, "Redline render bench");
