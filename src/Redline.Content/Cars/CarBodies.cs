@@ -56,7 +56,7 @@ public static class CarBodies
     {
         // A short, low cabin ending in a raked tailgate over the rear wheels, a bonnet ahead of it, rounded ends.
         CarBodyStyle.hatchback => new(0.58f, 0.53f, 0.43f, -0.46f, -0.31f, 0.03f, 0.255f, 0.84f, 0.68f, 0.14f, 0f,
-            roof: 0.93f, crown: 0.04f, endStart: 0.72f, endPull: 0.24f, endDrop: 0.09f, rearPillar: -0.37f, pillar: 0.4f, tailLamp: 0.2f),
+            roof: 0.93f, crown: 0.04f, endStart: 0.76f, endPull: 0.22f, endDrop: 0.09f, rearPillar: -0.37f, pillar: 0.4f, tailLamp: 0.2f),
         CarBodyStyle.saloon => new(0.55f, 0.56f, 0.45f, -0.3f, -0.17f, 0.1f, 0.27f, 0.82f, 0.7f, 0.12f, 0f),
         CarBodyStyle.muscle => new(0.6f, 0.6f, 0.52f, -0.25f, -0.1f, 0.05f, 0.17f, 0.8f, 0.7f, 0.08f, 0.03f),
         CarBodyStyle.sports => new(0.5f, 0.5f, 0.36f, -0.36f, -0.16f, 0.03f, 0.24f, 0.78f, 0.64f, 0.14f, 0.03f),
