@@ -28,7 +28,6 @@ public sealed class HeadlessBench : IBenchmark
         // As a headless run that records no sound: its clips are silent.
         SoundBank.silent = true;
         Console.WriteLine($"  {BenchArgs.Load()}");
-        FreshProcesses(levels);
         Console.WriteLine("  level  run  build ms  game s  wall s  sim/wall  racing  bytes/frame  settled  gen0  gen1  gen2  swept  first over the line");
         Console.WriteLine("  (build: frames that built a scene; game: load to finish; racing: release to finish, with its bytes a frame, the same from 10 s in, collections and the share of body steps swept, %)");
         var total = 0.0;
@@ -41,6 +40,8 @@ public sealed class HeadlessBench : IBenchmark
                 totalWall += wall;
             }
         Console.WriteLine($"  all levels: {total:F1} s simulated in {totalWall:F2} s wall = {total / totalWall:F0}x");
+        // Last, once this process has nothing left to recompile: on the one core its compiler would slow the game down.
+        FreshProcesses(levels);
     }
 
     /// <summary>
