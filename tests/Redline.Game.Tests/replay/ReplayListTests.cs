@@ -8,31 +8,8 @@ using Redline.Game;
 namespace Redline.Game.Tests.Replay;
 
 /// <summary>The replay list: its rows, its empty note, and a race played from it and back.</summary>
-public sealed class ReplayListTests : IDisposable
+public sealed class ReplayListTests : ReplayHostFixture
 {
-    readonly string folder = Directory.CreateTempSubdirectory("redline-replays-").FullName;
-    readonly EngineHost host = new(GameContent.CreateCatalog(), seed: 5) { preferences = new MemoryPreferenceStore() };
-    readonly RaceReplays replays;
-
-    public ReplayListTests()
-    {
-        MusicManager.instance = null;
-        replays = ReplayContent.Install(host, new ReplayStore(folder));
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        MusicManager.instance = null;
-        Directory.Delete(folder, true);
-    }
-
-    void StepUntil(Func<bool> done, int frames = 240 * 60)
-    {
-        for (var f = 0; f < frames && !done(); f++) host.Step(1f / 60f);
-        Assert.True(done(), "ran out of frames");
-    }
-
     ReplayList OpenList()
     {
         SceneManager.LoadScene(ReplayListScene.name);

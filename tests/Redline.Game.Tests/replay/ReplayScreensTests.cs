@@ -8,31 +8,8 @@ using Redline.Game;
 namespace Redline.Game.Tests.Replay;
 
 /// <summary>WATCH REPLAY, the replay bar and time trials on "TestTrack", with the demo driver at the wheel.</summary>
-public sealed class ReplayScreensTests : IDisposable
+public sealed class ReplayScreensTests : ReplayHostFixture
 {
-    readonly string folder = Directory.CreateTempSubdirectory("redline-replays-").FullName;
-    readonly EngineHost host = new(GameContent.CreateCatalog(), seed: 5) { preferences = new MemoryPreferenceStore() };
-    readonly RaceReplays replays;
-
-    public ReplayScreensTests()
-    {
-        MusicManager.instance = null;
-        replays = ReplayContent.Install(host, new ReplayStore(folder));
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        MusicManager.instance = null;
-        Directory.Delete(folder, true);
-    }
-
-    void StepUntil(Func<bool> done, int frames = 240 * 60)
-    {
-        for (var f = 0; f < frames && !done(); f++) host.Step(1f / 60f);
-        Assert.True(done(), "ran out of frames");
-    }
-
     void DriveWithTheDemoDriver()
     {
         host.Step(1f / 60f);
