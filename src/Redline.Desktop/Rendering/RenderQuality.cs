@@ -29,6 +29,13 @@ public sealed record RenderQuality(string name, float renderScale, int shadowMap
     /// <summary>The sea's moving waves, worked out for every pixel of water; low keeps the water flat.</summary>
     public bool waves => this != low;
 
+    /// <summary>
+    /// Opaque meshes drawn between two hand-overs to the driver (<see cref="GraphicsInfo.Flush"/>), 0 for none.
+    /// On software GL, where low is the start quality, this lets the driver's pixel cores work while the scene is
+    /// still being sent, and the slowest frames there come out markedly faster. Medium and high leave the driver alone.
+    /// </summary>
+    public int drawsPerFlush => this == low ? 20 : 0;
+
     /// <summary>The scene goes through an off-screen picture first (scaled or anti-aliased).</summary>
     public bool offscreen => antiAliasing || renderScale < 0.999f;
 }

@@ -162,7 +162,17 @@ public sealed class SceneRenderer : IDisposable
         }
         // Near first, so the depth test throws away hidden pixels before they are shaded.
         opaque.Sort(DrawItem.nearFirst);
-        foreach (var item in opaque) DrawRenderer(render, item.renderer, item.renderer.mesh!, item.renderer.material!);
+        var sinceFlush = 0;
+        foreach (var item in opaque)
+        {
+            DrawRenderer(render, item.renderer, item.renderer.mesh!, item.renderer.material!);
+            if (quality.drawsPerFlush > 0 && ++sinceFlush >= quality.drawsPerFlush)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GraphicsInfo.Flush();
+                sinceFlush = 0;
+            }
+        }
 
         if (skyPass) DrawSky(render, sun, camera, right, up, forward, width, height);
 
