@@ -9,29 +9,8 @@ using Redline.Game;
 namespace Redline.Game.Tests.Replay;
 
 /// <summary>A slowed replay drawn between physics steps: the picture moves every frame, the race does not change.</summary>
-public sealed class ReplaySmoothingTests : IDisposable
+public sealed class ReplaySmoothingTests : ReplayHostFixture
 {
-    readonly EngineHost host = new(GameContent.CreateCatalog(), seed: 5) { preferences = new MemoryPreferenceStore() };
-    readonly RaceReplays replays;
-
-    public ReplaySmoothingTests()
-    {
-        MusicManager.instance = null;
-        replays = ReplayContent.Install(host, null);
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        MusicManager.instance = null;
-    }
-
-    void StepUntil(Func<bool> done, int frames = 240 * 60)
-    {
-        for (var f = 0; f < frames && !done(); f++) host.Step(1f / 60f);
-        Assert.True(done(), "ran out of frames");
-    }
-
     [Fact]
     public void QuarterSpeed_DrawsThePlayersCarFurtherOnEveryFrame_WhileItsBodyMovesOnlyAtSteps_AndTheReplayStillMatches()
     {
