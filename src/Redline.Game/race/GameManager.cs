@@ -173,7 +173,8 @@ public class GameManager : Behaviour
     public override void FixedUpdate()
     {
         desiredPosition = startPosiziton - endPosition;
-        if (!countdownFlag && fullArray.Length > 0 && m_finishers == 0) raceTime += Time.fixedDeltaTime;
+        // The clock runs until the last car is over the line, so each car is timed by its own crossing.
+        if (!countdownFlag && fullArray.Length > 0 && m_finishers < fullArray.Length) raceTime += Time.fixedDeltaTime;
         if (kph is not null && RR is not null) kph.text = NumberText.Of(Mathf.RoundToInt(RR.KPH));
     }
 
@@ -326,6 +327,9 @@ public class GameManager : Behaviour
         m_finishTime[k] = raceTime;
     }
 
+    /// <summary>The car's place over the line, 1 for the winner; 0 while it races.</summary>
+    public int FinishPlace(int car) => car >= 0 && car < m_finishOrder.Length ? m_finishOrder[car] : 0;
+
     /// <summary>The car's race time over the line, or a negative number while it races.</summary>
     public float FinishTime(int car) => car >= 0 && car < m_finishOrder.Length && m_finishOrder[car] != 0 ? m_finishTime[car] : -1f;
 
@@ -463,7 +467,7 @@ public class GameManager : Behaviour
         displayArray();
     }
 
-    /// <summary>Shows the win panel when the player's car has finished, the fail panel otherwise, and freezes the cars.</summary>
+    /// <summary>Shows the win panel when the player's car was first over the line, the fail panel otherwise, and freezes the cars.</summary>
     public void AnnounceResult()
     {
         // The result tells the standings as they are now, not as the last pass found them.
@@ -473,7 +477,7 @@ public class GameManager : Behaviour
         {
             Log.Error("GameManager.AnnounceResult: no UIManager_ in the loaded scenes");
         }
-        else if (RR is not null && RR.hasFinished)
+        else if (RR is not null && RR.hasFinished && FinishPlace(fullArray.Length - 1) == 1)
         {
             ui.raceWinPanel?.SetActive(true);
             ui.NextActivityUnlocked();

@@ -191,6 +191,30 @@ public sealed class UIManager_Tests : IDisposable
     }
 
     [Fact]
+    public void SecondOverTheLine_IsTimedByItsOwnCrossing_AndLoses()
+    {
+        // The rival wins at 2 s; the cars are let go again (as a resumed pause does) and the player crosses at 3 s.
+        Open(0);
+        Prefs.SetInt(PlayerProfile.storedPrice, 250);
+        Race.unfreezePlayers();
+        host.Run(2f, 0.02f);
+        var rival = Race.fullArray[0].GetComponent<controller>()!;
+        rival.hasFinished = true;
+        Race.RecordFinish(rival);
+        Race.freezePlayers();
+        host.Run(0.5f, 0.02f);
+        PlayerFinishesAfter(1f);
+        Race.AnnounceResult();
+        Assert.Equal(2f, Race.FinishTime(0), 1);
+        Assert.Equal(3f, Race.playerFinishTime, 1);
+        Assert.False(Ui.raceWinPanel!.activeSelf);
+        Assert.True(Ui.raceFailedPanel!.activeSelf);
+        Assert.Equal("AI1 won in 0:02.0; you came 2nd of 2", Ui.raceFailedPanel.GetComponent<ResultSummary>()!.subtitle!.text);
+        Assert.Equal(250, Prefs.GetInt(PlayerProfile.storedPrice));
+        Assert.False(RecordsFile.current.TryGetBest("Env0", out _));
+    }
+
+    [Fact]
     public void Rewrad_Twice_Adds2000()
     {
         Open(0);
