@@ -5,7 +5,6 @@ using System.IO;
 using System.Text;
 using Redline.Content;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Bench;
 

@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Numerics;
 using Redline.Content;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Bench;
 

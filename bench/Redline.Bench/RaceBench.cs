@@ -2,7 +2,6 @@ using System;
 using System.Diagnostics;
 using Redline.Content;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Bench;
 

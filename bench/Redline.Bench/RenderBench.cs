@@ -5,7 +5,6 @@ using Raylib_cs;
 using Redline.Content;
 using Redline.Desktop;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Bench;
 

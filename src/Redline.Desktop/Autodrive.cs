@@ -1,6 +1,5 @@
 using System;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Desktop;
 

@@ -6,7 +6,6 @@ using System.Linq;
 using Raylib_cs;
 using Redline.Content;
 using Redline.Engine;
-using Redline.Game;
 using Color = Raylib_cs.Color;
 
 namespace Redline.Desktop;

@@ -1,6 +1,5 @@
 using System;
 using System.IO;
-using Redline.Game;
 
 namespace Redline.Desktop;
 

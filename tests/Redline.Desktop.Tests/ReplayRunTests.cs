@@ -70,7 +70,7 @@ public sealed class ReplayRunTests
         var bytes = damage switch
         {
             "garbage" => "this is not a race recording at all"u8.ToArray(),
-            "flipped" => Flip(Redline.Game.ReplayFile.Write(new Redline.Game.RaceRecording(2, 2) { sceneName = "TestTrack" })),
+            "flipped" => Flip(Redline.Game.Replay.ReplayFile.Write(new Redline.Game.Replay.RaceRecording(2, 2) { sceneName = "TestTrack" })),
             _ => Array.Empty<byte>(),
         };
         using var run = Replay(bytes);

@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Content;
 

@@ -4,7 +4,6 @@ using System.IO;
 using System.Numerics;
 using System.Text.Json;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Content;
 

@@ -1,7 +1,6 @@
 using System;
 using System.Security.Cryptography;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Content;
 

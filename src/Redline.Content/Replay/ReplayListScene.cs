@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Content;
 

@@ -2,7 +2,6 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Text.Json;
-using Redline.Game;
 
 namespace Redline.Content;
 

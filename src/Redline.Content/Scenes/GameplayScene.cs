@@ -1,7 +1,6 @@
 using System;
 using System.Numerics;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Content;
 

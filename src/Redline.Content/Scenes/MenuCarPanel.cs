@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Content;
 
@@ -45,7 +44,7 @@ public static class MenuCarPanel
             var data = catalogue.Data(i);
             names[i] = data.carName.ToUpperInvariant();
             var model = Model(catalogue.Player(i), stage);
-            selections.carData.Add(new Game.CarData { car = model, price = MenuPrice(data) });
+            selections.carData.Add(new Game.Garage.CarData { car = model, price = MenuPrice(data) });
 
             var x = (i - (count - 1) * 0.5f) * step;
             var marker = MenuUi.Box("marker " + i, t, bottom, bottom, new Vector2(x, 32f), new Vector2(250f, 126f), MenuUi.accent);

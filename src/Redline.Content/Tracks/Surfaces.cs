@@ -1,5 +1,4 @@
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Content;
 

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Content;
 

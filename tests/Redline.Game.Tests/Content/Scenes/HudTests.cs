@@ -2,8 +2,7 @@ using System;
 using System.Linq;
 using Redline.Content;
 using Redline.Engine;
-using Redline.Game;
-using Redline.Game.Tests.race;
+using Redline.Game.Tests.Race;
 
 namespace Redline.Game.Tests.Content.Scenes;
 

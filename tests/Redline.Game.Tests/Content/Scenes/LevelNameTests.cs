@@ -2,7 +2,6 @@ using System;
 using System.Linq;
 using Redline.Content;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Game.Tests.Content.Scenes;
 

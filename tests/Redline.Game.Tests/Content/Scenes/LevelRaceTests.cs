@@ -1,7 +1,6 @@
 using System;
 using Redline.Content;
 using Redline.Engine;
-using Redline.Game;
 using Xunit.Abstractions;
 
 namespace Redline.Game.Tests.Content.Scenes;

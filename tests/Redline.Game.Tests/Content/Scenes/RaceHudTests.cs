@@ -2,7 +2,6 @@ using System;
 using System.Numerics;
 using Redline.Content;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Game.Tests.Content.Scenes;
 

@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Numerics;
 using Redline.Content;
 using Redline.Engine;
-using Redline.Game;
 
 namespace Redline.Game.Tests.Content.Scenes;
 

@@ -1,0 +1,90 @@
+using System.Collections.Generic;
+using System.Globalization;
+using Redline.Engine;
+
+namespace Redline.Game.Frontend;
+
+/// <summary>
+/// The loading screen the menus run before a scene change: the panel shows, after a pause the scene loads in
+/// the background with its activation held, the bar and the percentage follow the load, and once it is built
+/// the screen shows 100% for 0.75 s before the new scene takes over.
+/// </summary>
+public sealed class MenuLoading
+{
+    public const float holdSeconds = 0.75f;
+
+    static readonly Wait hold = Wait.Seconds(holdSeconds);
+    static readonly string[] percentTexts = BuildPercents();
+
+    public string sceneName = "";
+    public float delay;
+    public GameObject? panel;
+    public bool useSlider;
+    public Slider? slider;
+    public bool useText;
+    public Text? text;
+    /// <summary>The panel's caption and what it says for this load ("LOADING GARAGE"); empty leaves it as it is.</summary>
+    public Text? caption;
+    public string captionText = "";
+    /// <summary>Runs once the load is built, before the hold (the main menu's fade).</summary>
+    public System.Action? onBuilt;
+
+    /// <summary>True once the scene turned out to be unknown: the panel is closed again and the screen takes clicks.</summary>
+    public bool failed { get; private set; }
+
+    /// <summary>True while this sequence holds the screen (from the click until the new scene takes over).</summary>
+    public bool busy => !failed;
+
+    /// <summary>The load this sequence started; null before the pause ends or when the scene is unknown.</summary>
+    public SceneLoad? load { get; private set; }
+
+    static string[] BuildPercents()
+    {
+        var texts = new string[101];
+        for (var i = 0; i <= 100; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture) + "%";
+        return texts;
+    }
+
+    /// <summary>"0%".."100%" for a share 0..1, the fraction of a percent dropped.</summary>
+    public static string PercentText(float share)
+    {
+        var p = (int)(Mathf.Clamp01(share) * 100f);
+        return percentTexts[p];
+    }
+
+    public IEnumerator<Wait?> Run()
+    {
+        if (caption is not null && captionText.Length > 0) caption.text = captionText;
+        if (panel is not null) panel.SetActive(true);
+        yield return Wait.Seconds(delay);
+
+        load = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
+        // An unknown scene is in the log already; give the screen back rather than leave the player stuck.
+        if (load is null)
+        {
+            failed = true;
+            if (panel is not null) panel.SetActive(false);
+            yield break;
+        }
+        load.allowSceneActivation = false;
+
+        var firstPass = true;
+        while (true)
+        {
+            if (!firstPass && load.progress >= 0.9f)
+            {
+                onBuilt?.Invoke();
+                if (useText && text is not null) text.text = percentTexts[100];
+                if (useSlider && slider is not null) slider.value = slider.maxValue;
+                yield return hold;
+                load.allowSceneActivation = true;
+            }
+            firstPass = false;
+            if (load.isDone) yield break;
+            var share = Mathf.Clamp01(load.progress / 0.9f);
+            if (useSlider && slider is not null) slider.value = share;
+            if (useText && text is not null) text.text = PercentText(share);
+            yield return Wait.NextFrame;
+        }
+    }
+}

@@ -1,0 +1,375 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Redline.Engine;
+
+namespace Redline.Game.Missions;
+
+/// <summary>
+/// The race HUD of the gameplay scene: the readouts and standings objects the race manager writes, the touch
+/// control layouts, the pause, win and fail panels and the loading overlay, and the operations behind the
+/// panels' buttons. No operation here hides a panel: the buttons' own lists do.
+/// </summary>
+public class UIManager_ : Behaviour
+{
+    static UIManager_? _Instance;
+
+    /// <summary>The on-screen touch controls as a whole.</summary>
+    public GameObject? control;
+    public GameObject? pausePanel;
+    public GameObject? raceFailedPanel;
+    public GameObject? raceWinPanel;
+    /// <summary>Panel shown when the player skips a lost level; the win panel stands in where there is none.</summary>
+    public GameObject? raceSkippedPanel;
+    /// <summary>Loading overlay.</summary>
+    public GameObject? Loading;
+    public Slider? LoadingSlider;
+    public Text? LoadingText;
+    /// <summary>The load started by the last loading sequence.</summary>
+    public SceneLoad? operation;
+    /// <summary>Speed readout.</summary>
+    public Text? kph;
+    /// <summary>Place readout.</summary>
+    public Text? curretPosition;
+    /// <summary>Count-down readout.</summary>
+    public Text? timeLeftText;
+    /// <summary>Row template of the standings board.</summary>
+    public GameObject? uiList;
+    public GameObject? uiListFolder;
+    /// <summary>Backdrop of the standings board.</summary>
+    public GameObject? backImage;
+    /// <summary>The alternative control layouts, indexed by the "controls" setting.</summary>
+    public GameObject[] controls = Array.Empty<GameObject>();
+
+    /// <summary>The developer's store page that "rate us" opens.</summary>
+    public static string storePageUrl = "";
+
+    public const string rewardLine = "Given Reward Level End ";
+    public const string rateUsLine = "Rate Us";
+    public const string mainMenuScene = "MainMenu";
+    /// <summary>Cash the bonus operation pays.</summary>
+    public const int bonusCash = 1000;
+    /// <summary>"Next" after the last level replays one of the levels below this one at random.</summary>
+    public const int lastLevel = 4;
+
+    /// <summary>Cash the last result paid into "storedPrice".</summary>
+    public int lastPaid;
+    /// <summary>The last result set a new best time for the level.</summary>
+    public bool newBest;
+
+    public const string skippedTitle = "LEVEL SKIPPED";
+    public const string newBestText = "NEW BEST!";
+
+    // The loading sequence's step and scene name, kept while it runs.
+    int m_loadingStep;
+    string? m_loadingScene;
+    bool m_loading;
+    // Whether the pause froze the cars itself: a pause during the count-down or after the finish found them
+    // frozen already, and its resume must not let them go.
+    bool m_pauseFroze;
+    // The cars' motion when the pause froze them: freezing stops a body dead, and the resume gives it back.
+    Vector3[] m_pausedVelocity = Array.Empty<Vector3>();
+    Vector3[] m_pausedSpin = Array.Empty<Vector3>();
+
+    /// <summary>The recorded instance, or the first one in the loaded scenes when none is alive; null when there is none.</summary>
+    public static UIManager_? Instance
+    {
+        get
+        {
+            if (!IsAlive(_Instance)) _Instance = FindFirstObjectByType<UIManager_>();
+            return _Instance;
+        }
+    }
+
+    /// <summary>A loading sequence has started and its scene has not replaced this one yet.</summary>
+    public bool isLoading => m_loading;
+    /// <summary>The step the loading sequence has reached (1 to 4), and the scene it loads.</summary>
+    public int loadingStep => m_loadingStep;
+    public string? loadingScene => m_loadingScene;
+
+    public override void Awake()
+    {
+        if (!IsAlive(_Instance)) _Instance = this;
+    }
+
+    /// <summary>The layout a player who never picked one sees: no pads, the names of the keys.</summary>
+    public const int keysOnlyLayout = 2;
+
+    /// <summary>
+    /// The control layout to show: the one picked in the settings, else the one the main menu stored in the
+    /// profile, else the keys only; a desktop player starts with the keyboard, not with pads over the road.
+    /// </summary>
+    public static int ChosenLayout()
+    {
+        var picked = GameSettings.current.controlLayout;
+        if (picked >= 0) return picked;
+        return Prefs.HasKey(PlayerProfile.controls) ? Prefs.GetInt(PlayerProfile.controls) : keysOnlyLayout;
+    }
+
+    /// <summary>Shows the chosen control layout; the others stay as the scene has them.</summary>
+    public override void Start()
+    {
+        var k = ChosenLayout();
+        if (k < 0 || k >= controls.Length || controls[k] is null)
+        {
+            Log.Error($"UIManager_: \"controls\" is {k} but the HUD has {controls.Length} control layouts; none is shown");
+            return;
+        }
+        controls[k].SetActive(true);
+    }
+
+    /// <summary>The win sound, then the win panel. <paramref name="Coins"/> changes nothing.</summary>
+    public void MissionComplete(int Coins)
+    {
+        WinMusic();
+        raceWinPanel?.SetActive(true);
+    }
+
+    /// <summary>The fail sound, then the fail panel.</summary>
+    public void MissionFailed()
+    {
+        FailedMusic();
+        raceFailedPanel?.SetActive(true);
+    }
+
+    /// <summary>Reloads the current level's environment scene.</summary>
+    public void Restart()
+    {
+        Music();
+        var activity = ActivityManager.Instance?.currentActivity;
+        if (!IsAlive(activity))
+        {
+            Log.Error("UIManager_.Restart: there is no current activity to restart");
+            return;
+        }
+        LoadScene(activity!.sceneName ?? "");
+    }
+
+    /// <summary>Freezes the cars and shows the pause panel.</summary>
+    public void Paused()
+    {
+        Music();
+        var race = GameManager.Instance;
+        if (race is null)
+        {
+            Log.Error("UIManager_.Paused: there is no race manager");
+            return;
+        }
+        m_pauseFroze = !race.countdownFlag;
+        if (m_pauseFroze) KeepMotion(race.fullArray);
+        race.freezePlayers();
+        pausePanel?.SetActive(true);
+    }
+
+    /// <summary>Releases the cars the pause froze. The pause panel stays as it is.</summary>
+    public void Resume()
+    {
+        Music();
+        var race = GameManager.Instance;
+        if (race is null)
+        {
+            Log.Error("UIManager_.Resume: there is no race manager");
+            return;
+        }
+        if (!m_pauseFroze) return;
+        m_pauseFroze = false;
+        race.unfreezePlayers();
+        GiveMotionBack(race.fullArray);
+    }
+
+    void KeepMotion(GameObject[] cars)
+    {
+        if (m_pausedVelocity.Length != cars.Length)
+        {
+            m_pausedVelocity = new Vector3[cars.Length];
+            m_pausedSpin = new Vector3[cars.Length];
+        }
+        for (var k = 0; k < cars.Length; k++)
+        {
+            var body = IsAlive(cars[k]) ? cars[k].GetComponent<Rigidbody>() : null;
+            m_pausedVelocity[k] = body?.velocity ?? Vector3.Zero;
+            m_pausedSpin[k] = body?.angularVelocity ?? Vector3.Zero;
+        }
+    }
+
+    void GiveMotionBack(GameObject[] cars)
+    {
+        for (var k = 0; k < cars.Length && k < m_pausedVelocity.Length; k++)
+        {
+            var body = IsAlive(cars[k]) ? cars[k].GetComponent<Rigidbody>() : null;
+            if (body is null || body.isKinematic) continue;
+            body.velocity = m_pausedVelocity[k];
+            body.angularVelocity = m_pausedSpin[k];
+        }
+    }
+
+    public void MainMenu()
+    {
+        Music();
+        LoadScene(mainMenuScene);
+    }
+
+    public void RateUs()
+    {
+        Music();
+        Log.Info(rateUsLine);
+        Application.OpenURL(storePageUrl);
+    }
+
+    /// <summary>
+    /// Moves "Activity" on by one and loads that row's level; after the last level one of the first four at
+    /// random. It does not ask whether the next level is unlocked.
+    /// </summary>
+    public void Next()
+    {
+        Music();
+        var a = Prefs.GetInt(PlayerProfile.Activity);
+        var next = a < lastLevel ? a + 1 : Redline.Engine.Random.Range(0, lastLevel);
+        Prefs.SetInt(PlayerProfile.Activity, next);
+        var b = Prefs.GetInt(PlayerProfile.Activity);
+        var table = ActivityManager.Instance?.Activity;
+        if (table is null || b < 0 || b >= table.Length || !IsAlive(table[b]?.m_Activity))
+        {
+            Log.Error($"UIManager_.Next: the level table has no row {b}; nothing loads");
+            return;
+        }
+        LoadScene(table[b].m_Activity!.sceneName ?? "");
+    }
+
+    /// <summary>Counts the level as won: the win panel, the unlock and the reward, then the cars freeze. No win sound.</summary>
+    public void SkipLevel()
+    {
+        Music();
+        (raceSkippedPanel ?? raceWinPanel)?.SetActive(true);
+        NextActivityUnlocked();
+        ShowResultDetails(RaceOutcome.skipped);
+        var race = GameManager.Instance;
+        if (race is null)
+        {
+            Log.Error("UIManager_.SkipLevel: there is no race manager to freeze the cars");
+            return;
+        }
+        race.freezePlayers();
+    }
+
+    /// <summary>
+    /// The bookkeeping of a won level: the next level unlocks when the highest unlocked one was played, then the
+    /// level's cash reward is paid into "storedPrice".
+    /// </summary>
+    public void NextActivityUnlocked()
+    {
+        lastPaid = 0;
+        if (Prefs.GetInt(PlayerProfile.UnlockLevel) == Prefs.GetInt(PlayerProfile.Activity))
+        {
+            Log.Info("Unlocked");
+            PlayerProfile.ApplyUnlockRule();
+        }
+        var activity = ActivityManager.Instance?.currentActivity;
+        if (!IsAlive(activity))
+        {
+            // An unlock made above stays stored.
+            Log.Error("UIManager_.NextActivityUnlocked: there is no current activity; the level reward was not paid");
+            return;
+        }
+        var balance = PlayerProfile.Credit(PlayerProfile.storedPrice, activity!.Cash);
+        lastPaid = activity.Cash;
+        Log.Info(rewardLine + balance.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void LoadScene(string sceneName) => StartSequence(LoadingScene(sceneName));
+
+    /// <summary>
+    /// The loading sequence: time runs again, the overlay shows, and the scene loads in single mode, replacing
+    /// the level and the gameplay scene. A second load asked for while one runs is ignored.
+    /// </summary>
+    public IEnumerator<Wait?> LoadingScene(string scene)
+    {
+        m_loadingScene = scene;
+        m_loadingStep = 1;
+        Time.timeScale = 1f;
+        if (m_loading) yield break;
+        m_loadingStep = 2;
+        Loading?.SetActive(true);
+        m_loadingStep = 3;
+        operation = SceneManager.LoadSceneAsync(scene, LoadSceneMode.Single);
+        if (operation is null)
+        {
+            // An unknown scene: the overlay goes again so the panel's buttons stay usable.
+            Log.Error($"UIManager_: the scene '{scene}' could not be loaded");
+            Loading?.SetActive(false);
+            yield break;
+        }
+        m_loading = true;
+        m_loadingStep = 4;
+        while (!operation.isDone)
+        {
+            if (LoadingSlider is not null) LoadingSlider.value = operation.progress;
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>
+    /// Fills the result panel of the outcome with the race's story: how it ended, the cash it paid and the new
+    /// balance, and the level's best time, which a win offers to the records first.
+    /// </summary>
+    public void ShowResultDetails(RaceOutcome outcome)
+    {
+        var race = GameManager.Instance;
+        var level = RaceRecords.CurrentLevel();
+        var playerTime = race?.playerFinishTime ?? -1f;
+        newBest = outcome == RaceOutcome.won && playerTime > 0f && RecordsFile.current.Offer(level, playerTime);
+        if (newBest) Log.Info($"New best time for {level}: {RaceClock.Text(playerTime)}");
+
+        var panel = outcome switch
+        {
+            RaceOutcome.won => raceWinPanel,
+            RaceOutcome.lost => raceFailedPanel,
+            _ => raceSkippedPanel ?? raceWinPanel,
+        };
+        var summary = panel?.GetComponent<ResultSummary>();
+        if (summary is null) return;
+        var balance = Prefs.GetInt(PlayerProfile.storedPrice);
+        var money = string.Create(CultureInfo.InvariantCulture, $"CASH +{(outcome == RaceOutcome.lost ? 0 : lastPaid):N0}      BALANCE {balance:N0}");
+        switch (outcome)
+        {
+            case RaceOutcome.won:
+                if (summary.subtitle is not null) summary.subtitle.text = "First over the line in " + RaceClock.Text(playerTime);
+                if (summary.details is not null) summary.details.text = money + "      " + RaceRecords.BestText(level) + (newBest ? "  " + newBestText : "");
+                break;
+            case RaceOutcome.lost:
+                if (summary.subtitle is not null) summary.subtitle.text = race?.WinnerLine() ?? "Another car crossed the line first";
+                if (summary.details is not null) summary.details.text = money + "      " + RaceRecords.BestText(level);
+                break;
+            default:
+                if (summary.title is not null) summary.title.text = skippedTitle;
+                if (summary.subtitle is not null) summary.subtitle.text = "The next level is open; this race sets no time";
+                if (summary.details is not null) summary.details.text = money;
+                break;
+        }
+    }
+
+    /// <summary>Sets the engine's global time scale.</summary>
+    public void TimeScale(float timeValue) => Time.timeScale = timeValue;
+
+    /// <summary>Forwards to the race manager, which shows the win or fail panel from the player car's finish.</summary>
+    public void AnnounceResult()
+    {
+        var race = GameManager.Instance;
+        if (race is null)
+        {
+            Log.Error("UIManager_.AnnounceResult: there is no race manager");
+            return;
+        }
+        race.AnnounceResult();
+    }
+
+    public void Music() => MusicManager.Click();
+
+    public void FailedMusic() => MusicManager.Fail();
+
+    public void WinMusic() => MusicManager.Win();
+
+    /// <summary>Adds the cash bonus to "storedPrice".</summary>
+    public void Rewrad() => PlayerProfile.Credit(PlayerProfile.storedPrice, bonusCash);
+}

@@ -1,0 +1,197 @@
+using System;
+using System.Globalization;
+using System.Numerics;
+using Redline.Engine;
+
+namespace Redline.Game.Race;
+
+/// <summary>
+/// The race's live readouts beside the place and the speed the race manager writes: the race clock from "GO!",
+/// the share of the way to the finish and the metres left, a map of the track with a dot per car (the player's
+/// bigger and amber), the gear and a rev bar, the nitro reserve, the wrong-way warning and the fade of a
+/// recovery. It reads the race every frame and writes only what changed.
+/// </summary>
+public class RaceHud : Behaviour
+{
+    public Text? clock;
+    public Text? bestTime;
+    public Image? progressBar;
+    public Text? toGo;
+    public Text? gear;
+    public Image? revBar;
+    public Image? nitroBar;
+    /// <summary>The map's picture; the cars' dots are made as its children.</summary>
+    public Image? minimap;
+    public GameObject? wrongWay;
+    /// <summary>A black cover over the whole screen while the player's car is recovered.</summary>
+    public Image? fade;
+
+    public float playerDotSize = 30f;
+    public float rivalDotSize = 20f;
+    public static readonly Color playerDot = new(1f, 0.78f, 0.18f, 1f);
+    public static readonly Color rivalDot = new(0.92f, 0.3f, 0.26f, 1f);
+    public static readonly Color revColor = new(0.35f, 0.85f, 0.45f, 1f);
+    public static readonly Color limiterColor = new(0.95f, 0.25f, 0.2f, 1f);
+
+    /// <summary>Nitro reserve the bar shows as full, seconds of boost.</summary>
+    public const float fullNitro = 10f;
+    public const string reverseGear = "R";
+
+    GameManager? race;
+    Minimap? map;
+    RectTransform[] dots = Array.Empty<RectTransform>();
+    Image[] dotImages = Array.Empty<Image>();
+    int lastGear = int.MinValue;
+    int lastToGo = int.MinValue;
+    string? lastClock;
+    bool built;
+    CarRecovery? m_recovery;
+    static readonly string[] gearTexts = { "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+    static readonly string?[] toGoTexts = new string?[4000];
+
+    public override void LateUpdate()
+    {
+        if (!IsAlive(race)) race = GameManager.Instance;
+        if (race is null || race.RR is null || race.fullArray.Length == 0) return;
+        if (!built) Build(race);
+        var player = race.RR;
+        var p = race.Progress(race.fullArray.Length - 1);
+
+        var time = race.playerFinishTime >= 0f ? race.playerFinishTime : race.raceTime;
+        var clockText = RaceClock.Text(time);
+        if (clock is not null && !ReferenceEquals(clockText, lastClock))
+        {
+            clock.text = clockText;
+            lastClock = clockText;
+        }
+
+        if (p is not null && p.hasPath)
+        {
+            if (progressBar is not null) progressBar.fillAmount = player.hasFinished ? 1f : p.share;
+            // Tens of metres left, so the text changes a few times a second, not every frame.
+            var tens = (int)MathF.Ceiling(p.metresToGo / 10f);
+            if (toGo is not null && tens != lastToGo)
+            {
+                lastToGo = tens;
+                toGo.text = ToGoText(tens);
+            }
+        }
+
+        var gearNumber = player.reverse ? -1 : player.gearNum;
+        if (gear is not null && gearNumber != lastGear)
+        {
+            lastGear = gearNumber;
+            gear.text = gearNumber < 0 ? reverseGear : gearNumber < gearTexts.Length ? gearTexts[gearNumber] : NumberTextOf(gearNumber + 1);
+        }
+        if (revBar is not null)
+        {
+            var top = player.maxRPM > 0f ? player.maxRPM : 7000f;
+            var share = Mathf.Clamp01(player.engineRPM / top);
+            revBar.fillAmount = share;
+            revBar.color = share > 0.93f ? limiterColor : revColor;
+        }
+        if (nitroBar is not null) nitroBar.fillAmount = Mathf.Clamp01(player.nitrusValue / fullNitro);
+
+        if (p is not null && wrongWay is not null && wrongWay.activeSelf != p.wrongWay) wrongWay.SetActive(p.wrongWay);
+        if (fade is not null)
+        {
+            var alpha = IsAlive(m_recovery) ? m_recovery!.fade : 0f;
+            fade.color = fade.color.WithAlpha(alpha);
+            if (fade.enabled != alpha > 0f) fade.enabled = alpha > 0f;
+        }
+
+        MoveDots(race);
+    }
+
+    static string NumberTextOf(int value) => NumberText.Of(value);
+
+    static string ToGoText(int tens)
+    {
+        if (tens < 0) tens = 0;
+        if (tens >= toGoTexts.Length) return Format(tens);
+        return toGoTexts[tens] ??= Format(tens);
+    }
+
+    static string Format(int tens)
+    {
+        var metres = tens * 10;
+        return metres >= 1000
+            ? string.Create(CultureInfo.InvariantCulture, $"{metres / 1000f:0.00} km to go")
+            : string.Create(CultureInfo.InvariantCulture, $"{metres} m to go");
+    }
+
+    /// <summary>Seconds of race clock whose texts are made before the start.</summary>
+    public const float preparedClockSeconds = 600f;
+
+    void Build(GameManager manager)
+    {
+        built = true;
+        RaceClock.Prepare(preparedClockSeconds);
+        m_recovery = manager.RR?.GetComponent<CarRecovery>();
+        if (bestTime is not null)
+        {
+            var level = RaceRecords.CurrentLevel();
+            bestTime.text = RaceRecords.BestText(level);
+        }
+        var path = GameObject.FindWithTag("path")?.GetComponent<trackWaypoints>();
+        if (minimap is null || path is null || path.nodes.Count < 2)
+        {
+            if (minimap is not null) minimap.gameObject.SetActive(false);
+            return;
+        }
+        map = new Minimap(path.nodes);
+        // The way-to-go texts of the whole track, ten metres apart.
+        var progress = manager.Progress(manager.fullArray.Length - 1);
+        var tens = progress is not null && progress.hasPath ? (int)MathF.Ceiling(progress.metresToGo / 10f) + 1 : 0;
+        for (var k = 0; k <= tens && k < toGoTexts.Length; k++) ToGoText(k);
+        minimap.sprite = new Sprite(map.texture);
+        minimap.color = Color.white;
+        var dotSprite = new Sprite(Minimap.Dot());
+        var n = manager.fullArray.Length;
+        dots = new RectTransform[n];
+        dotImages = new Image[n];
+        // Rivals first, the player last so its dot draws on top.
+        for (var k = 0; k < n; k++)
+        {
+            var isPlayer = k == n - 1;
+            var dot = new GameObject(isPlayer ? "player dot" : "car dot " + k, minimap.transform);
+            var rect = dot.AddComponent<RectTransform>();
+            rect.anchorMin = rect.anchorMax = Vector2.Zero;
+            rect.pivot = new Vector2(0.5f, 0.5f);
+            var size = isPlayer ? playerDotSize : rivalDotSize;
+            rect.sizeDelta = new Vector2(size, size);
+            var image = dot.AddComponent<Image>();
+            image.sprite = dotSprite;
+            image.color = isPlayer ? playerDot : rivalDot;
+            image.raycastTarget = false;
+            dots[k] = rect;
+            dotImages[k] = image;
+        }
+    }
+
+    void MoveDots(GameManager manager)
+    {
+        if (map is null || minimap is null) return;
+        var rect = minimap.rectTransform;
+        if (rect is null) return;
+        var size = rect.sizeDelta;
+        for (var k = 0; k < dots.Length && k < manager.fullArray.Length; k++)
+        {
+            var car = manager.fullArray[k];
+            if (!IsAlive(car)) continue;
+            var at = map.MapPoint(car.transform.position);
+            dots[k].anchoredPosition = new Vector2(at.X * size.X, at.Y * size.Y);
+        }
+    }
+
+    /// <summary>Where the car at this place of the race's car list stands on the map, 0..1 from the bottom left.</summary>
+    public Vector2 DotPosition(int car)
+    {
+        if (car < 0 || car >= dots.Length || minimap?.rectTransform is null) return new Vector2(-1f);
+        var size = minimap.rectTransform.sizeDelta;
+        var p = dots[car].anchoredPosition;
+        return new Vector2(p.X / size.X, p.Y / size.Y);
+    }
+
+    public int dotCount => dots.Length;
+}

@@ -1,0 +1,23 @@
+using Redline.Engine;
+
+namespace Redline.Game.Race;
+
+/// <summary>The race's side of the best times: which level is running and how its best reads.</summary>
+public static class RaceRecords
+{
+    public const string bestCaption = "BEST ";
+
+    /// <summary>The running level's name: the current activity's scene, else the active scene.</summary>
+    public static string CurrentLevel()
+    {
+        var activity = ActivityManager.Instance?.currentActivity;
+        if (IsAliveActivity(activity) && !string.IsNullOrEmpty(activity!.sceneName)) return activity.sceneName!;
+        return SceneManager.GetActiveScene().name ?? "";
+    }
+
+    static bool IsAliveActivity(Activity? activity) => activity is not null && EngineObject.IsAlive(activity);
+
+    /// <summary>"BEST 1:02.3", or "BEST -:--.-" for a level with no time yet.</summary>
+    public static string BestText(string level)
+        => bestCaption + (RecordsFile.current.TryGetBest(level, out var seconds) ? RaceClock.Text(seconds) : RaceClock.noTime);
+}

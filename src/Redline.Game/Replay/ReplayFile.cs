@@ -1,0 +1,316 @@
+using System;
+using System.IO;
+using System.IO.Compression;
+using System.Numerics;
+using System.Text;
+
+namespace Redline.Game.Replay;
+
+/// <summary>Why a recording cannot be played.</summary>
+public enum ReplayProblem
+{
+    /// <summary>The file is cut short, altered or not a recording at all.</summary>
+    Damaged,
+    /// <summary>The file was written in a format this game does not read.</summary>
+    OtherFormat,
+    /// <summary>The race ran on other car, track or level data; replaying it here would drive a different race.</summary>
+    OtherData,
+}
+
+/// <summary>A recording that cannot be played; the message says why in words for the player.</summary>
+public sealed class ReplayFileException : Exception
+{
+    public readonly ReplayProblem problem;
+
+    public ReplayFileException(ReplayProblem problem, string message, Exception? inner = null) : base(message, inner)
+        => this.problem = problem;
+}
+
+/// <summary>
+/// The recording file, ".rlreplay": "RLRP", the format version (2 bytes), the designer-data hash (8 bytes), then
+/// a deflated body and a CRC-32 of the body. The body holds the header (seed, scene, level, kind, car, upgrades,
+/// time), the result (standings with finish times, the player's time and splits, the pose hash) and three
+/// streams: frame lengths with the player's recover button and pauses (a flags byte, then the length when it
+/// changed), the player's commands per physics step (a flags byte, then only the axes that changed) and the
+/// ghost poses (position in millimetres, each from the one before; rotation as four 16-bit fractions). A
+/// changed length or axis is the difference of its float's bits from the one before, zig-zag and 7 bits a
+/// byte, so it reads back bit for bit. All numbers are little-endian.
+/// </summary>
+public static class ReplayFile
+{
+    public const string extension = ".rlreplay";
+    static readonly byte[] magic = "RLRP"u8.ToArray();
+    /// <summary>Bumped whenever the layout changes or the simulation drives a recorded race differently.</summary>
+    public const ushort version = 4;
+    /// <summary>
+    /// Bumped whenever the car physics or the race rules drive the same commands differently (it goes into the
+    /// designer-data hash): older recordings are then refused instead of replayed into another race.
+    /// 2: continuous collision only where needed and tyre forces applied once per car.
+    /// 3: no contact test or sweep of a car against a track triangle it stands clear of and closes on slowly.
+    /// 4: springs carry the car from the middle of their travel; a brake held at speed bites at once.
+    /// </summary>
+    public const ushort simulation = 4;
+
+    // Step flags.
+    const byte handbrakeBit = 1, boostBit = 2, steerChanged = 8, throttleChanged = 16;
+    // Frame flags.
+    const byte newFrameLength = 1, recoveryBit = 2, pausedBit = 4;
+
+    public static byte[] Write(RaceRecording r)
+    {
+        var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(r.seed);
+            w.Write(r.sceneName);
+            w.Write(r.level);
+            w.Write((byte)r.kind);
+            w.Write(r.carNumber);
+            w.Write(r.carName);
+            w.Write((byte)r.upgrades.Length);
+            foreach (var u in r.upgrades) w.Write(u);
+            w.Write(r.recordedAtUnixMs);
+
+            w.Write((byte)r.standings.Count);
+            foreach (var s in r.standings)
+            {
+                w.Write(s.name);
+                w.Write(s.finished);
+                w.Write(s.finishSeconds);
+            }
+            w.Write(r.playerSeconds);
+            w.Write(r.won);
+            w.Write((byte)r.splitSeconds.Length);
+            foreach (var s in r.splitSeconds) w.Write(s);
+            w.Write(r.poseHash);
+
+            w.Write(r.frameCount);
+            var previous = firstFrameBits;
+            for (var i = 0; i < r.frameCount; i++)
+            {
+                var bits = BitConverter.SingleToUInt32Bits(r.frameSeconds[i]);
+                var changed = bits != previous;
+                w.Write((byte)((changed ? newFrameLength : 0) | (r.frameRecovery[i] ? recoveryBit : 0) | (r.framePaused[i] ? pausedBit : 0)));
+                if (changed) WriteDelta(w, previous, bits);
+                previous = bits;
+            }
+
+            w.Write(r.stepCount);
+            var last = new PlayerCommands();
+            for (var i = 0; i < r.stepCount; i++)
+            {
+                var c = r.steps[i];
+                var steer = BitConverter.SingleToUInt32Bits(c.horizontal) != BitConverter.SingleToUInt32Bits(last.horizontal);
+                var throttle = BitConverter.SingleToUInt32Bits(c.vertical) != BitConverter.SingleToUInt32Bits(last.vertical);
+                var flags = (byte)((c.handbrake ? handbrakeBit : 0) | (c.boosting ? boostBit : 0)
+                                   | (steer ? steerChanged : 0) | (throttle ? throttleChanged : 0));
+                w.Write(flags);
+                if (steer) WriteDelta(w, BitConverter.SingleToUInt32Bits(last.horizontal), BitConverter.SingleToUInt32Bits(c.horizontal));
+                if (throttle) WriteDelta(w, BitConverter.SingleToUInt32Bits(last.vertical), BitConverter.SingleToUInt32Bits(c.vertical));
+                last = c;
+            }
+
+            w.Write(r.ghostCount);
+            var (mx, my, mz) = (0, 0, 0);
+            for (var i = 0; i < r.ghostCount; i++)
+            {
+                var g = r.ghost[i];
+                var (x, y, z) = (Millimetres(g.position.X), Millimetres(g.position.Y), Millimetres(g.position.Z));
+                w.Write7BitEncodedInt(ZigZag(x - mx));
+                w.Write7BitEncodedInt(ZigZag(y - my));
+                w.Write7BitEncodedInt(ZigZag(z - mz));
+                (mx, my, mz) = (x, y, z);
+                var q = Quaternion.Normalize(g.rotation);
+                w.Write(Fraction(q.X));
+                w.Write(Fraction(q.Y));
+                w.Write(Fraction(q.Z));
+                w.Write(Fraction(q.W));
+            }
+        }
+
+        var packed = new MemoryStream();
+        using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+            deflate.Write(body.GetBuffer(), 0, (int)body.Length);
+
+        var file = new MemoryStream();
+        using (var w = new BinaryWriter(file))
+        {
+            w.Write(magic);
+            w.Write(version);
+            w.Write(r.dataHash);
+            w.Write((int)packed.Length);
+            w.Write(packed.GetBuffer(), 0, (int)packed.Length);
+            w.Write(Crc32(packed.GetBuffer().AsSpan(0, (int)packed.Length)));
+        }
+        return file.ToArray();
+    }
+
+    // Frame lengths start from 1/60 s; each changed one, and each changed axis, is written as the difference of
+    // its float's bits from the one before (zig-zag, 7 bits a byte): exact, and small for nearby values.
+    static readonly uint firstFrameBits = BitConverter.SingleToUInt32Bits(1f / 60f);
+
+    static int ZigZag(int v) => (v << 1) ^ (v >> 31);
+    static int UnZigZag(int v) => (int)((uint)v >> 1) ^ -(v & 1);
+
+    static void WriteDelta(BinaryWriter w, uint previous, uint bits) => w.Write7BitEncodedInt(ZigZag((int)(bits - previous)));
+
+    static uint ReadDelta(BinaryReader r, uint previous) => previous + (uint)UnZigZag(r.Read7BitEncodedInt());
+
+    static int Millimetres(float metres) => (int)MathF.Round(Math.Clamp(metres, -2e6f, 2e6f) * 1000f);
+
+    static short Fraction(float v) => (short)Math.Clamp(MathF.Round(v * short.MaxValue), -short.MaxValue, short.MaxValue);
+
+    /// <summary>Reads a recording; a file that is not one, or not one this game reads, throws <see cref="ReplayFileException"/>.</summary>
+    public static RaceRecording Read(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 22 || !bytes[..4].SequenceEqual(magic))
+            throw new ReplayFileException(ReplayProblem.Damaged, "not a Redline race recording");
+        var fileVersion = BitConverter.ToUInt16(bytes[4..6]);
+        if (fileVersion != version)
+            throw new ReplayFileException(ReplayProblem.OtherFormat, $"the recording is in format {fileVersion}; this game plays format {version}");
+        var dataHash = BitConverter.ToUInt64(bytes[6..14]);
+        var packedLength = BitConverter.ToInt32(bytes[14..18]);
+        if (packedLength < 0 || 18L + packedLength + 4 != bytes.Length)
+            throw new ReplayFileException(ReplayProblem.Damaged, "the recording is cut short or has bytes added");
+        var packed = bytes.Slice(18, packedLength);
+        if (Crc32(packed) != BitConverter.ToUInt32(bytes[(18 + packedLength)..]))
+            throw new ReplayFileException(ReplayProblem.Damaged, "the recording is damaged (its checksum does not match)");
+        try
+        {
+            return ReadBody(packed.ToArray(), dataHash);
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or ArgumentException or OverflowException or IndexOutOfRangeException)
+        {
+            throw new ReplayFileException(ReplayProblem.Damaged, $"the recording is damaged ({e.Message})", e);
+        }
+    }
+
+    /// <summary>Refuses a recording made on other designer data than <paramref name="dataHash"/>.</summary>
+    public static void CheckData(RaceRecording r, ulong dataHash)
+    {
+        if (r.dataHash != dataHash)
+            throw new ReplayFileException(ReplayProblem.OtherData,
+                $"the recording was made with other car, track or level data or an older version of the driving ({r.dataHash:x16}, this game has {dataHash:x16}); it would not replay the same race");
+    }
+
+    static RaceRecording ReadBody(byte[] packed, ulong dataHash)
+    {
+        using var inflated = new MemoryStream();
+        using (var deflate = new DeflateStream(new MemoryStream(packed), CompressionMode.Decompress))
+            deflate.CopyTo(inflated);
+        inflated.Position = 0;
+        using var r = new BinaryReader(inflated, Encoding.UTF8);
+
+        var seed = r.ReadInt32();
+        var sceneName = r.ReadString();
+        var level = r.ReadInt32();
+        var kind = (RaceKind)r.ReadByte();
+        if (kind is not (RaceKind.Race or RaceKind.TimeTrial)) throw new InvalidDataException($"unknown run kind {(byte)kind}");
+        var carNumber = r.ReadInt32();
+        var carName = r.ReadString();
+        var upgrades = new int[r.ReadByte()];
+        for (var i = 0; i < upgrades.Length; i++) upgrades[i] = r.ReadInt32();
+        var recordedAt = r.ReadInt64();
+
+        var standings = new RaceStanding[r.ReadByte()];
+        for (var i = 0; i < standings.Length; i++)
+            standings[i] = new RaceStanding { name = r.ReadString(), finished = r.ReadBoolean(), finishSeconds = r.ReadSingle() };
+        var playerSeconds = r.ReadSingle();
+        var won = r.ReadBoolean();
+        var splits = new float[r.ReadByte()];
+        for (var i = 0; i < splits.Length; i++) splits[i] = r.ReadSingle();
+        var poseHash = r.ReadUInt64();
+
+        var frames = Count(r, inflated);
+        var stepsAt = new float[frames];
+        var recoveries = new bool[frames];
+        var pauses = new bool[frames];
+        var recording = new RaceRecording(0, 0)
+        {
+            dataHash = dataHash, seed = seed, sceneName = sceneName, level = level, kind = kind,
+            carNumber = carNumber, carName = carName, upgrades = upgrades, recordedAtUnixMs = recordedAt,
+            playerSeconds = playerSeconds, won = won, splitSeconds = splits, poseHash = poseHash,
+        };
+        recording.standings.AddRange(standings);
+        var previous = firstFrameBits;
+        for (var i = 0; i < frames; i++)
+        {
+            var mark = r.ReadByte();
+            if ((mark & ~(newFrameLength | recoveryBit | pausedBit)) != 0) throw new InvalidDataException($"bad frame mark {mark}");
+            if ((mark & newFrameLength) != 0) previous = ReadDelta(r, previous);
+            stepsAt[i] = BitConverter.UInt32BitsToSingle(previous);
+            recoveries[i] = (mark & recoveryBit) != 0;
+            pauses[i] = (mark & pausedBit) != 0;
+        }
+        recording.frameSeconds = stepsAt;
+        recording.frameRecovery = recoveries;
+        recording.framePaused = pauses;
+        recording.frameCount = frames;
+
+        var stepCount = Count(r, inflated);
+        var steps = new PlayerCommands[stepCount];
+        var last = new PlayerCommands();
+        for (var i = 0; i < stepCount; i++)
+        {
+            var flags = r.ReadByte();
+            var c = new PlayerCommands
+            {
+                handbrake = (flags & handbrakeBit) != 0,
+                boosting = (flags & boostBit) != 0,
+                horizontal = (flags & steerChanged) != 0 ? BitConverter.UInt32BitsToSingle(ReadDelta(r, BitConverter.SingleToUInt32Bits(last.horizontal))) : last.horizontal,
+                vertical = (flags & throttleChanged) != 0 ? BitConverter.UInt32BitsToSingle(ReadDelta(r, BitConverter.SingleToUInt32Bits(last.vertical))) : last.vertical,
+            };
+            steps[i] = c;
+            last = c;
+        }
+        recording.steps = steps;
+        recording.stepCount = stepCount;
+
+        var ghostCount = Count(r, inflated);
+        var ghost = new GhostPose[ghostCount];
+        var (mx, my, mz) = (0, 0, 0);
+        for (var i = 0; i < ghostCount; i++)
+        {
+            mx += UnZigZag(r.Read7BitEncodedInt());
+            my += UnZigZag(r.Read7BitEncodedInt());
+            mz += UnZigZag(r.Read7BitEncodedInt());
+            var position = new Vector3(mx / 1000f, my / 1000f, mz / 1000f);
+            var q = new Quaternion(r.ReadInt16() / (float)short.MaxValue, r.ReadInt16() / (float)short.MaxValue, r.ReadInt16() / (float)short.MaxValue, r.ReadInt16() / (float)short.MaxValue);
+            ghost[i] = new GhostPose { position = position, rotation = q.LengthSquared() > 0f ? Quaternion.Normalize(q) : Quaternion.Identity };
+        }
+        recording.ghost = ghost;
+        recording.ghostCount = ghostCount;
+        if (inflated.Position != inflated.Length) throw new InvalidDataException("bytes left after the last stream");
+        return recording;
+    }
+
+    // A count can never exceed the bytes left: a damaged count must not ask for gigabytes.
+    static int Count(BinaryReader r, Stream s)
+    {
+        var n = r.ReadInt32();
+        if (n < 0 || n > s.Length - s.Position) throw new InvalidDataException($"a stream claims {n} entries");
+        return n;
+    }
+
+    static readonly uint[] crcTable = MakeCrcTable();
+
+    static uint[] MakeCrcTable()
+    {
+        var table = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            var c = n;
+            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+
+    /// <summary>The CRC-32 of zip and PNG.</summary>
+    public static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var b in data) c = crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+}

@@ -1,0 +1,114 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using Redline.Engine;
+
+namespace Redline.Game.Replay;
+
+/// <summary>
+/// The replays folder (data directory/replays): every finished race as "race-TIME-LEVEL.rlreplay", the last
+/// <see cref="keepRaces"/> of them kept, and each level's best run as "best-LEVEL.rlreplay" (the fastest
+/// finish, time trial or race), kept until a faster one replaces it. Files are written the crash-safe way.
+/// </summary>
+public sealed class ReplayStore
+{
+    public const int keepRaces = 20;
+    public const string racePrefix = "race-";
+    public const string bestPrefix = "best-";
+
+    public readonly string directory;
+    readonly Dictionary<string, RaceRecording?> bestCache = new(StringComparer.Ordinal);
+
+    public ReplayStore(string directory) => this.directory = directory;
+
+    public static string DefaultDirectory() => Path.Combine(UserPaths.DataDirectory(), "replays");
+
+    /// <summary>The key of a level's best run: its scene, which is the level's track.</summary>
+    public static string BestName(string sceneName) => bestPrefix + sceneName + ReplayFile.extension;
+
+    /// <summary>
+    /// Writes the race, removes the oldest races past the last twenty, and keeps it as the level's best run when
+    /// the player finished faster than the best so far. True when it became the best. Faults go to the log.
+    /// </summary>
+    public bool Save(RaceRecording r, ulong dataHash, out string? path)
+    {
+        path = null;
+        var bytes = ReplayFile.Write(r);
+        var newBest = false;
+        try
+        {
+            var stamp = DateTimeOffset.FromUnixTimeMilliseconds(r.recordedAtUnixMs).UtcDateTime.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+            path = Path.Combine(directory, $"{racePrefix}{stamp}-{r.sceneName}{ReplayFile.extension}");
+            AtomicFile.Write(path, bytes);
+            Prune();
+            if (r.finished)
+            {
+                var best = Best(r.sceneName, dataHash);
+                if (best is null || r.playerSeconds < best.playerSeconds)
+                {
+                    AtomicFile.Write(Path.Combine(directory, BestName(r.sceneName)), bytes);
+                    bestCache[r.sceneName] = r;
+                    newBest = true;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save the race recording in {directory}: {e.Message}");
+        }
+        return newBest;
+    }
+
+    /// <summary>The race recordings on disk, oldest first (their names sort by time).</summary>
+    public List<string> Races()
+    {
+        var found = new List<string>();
+        if (!Directory.Exists(directory)) return found;
+        foreach (var f in Directory.GetFiles(directory, racePrefix + "*" + ReplayFile.extension)) found.Add(f);
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
+    void Prune()
+    {
+        var races = Races();
+        for (var i = 0; i < races.Count - keepRaces; i++)
+        {
+            try { File.Delete(races[i]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Could not remove the old recording {races[i]}: {e.Message}"); }
+        }
+    }
+
+    /// <summary>
+    /// The level's best run, or none: a best run from other designer data cannot be raced against (its ghost would
+    /// drive another race), and a damaged one is moved aside.
+    /// </summary>
+    public RaceRecording? Best(string sceneName, ulong dataHash)
+    {
+        if (bestCache.TryGetValue(sceneName, out var cached)) return cached?.dataHash == dataHash ? cached : null;
+        var file = Path.Combine(directory, BestName(sceneName));
+        RaceRecording? best = null;
+        if (File.Exists(file))
+        {
+            try
+            {
+                best = ReplayFile.Read(File.ReadAllBytes(file));
+                ReplayFile.CheckData(best, dataHash);
+            }
+            catch (ReplayFileException e)
+            {
+                Log.Warning($"The best run of {sceneName} is not used: {e.Message}");
+                if (e.problem == ReplayProblem.Damaged) AtomicFile.MoveAside(file, out _);
+                best = null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not read the best run of {sceneName}: {e.Message}");
+                best = null;
+            }
+        }
+        bestCache[sceneName] = best;
+        return best;
+    }
+}

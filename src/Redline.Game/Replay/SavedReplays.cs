@@ -1,0 +1,121 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+
+namespace Redline.Game.Replay;
+
+/// <summary>One file of the replays folder as the replay list shows it: its race, or why it cannot be played.</summary>
+public sealed class SavedReplay
+{
+    public string path = "";
+    /// <summary>The race, when the file reads and was made on this game's data; otherwise null and <see cref="problem"/> says why.</summary>
+    public RaceRecording? recording;
+    /// <summary>Why the file cannot be played, in one line for the player; "" when it can.</summary>
+    public string problem = "";
+    /// <summary>When the race was driven, milliseconds since 1970 (UTC): the recording's own time, else the file's.</summary>
+    public long recordedAtUnixMs;
+    /// <summary>The scene the race ran in, as far as the file tells it ("" when nothing does).</summary>
+    public string sceneName = "";
+    /// <summary>The level's best run (kept as "best-LEVEL").</summary>
+    public bool best;
+
+    public bool playable => recording is not null;
+}
+
+/// <summary>The replays folder read for the replay list: every race and best run, newest first.</summary>
+public static class SavedReplays
+{
+    /// <summary>
+    /// Every recording in <paramref name="directory"/>, newest first: the kept races and the best runs, a best run
+    /// that is also one of the kept races listed once (marked best). A file that cannot be played is listed too,
+    /// with the reason, instead of being left out or moved.
+    /// </summary>
+    public static List<SavedReplay> List(string directory, ulong dataHash)
+    {
+        var found = new List<SavedReplay>();
+        if (!Directory.Exists(directory)) return found;
+        string[] files;
+        try { files = Directory.GetFiles(directory, "*" + ReplayFile.extension); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return found; }
+        Array.Sort(files, StringComparer.Ordinal);
+
+        var bests = new List<SavedReplay>();
+        foreach (var file in files)
+        {
+            var name = Path.GetFileName(file);
+            var isRace = name.StartsWith(ReplayStore.racePrefix, StringComparison.Ordinal);
+            var isBest = name.StartsWith(ReplayStore.bestPrefix, StringComparison.Ordinal);
+            if (!isRace && !isBest) continue;
+            var entry = Read(file, dataHash);
+            entry.best = isBest;
+            if (entry.sceneName.Length == 0) entry.sceneName = SceneOf(name, isBest);
+            (isBest ? bests : found).Add(entry);
+        }
+        foreach (var best in bests)
+        {
+            var same = best.recording is { } b ? found.Find(r => r.recording is { } x && SameRace(x, b)) : null;
+            if (same is not null) same.best = true;
+            else found.Add(best);
+        }
+        // Newest first; one moment's files in name order, so the list never shuffles.
+        found.Sort((a, b) => a.recordedAtUnixMs != b.recordedAtUnixMs
+            ? b.recordedAtUnixMs.CompareTo(a.recordedAtUnixMs)
+            : StringComparer.Ordinal.Compare(a.path, b.path));
+        return found;
+    }
+
+    static bool SameRace(RaceRecording a, RaceRecording b)
+        => a.recordedAtUnixMs == b.recordedAtUnixMs && a.sceneName == b.sceneName && a.seed == b.seed && a.kind == b.kind;
+
+    static SavedReplay Read(string file, ulong dataHash)
+    {
+        var entry = new SavedReplay { path = file };
+        try
+        {
+            var r = ReplayFile.Read(File.ReadAllBytes(file));
+            entry.recordedAtUnixMs = r.recordedAtUnixMs;
+            entry.sceneName = r.sceneName;
+            ReplayFile.CheckData(r, dataHash);
+            entry.recording = r;
+        }
+        catch (ReplayFileException e)
+        {
+            entry.problem = Reason(e.problem);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            entry.problem = "cannot be read: " + e.Message;
+        }
+        if (entry.recordedAtUnixMs == 0) entry.recordedAtUnixMs = TimeOf(file);
+        return entry;
+    }
+
+    /// <summary>Why a recording cannot be played, in one short line.</summary>
+    public static string Reason(ReplayProblem problem) => problem switch
+    {
+        ReplayProblem.OtherFormat => "made by another version of the game: it cannot be played",
+        ReplayProblem.OtherData => "made on other car or track data: it would not replay the same race",
+        _ => "damaged: the file is cut short or altered",
+    };
+
+    // "race-yyyyMMdd-HHmmss-fff-SCENE": the time in the name; failing that the file's own.
+    static long TimeOf(string file)
+    {
+        var name = Path.GetFileNameWithoutExtension(file);
+        if (name.StartsWith(ReplayStore.racePrefix, StringComparison.Ordinal) && name.Length >= ReplayStore.racePrefix.Length + 19
+            && DateTime.TryParseExact(name.AsSpan(ReplayStore.racePrefix.Length, 19), "yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture,
+                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at))
+            return new DateTimeOffset(at, TimeSpan.Zero).ToUnixTimeMilliseconds();
+        try { return new DateTimeOffset(File.GetLastWriteTimeUtc(file), TimeSpan.Zero).ToUnixTimeMilliseconds(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+    }
+
+    static string SceneOf(string fileName, bool best)
+    {
+        var name = Path.GetFileNameWithoutExtension(fileName);
+        if (best) return name[ReplayStore.bestPrefix.Length..];
+        var at = ReplayStore.racePrefix.Length + 20;
+        return name.Length > at ? name[at..] : "";
+    }
+}

@@ -1,9 +1,0 @@
-namespace Redline.Game;
-
-/// <summary>Which wheels receive drive torque.</summary>
-public enum driveType
-{
-    frontWheelDrive = 0,
-    rearWheelDrive = 1,
-    allWheelDrive = 2,
-}

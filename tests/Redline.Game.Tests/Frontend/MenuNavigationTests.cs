@@ -1,0 +1,266 @@
+using System.Linq;
+using Redline.Content;
+using Redline.Engine;
+using Xunit;
+
+namespace Redline.Game.Tests.Frontend;
+
+/// <summary>The keyboard on every menu screen, the settings panel's keys, the garage's way in and out, the level facts.</summary>
+public class MenuNavigationTests : System.IDisposable
+{
+    readonly FrontendFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    static Button ButtonNamed(string name) => GameObject.Find(name)!.GetComponent<Button>()!;
+
+    string Focused => f.host.ui.focusVisible ? f.host.ui.selected?.gameObject.name ?? "" : "";
+
+    static bool Under(Transform? t, Transform root)
+    {
+        for (; t is not null; t = t.parent)
+            if (t == root) return true;
+        return false;
+    }
+
+    void OpenMenu()
+    {
+        Prefs.SetInt(PlayerProfile.Language, 1);
+        f.Open(MainMenuScene.name);
+    }
+
+    [Fact]
+    public void MainMenu_ArrowsWalkTheColumn_AndEnterOpensTheFocusedButton()
+    {
+        OpenMenu();
+        var menu = f.Find<MainMenu_Manager>();
+        f.Press(KeyCode.DownArrow);
+        Assert.Equal("play", Focused);
+        f.Press(KeyCode.DownArrow);
+        Assert.Equal("cars", Focused);
+        f.Press(KeyCode.DownArrow);
+        f.Press(KeyCode.DownArrow);
+        Assert.Equal("replays", Focused);
+        f.Press(KeyCode.DownArrow);
+        Assert.Equal("settings", Focused);
+        f.Press(KeyCode.Return);
+        Assert.True(menu.settingsPanel!.activeSelf);
+        Assert.Null(menu.loading); // Enter opened the settings, it did not also play
+        // The focus moved into the panel: nothing behind it can take it.
+        f.Press(KeyCode.DownArrow);
+        Assert.True(Under(f.host.ui.selected!.transform, menu.settingsPanel.transform));
+        f.Press(KeyCode.Escape);
+        Assert.False(menu.settingsPanel.activeSelf);
+    }
+
+    [Fact]
+    public void QuitPrompt_TakesTheFocus_AndItsButtonsAnswerToTheKeys()
+    {
+        OpenMenu();
+        var menu = f.Find<MainMenu_Manager>();
+        f.Press(KeyCode.Escape);
+        Assert.True(menu.quitPrompt!.activeSelf);
+        f.Press(KeyCode.Tab);
+        Assert.Contains(Focused, new[] { "quit yes", "quit no" });
+        f.Press(KeyCode.RightArrow);
+        Assert.Equal("quit no", Focused);
+        f.Press(KeyCode.Return);
+        Assert.False(menu.quitPrompt.activeSelf);
+        Assert.False(f.host.quitRequested);
+    }
+
+    [Fact]
+    public void Settings_RebindingAKeyInUse_SwapsItAndSaysSo_ThroughTheScreen()
+    {
+        OpenMenu();
+        f.Click(ButtonNamed("settings"));
+        f.Click(ButtonNamed("controls tab"));
+        var screen = f.Find<SettingsScreen>();
+        // Accelerate's first key, then S (brake's second key).
+        f.Click(ButtonNamed("key 0 0"));
+        Assert.True(screen.listening);
+        Assert.StartsWith(SettingsScreen.listenPrompt, screen.message!.text);
+        f.Press(KeyCode.S);
+        Assert.False(screen.listening);
+        Assert.Contains("swapped", screen.message.text);
+        Assert.Equal(KeyCode.S, GameSettings.current.BoundKey(InputActions.accelerate, 0));
+        Assert.Equal(KeyCode.UpArrow, GameSettings.current.BoundKey(InputActions.brake, 1));
+        Assert.Equal("S", screen.bindingTexts[0]!.text);
+        // Esc while waiting cancels the wait and leaves the panel open.
+        f.Click(ButtonNamed("key 1 0"));
+        f.Press(KeyCode.Escape);
+        Assert.False(screen.listening);
+        Assert.True(f.Find<MainMenu_Manager>().settingsPanel!.activeSelf);
+        f.Click(ButtonNamed("reset keys"));
+        Assert.Equal(KeyCode.UpArrow, GameSettings.current.BoundKey(InputActions.accelerate, 0));
+    }
+
+    [Fact]
+    public void Settings_Volumes_ReachTheMixerAtOnce()
+    {
+        OpenMenu();
+        f.Click(ButtonNamed("settings"));
+        var screen = f.Find<SettingsScreen>();
+        screen.musicSlider!.value = 0.25f;
+        f.host.Step(0.02f);
+        Assert.Equal(0.25f, f.host.mixer.musicVolume, 3);
+        Assert.Equal(0.25f, GameSettings.current.musicVolume, 3);
+        Assert.Equal("25%", screen.musicValue!.text);
+    }
+
+    [Fact]
+    public void Garage_IsReachedFromTheMainMenu_AndEscTakesItBackStepByStep()
+    {
+        OpenMenu();
+        f.Click(ButtonNamed("garage"));
+        Assert.Equal("LOADING GARAGE", f.Find<MainMenu_Manager>().loadingCaption!.text);
+        Assert.True(f.RunUntil(() => f.active == GarageScene.name, 2f));
+        f.host.Step(0.02f);
+        var garage = f.Find<awakeManager>();
+        f.Click(ButtonNamed("cars button"));
+        garage.upgradesCanvasButton();
+        f.host.Step(0.02f);
+        f.Press(KeyCode.Escape);
+        Assert.True(garage.vehicleSelectCanvas!.activeSelf);
+        f.Press(KeyCode.Escape);
+        Assert.True(garage.DeafaultCanvas!.activeSelf);
+        f.Press(KeyCode.Escape);
+        Assert.True(f.RunUntil(() => f.active == MainMenuScene.otherName, 1f));
+    }
+
+    [Fact]
+    public void Garage_TheKeysWalkItsScreens()
+    {
+        f.Open(GarageScene.name);
+        var garage = f.Find<awakeManager>();
+        f.Press(KeyCode.DownArrow);
+        Assert.Equal("cars button", Focused);
+        f.Press(KeyCode.Return);
+        Assert.True(garage.vehicleSelectCanvas!.activeSelf);
+        f.host.Step(0.02f);
+        Assert.Equal("buy button", Focused);
+        f.Press(KeyCode.RightArrow);
+        Assert.Equal("upgrades button", Focused);
+        f.Press(KeyCode.Return);
+        Assert.True(garage.upgradesCanvas!.activeSelf);
+    }
+
+    [Fact]
+    public void Garage_AShortBalance_SaysSo_AndTheUpgradeScreenNamesItsCar()
+    {
+        f.Open(GarageScene.name);
+        var garage = f.Find<awakeManager>();
+        garage.DeafaultCanvasStartButton();
+        garage.rightButton();
+        garage.rightButton();
+        Assert.True(CarCatalogue.Current.Data(PlayerProfile.Pointer).carPrice > 0);
+        garage.BuyButton();
+        Assert.StartsWith("NOT ENOUGH GARAGE CASH", garage.message!.text);
+        garage.upgradesCanvasButton();
+        f.host.Step(0.02f);
+        var shop = f.Find<CarUpgrades>();
+        var name = CarCatalogue.Current.Data(PlayerProfile.Pointer).carName.ToUpperInvariant();
+        Assert.Equal("FOR " + name + ":  NOT OWNED YET", shop.carLabel!.text);
+    }
+
+    [Fact]
+    public void Garage_PaintLevels_ShowTheirColour()
+    {
+        f.Open(GarageScene.name);
+        var garage = f.Find<awakeManager>();
+        garage.DeafaultCanvasStartButton();
+        garage.upgradesCanvasButton();
+        f.host.Step(0.02f);
+        var shop = f.Find<CarUpgrades>();
+        var paints = CarCatalogue.Current.Player(PlayerProfile.Pointer).GetComponent<carModifier>()!.L_colorUpgrade;
+        Assert.True(paints.Length > 1);
+        shop.colorUpgradeButton();
+        for (var i = 0; i < paints.Length; i++)
+        {
+            var swatch = shop.generatedArray![i]!.transform.Find(CarUpgrades.swatchName)!;
+            Assert.True(swatch.gameObject.activeSelf);
+            Assert.Equal(paints[i]!.color.WithAlpha(1f), swatch.GetComponent<Image>()!.color);
+        }
+    }
+
+    [Fact]
+    public void LevelScreen_ShowsReward_Opponents_AndWhatUnlocksALockedLevel()
+    {
+        Prefs.SetInt(PlayerProfile.UnlockLevel, 0);
+        f.Open(LevelSelectionScene.name);
+        var m = f.Find<LevelSelectionManager>();
+        var levels = ContentData.Levels;
+        f.Click(m.levelBtns[0]);
+        Assert.Equal("REWARD  $" + levels[0].cash, m.rewardText!.text);
+        Assert.Equal("OPPONENTS  " + levels[0].opponents.Length + " cars", m.opponentsText!.text);
+        Assert.Equal("", m.unlockText!.text);
+        Assert.Equal(levels[0].name.ToUpperInvariant(), m.trackNameText!.text);
+        f.Click(m.levelBtns[1]);
+        Assert.Equal("LOCKED: win " + levels[0].name.ToUpperInvariant() + " to unlock it", m.unlockText.text);
+        f.Press(KeyCode.Return);
+        Assert.Null(m.loading);
+        Assert.Equal(m.unlockText.text, f.host.ui.notice);
+        f.Press(KeyCode.Escape);
+        Assert.Equal("LOADING MAIN MENU", m.loadingCaption!.text);
+    }
+
+    [Fact]
+    public void LevelScreen_UpAndDownReachTheButtons_LeftAndRightStillPickLevels()
+    {
+        Prefs.SetInt(PlayerProfile.UnlockLevel, 4);
+        f.Open(LevelSelectionScene.name);
+        var m = f.Find<LevelSelectionManager>();
+        f.Press(KeyCode.RightArrow);
+        Assert.Equal(1, m.selectedLevel);
+        f.Press(KeyCode.DownArrow);
+        Assert.Equal("race", Focused);
+        f.Press(KeyCode.UpArrow);
+        Assert.NotEqual("race", Focused);
+        for (var i = 0; i < 10 && Focused != "rate us"; i++) f.Press(KeyCode.Tab);
+        Assert.Equal("rate us", Focused);
+        f.Press(KeyCode.RightArrow);
+        Assert.Equal(2, m.selectedLevel);
+        var opened = new System.Collections.Generic.List<string>();
+        using (Application.ReplaceLauncherOnThisThread(s => { opened.Add(s.ArgumentList[0]); return true; }))
+            f.Press(KeyCode.Return);
+        Assert.Equal(new[] { FrontendLinks.storePage }, opened);
+        Assert.Null(m.loading); // Enter went to the focused button, not to the race
+    }
+
+    [Fact]
+    public void CarList_ShowsEveryCarsMeasuredFigures_AndItsDrive()
+    {
+        OpenMenu();
+        f.Click(ButtonNamed("cars"));
+        var caption = f.Find<MenuCarCaption>();
+        var list = f.Find<CarSelections>();
+        for (var n = 0; n < ContentData.Cars.Length; n++)
+        {
+            list.CarIndex(n);
+            f.host.Step(0.02f);
+            var figures = CarFigures.Of(n);
+            Assert.True(figures.HasValue, ContentData.Cars[n].carName + " has no measured figures: run the car-figures bench");
+            var line = caption.figures!.text;
+            Assert.Contains(figures.Value.topSpeedKph.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " km/h", line);
+            Assert.Contains("0-100 " + figures.Value.zeroToHundredSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s", line);
+            Assert.EndsWith(CarFigures.DriveText(ContentData.Cars[n].drive), line);
+        }
+        // Dearer cars are quicker: the figures are the cars' own, not one number for all.
+        Assert.True(CarFigures.Of(ContentData.Cars.Length - 1)!.Value.zeroToHundredSeconds < CarFigures.Of(0)!.Value.zeroToHundredSeconds);
+    }
+
+    [Fact]
+    public void CarList_UpAndDownMoveBetweenItsButtons_WhileLeftAndRightBrowse()
+    {
+        OpenMenu();
+        f.Click(ButtonNamed("cars"));
+        var list = f.Find<CarSelections>();
+        f.Press(KeyCode.RightArrow);
+        Assert.Equal(1, list.shownCar);
+        f.Press(KeyCode.DownArrow);
+        Assert.Equal("purchase button", Focused);
+        f.Press(KeyCode.UpArrow);
+        Assert.NotEqual("purchase button", Focused);
+        Assert.NotEqual("", Focused);
+    }
+}

@@ -1,0 +1,126 @@
+using System;
+using System.IO;
+using Redline.Content;
+using Redline.Engine;
+
+namespace Redline.Game.Tests.Replay;
+
+/// <summary>A race on "TestTrack" recorded with the demo driver at uneven frame lengths, then replayed.</summary>
+public sealed class RaceReplayTests : IDisposable
+{
+    const ulong data = 0x5eed;
+    EngineHost host = NewHost();
+
+    static EngineHost NewHost() => new(GameContent.CreateCatalog(), seed: 99) { preferences = new MemoryPreferenceStore() };
+
+    public RaceReplayTests() => MusicManager.instance = null;
+
+    public void Dispose()
+    {
+        host.Dispose();
+        MusicManager.instance = null;
+    }
+
+    // Frame lengths as a window gives them: never quite the same twice.
+    static float Frame(int f) => 1f / 60f + (f % 7 - 3) * 0.0011f;
+
+    /// <summary>
+    /// Races TestTrack to its recorded end with the demo driver pressing the player's keys, and the recover
+    /// button pressed once twenty seconds into the race.
+    /// </summary>
+    static RaceRecording Record(EngineHost on, RaceReplays replays, int pauseAtFrame = -1)
+    {
+        RaceRecording? done = null;
+        replays.recorded += r => done = r;
+        SceneManager.LoadScene(TestTrackScene.name);
+        on.Step(1f / 60f);
+        new GameObject("DemoDriver").AddComponent<DemoDriver>();
+        for (var f = 0; f < 240 * 60 && done is null; f++)
+        {
+            if (f == 24 * 60) VirtualInput.SetKey(KeyCode.R, true);
+            if (f == 24 * 60 + 3) VirtualInput.SetKey(KeyCode.R, false);
+            // The pause panel's buttons, as a player presses them: a second of pause in the middle of the race.
+            var hud = UIManager_.Instance;
+            if (f == pauseAtFrame && hud is not null)
+            {
+                hud.Paused();
+                hud.TimeScale(0f);
+            }
+            if (f == pauseAtFrame + 60 && hud is not null)
+            {
+                hud.pausePanel?.SetActive(false);
+                hud.TimeScale(1f);
+                hud.Resume();
+            }
+            on.Step(Frame(f));
+        }
+        Assert.NotNull(done);
+        return done!;
+    }
+
+    static RacePlayback Replay(EngineHost on, RaceReplays replays, RaceRecording r)
+    {
+        RacePlayback? playback = null;
+        replays.playbackStarted += p => playback = p;
+        replays.Watch(r, paced: false);
+        on.Step(0f);
+        Assert.NotNull(playback);
+        for (var f = 0; f < r.frameCount + 10 && !playback!.done; f++) on.Step(0f);
+        Assert.True(playback!.done, $"played {playback.played} of {r.frameCount} frames");
+        return playback;
+    }
+
+    [Fact]
+    public void RecordedRace_ReplaysToTheSameFinishTimesAndPoses_InTheSameGameAndInAnother()
+    {
+        var replays = RaceReplays.Install(host, null, data);
+        var recorded = Record(host, replays);
+        Assert.True(recorded.finished, recorded.DescribeResult());
+        Assert.True(recorded.won);
+        Assert.Equal(4, recorded.standings.Count);
+        Assert.Single(recorded.frameRecovery.AsSpan(0, recorded.frameCount).ToArray(), true);
+        var profileAfterRace = (Prefs.GetInt(PlayerProfile.storedPrice), Prefs.GetInt(PlayerProfile.UnlockLevel));
+
+        // Watched again at once, as WATCH REPLAY does it.
+        var again = Replay(host, replays, recorded);
+        Assert.True(again.matches, "recorded:\n" + recorded.DescribeResult() + "replayed:\n" + again.replayed.DescribeResult());
+        Assert.Equal(recorded.poseHash, again.replayed.poseHash);
+        Assert.Equal(1, again.tracker.recovery!.recoveries);
+        // The replayed win paid nothing and unlocked nothing.
+        Assert.Equal(profileAfterRace, (Prefs.GetInt(PlayerProfile.storedPrice), Prefs.GetInt(PlayerProfile.UnlockLevel)));
+
+        // From the file, in a game that never raced.
+        var bytes = ReplayFile.Write(recorded);
+        host.Dispose();
+        host = NewHost();
+        var fresh = RaceReplays.Install(host, null, data);
+        var fromFile = Replay(host, fresh, ReplayFile.Read(bytes));
+        Assert.True(fromFile.matches, "recorded:\n" + recorded.DescribeResult() + "replayed:\n" + fromFile.replayed.DescribeResult());
+        for (var i = 0; i < recorded.standings.Count; i++)
+        {
+            Assert.Equal(recorded.standings[i].name, fromFile.replayed.standings[i].name);
+            Assert.Equal(recorded.standings[i].finishSeconds, fromFile.replayed.standings[i].finishSeconds);
+        }
+    }
+
+    [Fact]
+    public void RacePausedHalfway_ReplaysToTheSameFinish()
+    {
+        var replays = RaceReplays.Install(host, null, data);
+        var recorded = Record(host, replays, pauseAtFrame: 30 * 60 + 7);
+        var again = Replay(host, replays, recorded);
+        Assert.True(again.matches, "recorded:\n" + recorded.DescribeResult() + "replayed:\n" + again.replayed.DescribeResult());
+    }
+
+    [Fact]
+    public void Recording_FromOtherCarData_IsRefused_WithAMessage()
+    {
+        var recorded = new RaceRecording(4, 4) { dataHash = data, sceneName = TestTrackScene.name };
+        var read = ReplayFile.Read(ReplayFile.Write(recorded));
+        var replays = RaceReplays.Install(host, null, data + 1);
+        var refused = Assert.Throws<ReplayFileException>(() => replays.Watch(read));
+        Assert.Equal(ReplayProblem.OtherData, refused.problem);
+        Assert.Contains("other car, track or level data", refused.Message);
+        Assert.Same(host.preferences, host.preferences as MemoryPreferenceStore);
+    }
+}

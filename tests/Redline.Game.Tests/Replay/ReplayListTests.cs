@@ -1,0 +1,124 @@
+using System;
+using System.IO;
+using System.Linq;
+using Redline.Content;
+using Redline.Engine;
+
+namespace Redline.Game.Tests.Replay;
+
+/// <summary>The replay list: its rows, its empty note, and a race played from it and back.</summary>
+public sealed class ReplayListTests : ReplayHostFixture
+{
+    ReplayList OpenList()
+    {
+        SceneManager.LoadScene(ReplayListScene.name);
+        host.Step(1f / 60f);
+        host.Step(1f / 60f);
+        return EngineObject.FindFirstObjectByType<ReplayList>()!;
+    }
+
+    static string Cells(ReplayList list, int row) => string.Join("|", list.cells[row].Select(c => c.text).Skip(1)) + "|" + list.problems[row].text;
+
+    [Fact]
+    public void EmptyFolder_SaysSo_AndShowsNoRows()
+    {
+        var list = OpenList();
+        Assert.True(list.empty!.activeInHierarchy);
+        Assert.All(list.rows, r => Assert.False(r.gameObject.activeInHierarchy));
+        Assert.False(list.header!.activeSelf);
+        Assert.Equal("", list.count!.text);
+    }
+
+    [Fact]
+    public void ARace_PlaysFromTheList_AndComesBackToIt_WhileADamagedFileSaysWhyInItsRow()
+    {
+        SceneManager.LoadScene(TestTrackScene.name);
+        host.Step(1f / 60f);
+        new GameObject("DemoDriver").AddComponent<DemoDriver>();
+        StepUntil(() => UIManager_.Instance?.raceWinPanel?.activeSelf == true);
+        var race = Directory.GetFiles(folder, "race-*").Single();
+        File.WriteAllBytes(Path.Combine(folder, "race-20200101-120000-000-Env1.rlreplay"), File.ReadAllBytes(race)[..40]);
+        var profile = (Prefs.GetInt(PlayerProfile.storedPrice), Prefs.GetInt(PlayerProfile.UnlockLevel), Prefs.GetInt(PlayerProfile.Activity));
+
+        var list = OpenList();
+        Assert.Equal(2, list.entries.Count);
+        Assert.Equal("TESTTRACK|PICO|RACE|WON " + RaceClock.Text(replays.lastRecording!.playerSeconds) + "  \u2605 BEST|", Cells(list, 0));
+        Assert.Equal("||||DESERT DASH: " + SavedReplays.Reason(ReplayProblem.Damaged), Cells(list, 1));
+        Assert.False(list.empty!.activeSelf);
+
+        list.rows[1].Click();
+        host.Step(1f / 60f);
+        Assert.Equal(ReplayListScene.name, SceneManager.GetActiveScene().name);
+        Assert.Contains("cannot be played", host.ui.notice);
+
+        list.rows[0].Click();
+        StepUntil(() => EngineObject.FindFirstObjectByType<ReplayBar>() is not null);
+        var bar = EngineObject.FindFirstObjectByType<ReplayBar>()!;
+        var back = bar.GetComponentsInChildren<Button>(true).First(b => b.gameObject.name == "results");
+        Assert.Equal("REPLAYS", back.GetComponentInChildren<Text>()!.text);
+        var playback = replays.playback!;
+        bar.SetSpeed(3);
+        // The end of the race goes back to the list, and the replay left the profile as it was.
+        StepUntil(() => SceneManager.GetActiveScene().name == ReplayListScene.name);
+        Assert.True(playback.matches, playback.replayed.DescribeResult());
+        Assert.Equal(profile, (Prefs.GetInt(PlayerProfile.storedPrice), Prefs.GetInt(PlayerProfile.UnlockLevel), Prefs.GetInt(PlayerProfile.Activity)));
+
+        // Esc in a replay from the list goes straight back too; Esc on the list goes to the main menu.
+        list = EngineObject.FindFirstObjectByType<ReplayList>()!;
+        host.Step(1f / 60f);
+        list.rows[0].Click();
+        StepUntil(() => EngineObject.FindFirstObjectByType<ReplayBar>() is not null);
+        host.Run(1f);
+        Tap(KeyCode.Escape);
+        StepUntil(() => SceneManager.GetActiveScene().name == ReplayListScene.name, 10);
+        host.Step(1f / 60f);
+        Tap(KeyCode.Escape);
+        StepUntil(() => SceneManager.GetActiveScene().name == MainMenuScene.name, 10);
+    }
+
+    [Fact]
+    public void TheKeysWalkTheRows_ThePageFollowing_AndAboveTheFirstRowIsBack()
+    {
+        const int count = 15;
+        for (var i = 0; i < count; i++)
+        {
+            var at = new DateTimeOffset(2026, 1, 10 + i, 12, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
+            var race = new RaceRecording(0, 0) { dataHash = ReplayContent.DesignerDataHash(), sceneName = "Env0", carName = "Pico", recordedAtUnixMs = at };
+            File.WriteAllBytes(Path.Combine(folder, $"race-202601{10 + i}-120000-000-Env0.rlreplay"), ReplayFile.Write(race));
+        }
+        var list = OpenList();
+        var shown = list.rowsShown;
+        Assert.InRange(shown, ReplayListScene.minRows, count - 1);
+        Assert.False(list.up!.gameObject.activeSelf);
+        Assert.True(list.down!.gameObject.activeSelf);
+        string Focused() => host.ui.focusVisible ? host.ui.selected?.gameObject.name ?? "" : "";
+
+        for (var i = 0; i <= count; i++) Tap(KeyCode.DownArrow);
+        // The first press shows the focus on the newest race; the last row is the oldest race, at the page's foot.
+        Assert.Equal("row " + (shown - 1), Focused());
+        Assert.Equal(count - shown, list.offset);
+        Assert.Equal(ReplayListScene.DateText(list.entries[count - 1].recordedAtUnixMs), list.cells[shown - 1][0].text);
+        Assert.Equal($"{count - shown + 1}\u2013{count} OF {count} REPLAYS", list.count!.text);
+
+        for (var i = 0; i < count - 1; i++) Tap(KeyCode.UpArrow);
+        Assert.Equal(("row 0", 0), (Focused(), list.offset));
+        Tap(KeyCode.UpArrow);
+        Assert.Equal("back", Focused());
+        Tap(KeyCode.DownArrow);
+        Assert.Equal("row 0", Focused());
+
+        // The pointer pages with the buttons beside the rows.
+        list.down.Click();
+        Assert.Equal(count - shown, list.offset);
+        list.up.Click();
+        Assert.Equal(0, list.offset);
+    }
+
+    void Tap(KeyCode key)
+    {
+        VirtualInput.SetKey(key, true);
+        host.Step(1f / 60f);
+        VirtualInput.SetKey(key, false);
+        host.Step(1f / 60f);
+    }
+}

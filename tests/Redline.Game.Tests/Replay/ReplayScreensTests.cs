@@ -1,0 +1,105 @@
+using System;
+using System.IO;
+using System.Linq;
+using Redline.Content;
+using Redline.Engine;
+
+namespace Redline.Game.Tests.Replay;
+
+/// <summary>WATCH REPLAY, the replay bar and time trials on "TestTrack", with the demo driver at the wheel.</summary>
+public sealed class ReplayScreensTests : ReplayHostFixture
+{
+    void DriveWithTheDemoDriver()
+    {
+        host.Step(1f / 60f);
+        new GameObject("DemoDriver").AddComponent<DemoDriver>();
+    }
+
+    static Button Find(GameObject root, string name)
+        => root.GetComponentsInChildren<Button>(true).First(b => b.gameObject.name == name);
+
+    [Fact]
+    public void WatchReplay_FromTheWinPanel_PlaysTheRace_AndResultsComeBack_WithNothingPaidTwice()
+    {
+        SceneManager.LoadScene(TestTrackScene.name);
+        DriveWithTheDemoDriver();
+        StepUntil(() => UIManager_.Instance?.raceWinPanel?.activeSelf == true);
+        host.Run(0.5f);
+        var paid = (Prefs.GetInt(PlayerProfile.storedPrice), Prefs.GetInt(PlayerProfile.UnlockLevel));
+        Assert.NotEqual(0, paid.Item1);
+
+        static string Words(GameObject panel) => string.Join("|", panel.GetComponentsInChildren<Text>(true).Select(t => t.text));
+        var told = Words(UIManager_.Instance!.raceWinPanel!);
+        Find(UIManager_.Instance!.raceWinPanel!, ReplayScreens.watchName).Click();
+        StepUntil(() => EngineObject.FindFirstObjectByType<ReplayBar>() is not null);
+        var bar = EngineObject.FindFirstObjectByType<ReplayBar>()!;
+        var playback = replays.playback!;
+        Assert.True(replays.playing);
+        // The replay's own camera draws; the race's pause and touch controls are out of the way.
+        Assert.IsType<ReplayCamera>(Camera.main!.gameObject.GetComponent<ReplayCamera>());
+        Assert.False(UIManager_.Instance!.control!.activeInHierarchy);
+
+        host.Run(3f);
+        Find(bar.gameObject, "pause").Click();
+        var at = playback.played;
+        host.Run(1f);
+        Assert.Equal(at, playback.played);
+        Find(bar.gameObject, "pause").Click();
+        Find(bar.gameObject, "fourfold").Click();
+        host.Run(1f);
+        Assert.InRange(playback.played - at, 200, 260);
+
+        Find(bar.gameObject, "results").Click();
+        StepUntil(() => playback.done, 600);
+        host.Step(1f / 60f);
+        Assert.True(playback.matches, playback.replayed.DescribeResult());
+        Assert.True(UIManager_.Instance!.raceWinPanel!.activeSelf);
+        // The panel tells the race as it told it the first time, reward and all, though nothing was paid again.
+        Assert.Equal(told, Words(UIManager_.Instance!.raceWinPanel!));
+        Assert.Equal(paid, (Prefs.GetInt(PlayerProfile.storedPrice), Prefs.GetInt(PlayerProfile.UnlockLevel)));
+        Assert.IsType<MemoryPreferenceStore>(host.preferences);
+    }
+
+    [Fact]
+    public void TimeTrial_RacesAlone_PaysNothing_KeepsANewBest_AndTheNextTrialRacesItsGhost()
+    {
+        replays.StartTimeTrial(0, TestTrackScene.name);
+        DriveWithTheDemoDriver();
+        StepUntil(() => replays.trial?.finished == true);
+        var first = replays.trial!;
+        Assert.Single(GameManager.Instance!.fullArray);
+        Assert.True(first.newBest);
+        Assert.All(first.recorder!.recording.splitSeconds, s => Assert.False(float.IsNaN(s)));
+        host.Run(2f);
+        Assert.Equal(0, Prefs.GetInt(PlayerProfile.storedPrice));
+        Assert.Equal(0, Prefs.GetInt(PlayerProfile.UnlockLevel));
+        Assert.False(UIManager_.Instance!.raceWinPanel!.activeSelf);
+        var result = EngineObject.FindFirstObjectByType<TimeTrialHud>()!.resultPanel!;
+        Assert.True(result.activeSelf);
+        Assert.True(File.Exists(Path.Combine(folder, ReplayStore.BestName(TestTrackScene.name))));
+
+        Find(result, "retry").Click();
+        host.Step(1f / 60f);
+        DriveWithTheDemoDriver();
+        var ghost = EngineObject.FindFirstObjectByType<GhostCar>();
+        Assert.NotNull(ghost);
+        StepUntil(() => replays.trial?.lastSplit == 0);
+        var second = replays.trial!;
+        // The same driver on the same car drives the same lap: level with the best run at the first split.
+        Assert.Equal(0f, second.lastSplitDelta, 3);
+        Assert.True(second.splitAhead);
+        Assert.Contains("SPLIT 1", second.splitText);
+        // The ghost drives where the best run drove: here, right where the player's car is.
+        var player = GameManager.Instance!.RR!.transform.position;
+        Assert.True(System.Numerics.Vector3.Distance(player, ghost!.transform.position) < 1.5f);
+        Assert.Empty(ghost.GetComponentsInChildren<Collider>(true));
+
+        // The first trial, watched again, drives alone to the same time.
+        RacePlayback? playback = null;
+        replays.playbackStarted += p => playback = p;
+        replays.Watch(first.recorder!.recording, paced: false);
+        StepUntil(() => playback?.done == true);
+        Assert.True(playback!.matches, playback.replayed.DescribeResult());
+        Assert.Single(playback.replayed.standings);
+    }
+}
