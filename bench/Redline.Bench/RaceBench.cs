@@ -17,7 +17,7 @@ public sealed class RaceBench : IBenchmark
     public void Run(string[] args)
     {
         var catalog = GameContent.CreateCatalog();
-        catalog.Register(sceneName, _ => TrackScene.Build(new TrackScene.Setup { track = TestTrackScene.name, opponents = opponents }));
+        catalog.Register(sceneName, _ => TrackScene.Build(new RaceSetup { track = TestTrackScene.name, opponents = opponents, speedZone = true }));
         using var host = new EngineHost(catalog);
         DemoDriver.Enable(host);
         SceneManager.LoadScene(sceneName);

@@ -41,7 +41,7 @@ public sealed class ReplayBench : IBenchmark
     {
         sizes = new Sizes();
         var catalog = GameContent.CreateCatalog();
-        catalog.Register(sceneName, _ => TrackScene.Build(new TrackScene.Setup { track = TestTrackScene.name, opponents = opponents }));
+        catalog.Register(sceneName, _ => TrackScene.Build(new RaceSetup { track = TestTrackScene.name, opponents = opponents, speedZone = true }));
         using var host = new EngineHost(catalog);
         DemoDriver.Enable(host);
         if (record) RaceReplays.Install(host, null, ReplayContent.DesignerDataHash());

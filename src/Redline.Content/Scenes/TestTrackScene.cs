@@ -15,7 +15,7 @@ public static class TestTrackScene
     /// <summary>Car numbers of the computer cars, front of the grid first.</summary>
     public static readonly int[] opponents = { 1, 3, 4 };
 
-    public static void Build(Scene scene) => TrackScene.Build(new TrackScene.Setup { track = name, opponents = opponents });
+    public static void Build(Scene scene) => TrackScene.Build(new RaceSetup { track = name, opponents = opponents, speedZone = true });
 }
 
 /// <summary>The five levels "Env0".."Env4": each a track of its own from data/levels.json with its computer cars and reward.</summary>
@@ -44,39 +44,36 @@ public static class LevelScene
         if (level >= 0 && Prefs.GetInt(PlayerProfile.Activity) != level) Prefs.SetInt(PlayerProfile.Activity, level);
     }
 
+    /// <summary>The career's race of a level, as levels.json sets it: one lap, its computer cars and their throttle.</summary>
+    public static RaceSetup Setup(int level)
+    {
+        var data = ContentData.Levels[level];
+        return new RaceSetup
+        {
+            mode = RaceMode.career,
+            track = data.track,
+            laps = 1,
+            opponents = (int[])data.opponents.Clone(),
+            level = level,
+            cash = data.cash,
+            aiThrottle = data.aiThrottle,
+            speedZone = data.speedZone,
+        };
+    }
+
     public static void Build(int level)
     {
         var levels = ContentData.Levels;
-        var data = levels[level];
         var rows = new LevelWiring.Row[levels.Length];
         for (var i = 0; i < rows.Length; i++) rows[i] = new LevelWiring.Row { sceneName = levels[i].scene, cash = levels[i].cash };
-        var built = TrackScene.Build(new TrackScene.Setup
-        {
-            track = data.track,
-            opponents = data.opponents,
-            levels = rows,
-            aiThrottle = data.aiThrottle,
-            speedZone = data.speedZone,
-        });
-        built.missions.tasks.levelName = data.name;
+        var built = TrackScene.Build(Setup(level), rows);
+        built.missions.tasks.levelName = levels[level].name;
     }
 }
 
 /// <summary>The environment of a race on a track; a level adds its own objects to what it returns.</summary>
 public static class TrackScene
 {
-    public sealed class Setup
-    {
-        public required string track;
-        /// <summary>Car numbers of the computer cars, front of the grid first.</summary>
-        public required int[] opponents;
-        /// <summary>The level table, row i for level i; without one every level races here, for 100 a win, and restarts the scene named after the track.</summary>
-        public LevelWiring.Row[]? levels;
-        /// <summary>Autopilot throttle of the computer cars at the start; the cars' own when absent.</summary>
-        public float? aiThrottle;
-        public bool speedZone = true;
-    }
-
     public sealed class Built
     {
         public required BuiltTrack track;
@@ -88,10 +85,15 @@ public static class TrackScene
         public required SpeedEffector_[] speedZones;
     }
 
-    public static Built Build(Setup setup)
+    /// <summary>
+    /// Builds the race of <paramref name="setup"/>. <paramref name="levels"/> is the level table, row i for level i;
+    /// without one every level races here, for 100 a win, and restarts the scene named after the track.
+    /// </summary>
+    public static Built Build(RaceSetup setup, LevelWiring.Row[]? levels = null)
     {
         var data = ContentData.Track(setup.track);
         var env = new GameObject("Env");
+        env.AddComponent<RaceDefinition>().setup = setup;
         Look(data).transform.SetParent(env.transform, false);
         var track = TrackBuilder.Build(data);
         track.root.transform.SetParent(env.transform, false);
@@ -117,7 +119,7 @@ public static class TrackScene
         var zones = setup.speedZone ? SpeedZones(track, opponents.Length) : System.Array.Empty<SpeedEffector_>();
 
         MusicBootstrap.Ensure();
-        var missions = LevelWiring.Build(env, track.finish.gameObject, opponents.Length, setup.levels ?? LevelWiring.SameScene(setup.track));
+        var missions = LevelWiring.Build(env, track.finish.gameObject, opponents.Length, levels ?? LevelWiring.SameScene(setup.track));
         return new Built { track = track, starter = missions.starter, missions = missions, env = env, playerStart = start, opponents = opponents, speedZones = zones };
     }
 

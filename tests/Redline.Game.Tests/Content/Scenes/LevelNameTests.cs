@@ -39,6 +39,22 @@ public sealed class LevelNameTests : IDisposable
         Assert.Equal(ContentData.Levels[level].name, TaskManager_.Instance!.levelName);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void LevelScene_RacesTheCareerSetUpOfItsLevel(int level)
+    {
+        Prefs.SetInt(PlayerProfile.Activity, level);
+        SceneManager.LoadScene(LevelScene.Name(level));
+        host.StepFrames(2, 1f / 60f);
+        var setup = RaceDefinition.Current();
+        var data = ContentData.Levels[level];
+        Assert.Equal((RaceMode.career, data.track, 1, level, data.cash), (setup.mode, setup.track, setup.laps, setup.level, setup.cash));
+        Assert.Equal(data.opponents, setup.opponents);
+        Assert.True(setup.endsAtFirstFinish);
+        Assert.Equal(data.opponents.Length, GameObject.FindGameObjectsWithTag("AI").Length);
+    }
+
     [Fact]
     public void LevelWithoutAName_IsRefused_NamingTheField()
     {
