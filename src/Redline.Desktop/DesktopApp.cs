@@ -465,6 +465,14 @@ public sealed class DesktopApp : IDisposable
             }
         }
         host.SetScreenSize(ScreenWidth, ScreenHeight);
+        var graphics = new List<Graphic>(256);
+        host.ui.CollectGraphics(graphics);
+        foreach (var g in graphics)
+        {
+            if (g is not Text text || text.text is null || font!.Missing(text.text) is not int missing) continue;
+            problems++;
+            Log.Warning($"Layout at every size in {scene}: the text \"{text.text}\" on {g.gameObject.name} has U+{missing:X4}, which the font cannot draw");
+        }
         Log.Info($"Layout checked at {LayoutCheck.sizes.Length} sizes in {scene}: {problems} problems");
     }
 
