@@ -1,0 +1,29 @@
+using Redline.Engine;
+
+namespace Redline.Desktop;
+
+partial class DesktopApp
+{
+    string? settingsQuality;
+
+    /// <summary>
+    /// Until the player picks a quality, a software OpenGL driver (no graphics card, as under a virtual
+    /// display) gets the low one, which holds the frame rate there; a graphics card keeps the default.
+    /// </summary>
+    void PickQualityForMachine()
+    {
+        var renderer = GraphicsInfo.Renderer();
+        Log.Info($"OpenGL renderer: {(renderer.Length > 0 ? renderer : "unknown")}");
+        if (options.quality is not null || host.settings.qualityStored || !GraphicsInfo.IsSoftware(renderer)) return;
+        host.settings.quality = RenderQuality.low.name;
+        Log.Info("Software OpenGL: the picture quality is low until one is chosen in the settings");
+    }
+
+    /// <summary>A quality picked on the settings screen takes over (from --quality too); other changes leave it.</summary>
+    void OnSettingsChanged(GameSettings settings)
+    {
+        if (settings.quality == settingsQuality || sceneRenderer is not { } scene) return;
+        settingsQuality = settings.quality;
+        scene.SetQuality(RenderQuality.Named(settings.quality));
+    }
+}
