@@ -70,12 +70,15 @@ partial class DesktopApp
             || scriptKeys.Contains(KeyboardKey.LeftAlt) || scriptKeys.Contains(KeyboardKey.RightAlt);
         var f11 = Pressed(KeyboardKey.F11, ref scriptF11);
         var enter = Pressed(KeyboardKey.Enter, ref scriptEnter);
+        var f12 = Pressed(KeyboardKey.F12, ref scriptF12);
+        // A key awaited for a binding is the settings' to refuse: it does nothing else.
+        if (host.ui.keysCaptured) return;
         if (f11 || (alt && enter))
         {
             ToggleFullscreen();
             windowSettings?.KeptFullscreen();
         }
-        if (Pressed(KeyboardKey.F12, ref scriptF12))
+        if (f12)
         {
             var shot = Paths.NewScreenshotPath();
             pendingShots.Add(shot);

@@ -27,7 +27,7 @@ public class LayoutTests
     public void MainMenu_ItsPanelsAndTheCarList_FitEveryWindowSize()
         => Check("MainMenu",
             // language panel; menu; car list; settings (both pages); quit prompt
-            "1.10 check-layout\n1.35 tap Enter\n1.95 check-layout\n2.20 tap Down\n2.45 tap Down\n2.70 tap Enter\n3.30 check-layout\n3.55 tap Escape\n3.80 tap Down\n4.05 tap Down\n4.30 tap Down\n4.42 tap Down\n4.55 tap Enter\n5.15 check-layout\n5.40 tap Tab\n5.65 tap Tab\n5.90 tap Enter\n6.50 check-layout\n6.75 tap Escape\n7.00 tap Escape\n7.60 check-layout\n7.85 tap Escape\n8.10 quit\n", 6);
+            "1.10 check-layout\n1.35 tap Enter\n1.95 check-layout\n2.20 tap Down\n2.70 tap Enter\n3.30 check-layout\n3.55 tap Escape\n3.80 tap Down\n4.05 tap Down\n4.30 tap Down\n4.55 tap Enter\n5.15 check-layout\n5.40 tap Tab\n5.65 tap Tab\n5.90 tap Enter\n6.50 check-layout\n6.75 tap Escape\n7.00 tap Escape\n7.60 check-layout\n7.85 tap Escape\n8.10 quit\n", 6);
 
     [DisplayFact]
     public void LevelScreen_WithAndWithoutALevelChosen_FitsEveryWindowSize()
@@ -38,7 +38,7 @@ public class LayoutTests
     public void Garage_EveryScreen_FitsEveryWindowSize()
         // first screen; car browser; upgrade shop; the paint row; map choice
         => Check("awakeScene",
-            "1.10 check-layout\n1.35 tap Down\n1.60 tap Enter\n2.20 check-layout\n2.45 tap Right\n2.70 tap Enter\n3.30 check-layout\n3.55 tap Tab\n3.80 tap Tab\n4.05 tap Tab\n4.30 tap Tab\n4.55 tap Tab\n4.80 tap Enter\n5.40 check-layout\n5.65 tap Escape\n5.90 tap Escape\n6.15 tap Escape\n6.40 tap Right\n6.65 tap Enter\n7.25 check-layout\n7.50 quit\n", 5);
+            "1.10 check-layout\n1.25 tap Down\n1.40 tap Up\n1.60 tap Enter\n2.20 check-layout\n2.45 tap Right\n2.70 tap Enter\n3.30 check-layout\n3.55 tap Tab\n3.80 tap Tab\n4.05 tap Tab\n4.30 tap Tab\n4.55 tap Tab\n4.80 tap Enter\n5.40 check-layout\n5.65 tap Escape\n5.90 tap Escape\n6.15 tap Escape\n6.40 tap Right\n6.65 tap Enter\n7.25 check-layout\n7.50 quit\n", 5);
 
     [DisplayFact]
     public void ReplayList_EmptyAndFull_FitsEveryWindowSize()

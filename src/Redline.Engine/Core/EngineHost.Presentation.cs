@@ -33,6 +33,7 @@ public sealed partial class EngineHost
 
     public void SetScreenSize(int width, int height)
     {
+        if ((width > 0 && width != screenWidthValue) || (height > 0 && height != screenHeightValue)) uiState?.ScreenResized();
         if (width > 0) screenWidthValue = width;
         if (height > 0) screenHeightValue = height;
     }

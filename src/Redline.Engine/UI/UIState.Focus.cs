@@ -5,8 +5,9 @@ using System.Numerics;
 namespace Redline.Engine;
 
 // Keyboard and gamepad focus: the arrow keys, Tab and the d-pad move it between the controls a press could
-// reach (so a modal panel keeps it to itself), Enter (or A) activates the focused control. The focus shows
-// from the first such key and hides when the pointer is used.
+// reach (so a modal panel keeps it to itself), Enter (or A) activates the focused control. The first arrow
+// shows the focus and moves it at once; the pointer hides it. A control that goes out of reach (a sub-screen
+// covers it, its scene is left) is remembered, and the focus returns to it when it can be reached again.
 public sealed partial class UIState
 {
     readonly List<Graphic> focusScratch = new(256);
@@ -17,6 +18,17 @@ public sealed partial class UIState
     bool pointerSeen;
     string noticeText = "";
     double noticeUntil;
+    // Controls the focus left because a sub-screen covered them, newest last.
+    readonly List<Selectable> leftBehind = new(focusMemory);
+    // Names of the controls focused when their scene was left, newest last.
+    readonly List<string> leftScenes = new(focusMemory);
+    const int focusMemory = 8;
+    double resizedAt = double.NegativeInfinity;
+    double returnUntil = double.NegativeInfinity;
+    // A pointer move this soon after the window changed size is the window moving under the pointer.
+    const double resizeSettleSeconds = 0.25;
+    // How long a scene being entered may take to show the control the focus left on.
+    const double returnWaitSeconds = 10.0;
 
     /// <summary>While set, no key moves the focus or presses a control (a screen waits for a key to bind).</summary>
     public bool keysCaptured { get; set; }
@@ -62,8 +74,13 @@ public sealed partial class UIState
     /// <summary>The notice on show now, or "" when none is.</summary>
     public string notice => host.time.unscaledTime < noticeUntil ? noticeText : "";
 
+    internal void ScreenResized() => resizedAt = host.time.unscaledTime;
+
+    bool WindowJustResized => host.time.unscaledTime - resizedAt < resizeSettleSeconds;
+
     void PointerUsed(Selectable? control)
     {
+        returnUntil = double.NegativeInfinity;
         pointerSeen = true;
         hoveredFrame = -1;
         focusVisible = false;
@@ -75,7 +92,12 @@ public sealed partial class UIState
     {
         Application.ShowFailedAddresses();
         var input = host.input;
-        if (focusVisible && !CanFocus(selectedControl)) Select(DefaultCandidate());
+        if (selectedControl is not null && !CanFocus(selectedControl)) FocusLeft();
+        else if (selectedControl is null && host.time.unscaledTime < returnUntil && ReturnCandidate() is { } back)
+        {
+            returnUntil = double.NegativeInfinity;
+            Select(back);
+        }
         if (keysCaptured) return;
 
         if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter))
@@ -104,18 +126,82 @@ public sealed partial class UIState
     {
         if (!input.GetKeyDown(key)) return;
         var horizontal = direction.Y == 0f;
-        var from = focusVisible ? selected : null;
-        var group = GroupOf(from ?? DefaultCandidate());
+        var shown = focusVisible && CanFocus(selectedControl);
+        // With the focus hidden, the press starts from the control last focused (or the screen's first) and moves on.
+        var from = shown || CanFocus(selectedControl) ? selectedControl : ReturnCandidate();
+        var group = GroupOf(from);
         if (group is not null && !(horizontal ? group.leftRight : group.upDown)) return;
-        if (from is not null && horizontal && from.Step((int)direction.X))
+        if (from is null) return;
+        if (shown && horizontal && from.Step((int)direction.X))
         {
             input.UseKeyDown(key);
             return;
         }
-        var next = from is null ? DefaultCandidate() : Nearest(from, direction);
-        if (next is null) return;
-        Select(next);
+        Select(Nearest(from, direction) ?? from);
         input.UseKeyDown(key);
+    }
+
+    /// <summary>The focused control went out of reach: remember it, and go back to one left earlier that is in reach again.</summary>
+    void FocusLeft()
+    {
+        var gone = selectedControl!;
+        leftBehind.Remove(gone);
+        if (gone.isDestroyed) Remember(leftScenes, gone.gameObject.name);
+        else Remember(leftBehind, gone);
+        var back = ReturnCandidate(gone);
+        if (back is null)
+        {
+            // Nothing on show yet (a loading screen): the focus comes back once something is.
+            if (focusVisible) returnUntil = host.time.unscaledTime + returnWaitSeconds;
+            focusVisible = false;
+            selectedControl = null;
+            return;
+        }
+        if (focusVisible) Select(back);
+        else selectedControl = back;
+    }
+
+    /// <summary>The control the focus goes back to: the newest one left behind that is in reach, else the screen's first.</summary>
+    Selectable? ReturnCandidate(Selectable? except = null)
+    {
+        for (var i = leftBehind.Count - 1; i >= 0; i--)
+        {
+            var c = leftBehind[i];
+            if (!c.isDestroyed) continue;
+            leftBehind.RemoveAt(i);
+            leftScenes.Remove(c.gameObject.name);
+            leftScenes.Insert(0, c.gameObject.name);
+            if (leftScenes.Count > focusMemory) leftScenes.RemoveAt(0);
+        }
+        for (var i = leftBehind.Count - 1; i >= 0; i--)
+        {
+            var c = leftBehind[i];
+            if (c == except || !CanFocus(c)) continue;
+            leftBehind.RemoveAt(i);
+            return c;
+        }
+        return FromLeftScene() ?? DefaultCandidate();
+    }
+
+    static void Remember<T>(List<T> list, T item)
+    {
+        if (list.Count == focusMemory) list.RemoveAt(0);
+        list.Add(item);
+    }
+
+    // Coming back to a scene: the control of the same name as one focused when a scene was left, newest first.
+    Selectable? FromLeftScene()
+    {
+        if (leftScenes.Count == 0) return null;
+        Gather();
+        for (var i = leftScenes.Count - 1; i >= 0; i--)
+            foreach (var c in candidates)
+                if (c.gameObject.name == leftScenes[i])
+                {
+                    leftScenes.RemoveAt(i);
+                    return c;
+                }
+        return null;
     }
 
     /// <summary>The screen's main button that Enter presses with no focus shown, or null when it has none on show.</summary>
@@ -198,6 +284,8 @@ public sealed partial class UIState
             if (direction.Y == 0f) across = Gap(a.yMin, a.yMax, b.yMin, b.yMax);
             else across = Gap(a.xMin, a.xMax, b.xMin, b.xMax);
             var score = along + across * 3f;
+            // Left and right keep to the row while it has a control that way.
+            if (direction.Y == 0f && across > 0f) score += 1e6f;
             if (score < bestScore)
             {
                 bestScore = score;

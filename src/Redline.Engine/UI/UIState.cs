@@ -109,7 +109,7 @@ public sealed partial class UIState
     {
         host.MakeCurrent();
         pointerPosition = screenPosition;
-        PointerUsed(null);
+        if (!WindowJustResized || pointerDown) PointerUsed(null);
         if (pointerDown && pressedControl is not null && !pressedControl.isDestroyed)
             Deliver(pressedControl, static (c, p) => c.PointerDrag(p), screenPosition, "drag");
     }

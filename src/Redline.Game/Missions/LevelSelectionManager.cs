@@ -73,9 +73,9 @@ public class LevelSelectionManager : Behaviour
     public override void Start()
     {
         SetHighlight(0, true);
-        sceneToLoad = SceneFor(0);
-        selectedLevel = 0;
         Unlock_Levels();
+        // The level with the highlight shows its details at once.
+        ShowLevel(0);
     }
 
     public override void Update()
@@ -142,14 +142,19 @@ public class LevelSelectionManager : Behaviour
     public void ChangeTrackImage(int index)
     {
         Music();
+        ShowLevel(index);
+        Log.Info("Level Name " + sceneToLoad);
+    }
+
+    void ShowLevel(int index)
+    {
         if (trackParent is not null) trackParent.SetActive(true);
         if (pickHint is not null) pickHint.SetActive(false);
-        if (trackImage is not null) trackImage.sprite = trackSprite[index];
-        if (trackNameText is not null) trackNameText.text = trackName[index];
+        if (trackImage is not null && index < trackSprite.Count) trackImage.sprite = trackSprite[index];
+        if (trackNameText is not null && index < trackName.Length) trackNameText.text = trackName[index];
         sceneToLoad = SceneFor(index);
         selectedLevel = index;
         ShowFacts(index);
-        Log.Info("Level Name " + sceneToLoad);
     }
 
     public void ClickedEffectImageChange(int index)

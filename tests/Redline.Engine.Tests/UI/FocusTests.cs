@@ -32,16 +32,14 @@ public class FocusTests
     }
 
     [Fact]
-    public void Arrows_ShowTheFocusFirst_ThenMoveItToTheNearestControlThatWay()
+    public void Arrows_MoveTheFocusToTheNearestControlThatWay()
     {
-        var (host, top, middle, bottom, side, _) = Column();
+        var (host, _, middle, bottom, side, _) = Column();
         using var _h = host;
         Assert.False(host.ui.focusVisible);
         Press(host, KeyCode.DownArrow);
-        Assert.Same(top, host.ui.selected);
-        Assert.True(host.ui.focusVisible);
-        Press(host, KeyCode.DownArrow);
         Assert.Same(middle, host.ui.selected);
+        Assert.True(host.ui.focusVisible);
         Press(host, KeyCode.RightArrow);
         Assert.Same(side, host.ui.selected);
         Press(host, KeyCode.LeftArrow);
@@ -116,10 +114,63 @@ public class FocusTests
         Assert.Same(top, host.ui.selected);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ClosingASubScreen_ReturnsTheFocusToTheControlItWasOpenedFrom(bool byKeys)
+    {
+        var (host, _, middle, _, _, _) = Column();
+        using var _h = host;
+        var canvas = EngineObject.FindFirstObjectByType<Canvas>()!;
+        var overlay = UiFixture.Rect(canvas.transform, "sub-screen", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).gameObject;
+        overlay.AddComponent<Image>();
+        var first = UiFixture.Button(overlay.transform, "first", new Vector2(0f, 100f), new Vector2(200f, 80f));
+        var second = UiFixture.Button(overlay.transform, "second", new Vector2(0f, -100f), new Vector2(200f, 80f));
+        overlay.SetActive(false);
+        middle.onClick.AddListener(() => overlay.SetActive(true));
+        second.onClick.AddListener(() => overlay.SetActive(false));
+        host.Step(0.02f);
+        if (byKeys)
+        {
+            Press(host, KeyCode.DownArrow);
+            Press(host, KeyCode.Return);
+            Assert.Same(first, host.ui.selected);
+            Press(host, KeyCode.DownArrow);
+            Press(host, KeyCode.Return);
+        }
+        else
+        {
+            host.ui.Click(UiFixture.Screen(Vector2.Zero));
+            host.Step(0.02f);
+            host.ui.Click(UiFixture.Screen(new Vector2(0f, -100f)));
+            host.Step(0.02f);
+        }
+        Assert.False(overlay.activeSelf);
+        Assert.Same(middle, host.ui.selected);
+        Assert.Equal(byKeys, host.ui.focusVisible);
+    }
+
+    [Fact]
+    public void TheWindowChangingSize_UnderAStillPointer_KeepsTheFocusShown()
+    {
+        var (host, _, middle, _, _, _) = Column();
+        using var _h = host;
+        Press(host, KeyCode.DownArrow);
+        // Fullscreen: the window grows and the pointer, still on the desk, sits elsewhere in it.
+        host.SetScreenSize(2560, 1440);
+        host.ui.PointerMove(new Vector2(700f, 300f));
+        host.Step(0.02f);
+        Assert.True(host.ui.focusVisible);
+        Assert.Same(middle, host.ui.selected);
+        host.Step(0.5f);
+        host.ui.PointerMove(new Vector2(710f, 300f));
+        Assert.False(host.ui.focusVisible);
+    }
+
     [Fact]
     public void ALeftRightGroup_LeavesThoseKeysToTheScreen()
     {
-        var (host, top, _, _, _, _) = Column();
+        var (host, _, middle, _, _, _) = Column();
         using var _h = host;
         var group = EngineObject.FindFirstObjectByType<Canvas>()!.gameObject.AddComponent<FocusGroup>();
         group.leftRight = false;
@@ -129,7 +180,7 @@ public class FocusTests
         Assert.True(seen);
         Assert.False(host.ui.focusVisible);
         Press(host, KeyCode.DownArrow);
-        Assert.Same(top, host.ui.selected);
+        Assert.Same(middle, host.ui.selected);
     }
 
     [Fact]

@@ -34,8 +34,7 @@ public class MenuNavigationTests : System.IDisposable
     {
         OpenMenu();
         var menu = f.Find<MainMenu_Manager>();
-        f.Press(KeyCode.DownArrow);
-        Assert.Equal("play", Focused);
+        // The first press shows the focus on PLAY and moves it on at once.
         f.Press(KeyCode.DownArrow);
         Assert.Equal("cars", Focused);
         f.Press(KeyCode.DownArrow);
@@ -134,6 +133,7 @@ public class MenuNavigationTests : System.IDisposable
         f.Open(GarageScene.name);
         var garage = f.Find<awakeManager>();
         f.Press(KeyCode.DownArrow);
+        f.Press(KeyCode.UpArrow);
         Assert.Equal("cars button", Focused);
         f.Press(KeyCode.Return);
         Assert.True(garage.vehicleSelectCanvas!.activeSelf);
@@ -258,9 +258,95 @@ public class MenuNavigationTests : System.IDisposable
         f.Press(KeyCode.RightArrow);
         Assert.Equal(1, list.shownCar);
         f.Press(KeyCode.DownArrow);
-        Assert.Equal("purchase button", Focused);
-        f.Press(KeyCode.UpArrow);
         Assert.NotEqual("purchase button", Focused);
         Assert.NotEqual("", Focused);
+        f.Press(KeyCode.UpArrow);
+        Assert.Equal("purchase button", Focused);
+    }
+
+    void TabTo(string name)
+    {
+        for (var i = 0; i < 30 && Focused != name; i++) f.Press(KeyCode.Tab);
+        Assert.Equal(name, Focused);
+    }
+
+    [Theory]
+    [InlineData("cars")]
+    [InlineData("settings")]
+    [InlineData("play")]
+    [InlineData("garage")]
+    [InlineData("replays")]
+    public void MainMenu_ComingBackFromAScreen_PutsTheFocusOnTheButtonThatOpenedIt(string button)
+    {
+        OpenMenu();
+        TabTo(button);
+        f.Press(KeyCode.Return);
+        Assert.True(f.RunUntil(() => Focused != button && Focused != "", 5f), "the screen did not open");
+        f.host.Step(0.5f);
+        f.Press(KeyCode.Escape);
+        Assert.True(f.RunUntil(() => Focused == button, 5f), $"the focus came back on '{Focused}'");
+    }
+
+    [Fact]
+    public void GarageUpgrades_ClosingAKindsLevels_PutsTheFocusBackOnThatKind()
+    {
+        f.Open(GarageScene.name);
+        var garage = f.Find<awakeManager>();
+        garage.DeafaultCanvasStartButton();
+        garage.upgradesCanvasButton();
+        f.host.Step(0.02f);
+        TabTo("nitro upgrade");
+        f.Press(KeyCode.Return);
+        Assert.True(f.Find<CarUpgrades>().rowOpen);
+        f.Press(KeyCode.Escape);
+        Assert.False(f.Find<CarUpgrades>().rowOpen);
+        Assert.Equal("nitro upgrade", Focused);
+    }
+
+    [Fact]
+    public void Settings_EnterOnFullscreen_KeepsTheFocusThere_AsTheWindowChangesSize()
+    {
+        OpenMenu();
+        f.Click(ButtonNamed("settings"));
+        f.host.Step(0.02f);
+        TabTo("fullscreen");
+        var before = GameSettings.current.fullscreen;
+        f.Press(KeyCode.Return);
+        // The window goes fullscreen: it grows and the pointer sits elsewhere in it.
+        f.host.SetScreenSize(2560, 1440);
+        f.host.ui.PointerMove(new System.Numerics.Vector2(300f, 200f));
+        f.host.Step(0.02f);
+        Assert.Equal("fullscreen", Focused);
+        f.Press(KeyCode.Return);
+        Assert.Equal(before, GameSettings.current.fullscreen);
+        Assert.Equal("fullscreen", Focused);
+    }
+
+    [Theory]
+    [InlineData(1024, 768, "smaller window", KeyCode.RightArrow, "bigger window")]
+    [InlineData(1024, 768, "bigger window", KeyCode.LeftArrow, "smaller window")]
+    [InlineData(1024, 768, "frame counter", KeyCode.LeftArrow, "vsync")]
+    [InlineData(1280, 720, "smaller window", KeyCode.RightArrow, "bigger window")]
+    [InlineData(800, 600, "fullscreen", KeyCode.RightArrow, "smaller window")]
+    public void Settings_LeftAndRight_MoveAlongTheRow(int width, int height, string from, KeyCode key, string to)
+    {
+        f.host.SetScreenSize(width, height);
+        OpenMenu();
+        f.Click(ButtonNamed("settings"));
+        f.host.Step(0.02f);
+        TabTo(from);
+        f.Press(key);
+        Assert.Equal(to, Focused);
+    }
+
+    [Fact]
+    public void LevelScreen_ShowsTheHighlightedLevelsDetails_AtOnce()
+    {
+        f.Open(LevelSelectionScene.name);
+        var m = f.Find<LevelSelectionManager>();
+        Assert.False(m.pickHint!.activeSelf);
+        Assert.True(m.trackParent!.activeSelf);
+        Assert.Equal(ContentData.Levels[0].name.ToUpperInvariant(), m.trackNameText!.text);
+        Assert.Equal("REWARD  $" + ContentData.Levels[0].cash, m.rewardText!.text);
     }
 }

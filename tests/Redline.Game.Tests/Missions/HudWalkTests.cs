@@ -145,4 +145,24 @@ public sealed class HudWalkTests : IDisposable
         Assert.True(RunUntil(() => active == "MainMenu", 5f));
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void PausePanel_DownThenEnter_Restarts()
+    {
+        OpenLevel(0);
+        var firstManager = Race;
+        Press(KeyCode.Escape);
+        Assert.True(Ui.pausePanel!.activeSelf);
+        Press(KeyCode.DownArrow);
+        Press(KeyCode.Return);
+        Assert.True(RunUntil(() => active == "Env0" && GameManager.Instance is { } gm && gm != firstManager, 5f), "Down then Enter did not restart");
+    }
+
+    void Press(KeyCode key)
+    {
+        VirtualInput.SetKey(key, true);
+        host.Step(0.02f);
+        VirtualInput.SetKey(key, false);
+        host.Step(0.02f);
+    }
 }
