@@ -118,4 +118,16 @@ public sealed class TrackData
     public Vector4 sun;
     /// <summary>Direction the sunlight travels, world space.</summary>
     public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+    /// <summary>Metres along the line from the first control point to the finish; 0 on the career tracks.</summary>
+    public float startOffset;
+    /// <summary>Lamps stand along the whole road, as at night.</summary>
+    public bool streetLamps;
+
+    /// <summary>A copy to vary (reversed, at another hour); the point list is copied too.</summary>
+    public TrackData Copy()
+    {
+        var copy = (TrackData)MemberwiseClone();
+        copy.points = (Vector3[])points.Clone();
+        return copy;
+    }
 }

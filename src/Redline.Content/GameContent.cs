@@ -17,7 +17,7 @@ public static class GameContent
     public static SceneCatalog CreateCatalog()
     {
         GameplayScene.carTemplates = () => CarCatalogue.Current.players;
-        var catalog = new SceneCatalog();
+        var catalog = new SceneCatalog { resolver = TrackRaceScene.Resolve };
         catalog.Register(SandboxScene.name, SandboxScene.Build);
         catalog.Register(GameplayScene.name, GameplayScene.Build);
         catalog.Register(TestTrackScene.name, TestTrackScene.Build);

@@ -37,6 +37,13 @@ public sealed class DesktopOptions
     public bool help;
     public bool version;
     public string? writeIconPath;
+    /// <summary>--track: a track code, a career track's name, or "new" (the track of --seed).</summary>
+    public string? track;
+    public string? theme;
+    public bool reverse;
+    public string? timeOfDay;
+    /// <summary>--track-hash: print the hash of a code's built track and exit.</summary>
+    public string? trackHash;
 
     public const string usage =
         "Usage: Redline [options]\n" +
@@ -54,6 +61,12 @@ public sealed class DesktopOptions
         "  --record-audio PATH   write the game's sound to a WAV file as it plays\n" +
         "  --replay FILE         play a race recording (with --headless: check it replays as recorded)\n" +
         "  --quality Q           picture quality of this run: low, medium or high (default: the settings' one)\n" +
+        "  --track CODE          race a generated track (or a career track by name: Meadow, Desert, ...)\n" +
+        "  --track new           race the track made from --seed N (and --theme), logging its code\n" +
+        "  --theme NAME          with --track new: forest, desert, snow, city or coast\n" +
+        "  --reverse             with --track: race it the other way round\n" +
+        "  --time T              with --track: day, dusk or night\n" +
+        "  --track-hash CODE     print the hash of a track code's built track and exit\n" +
         "  --write-icon PATH     draw the game's icon into a PNG file and exit\n" +
         "  --version             print the game's version and exit\n" +
         "  --help                show this text\n";
@@ -92,9 +105,18 @@ public sealed class DesktopOptions
                 case "--help" or "-h": o.help = true; break;
                 case "--version": o.version = true; break;
                 case "--write-icon": o.writeIconPath = Value(); break;
+                case "--track": o.track = Value(); break;
+                case "--theme": o.theme = Value(); break;
+                case "--reverse": o.reverse = true; break;
+                case "--time": o.timeOfDay = Value(); break;
+                case "--track-hash": o.trackHash = Value(); break;
                 default: throw new UsageException($"unknown option '{arg}'");
             }
         }
+        if (o.track is not null && o.scene is not null) throw new UsageException("--track and --scene both choose where to start: give one");
+        if (o.track is null && (o.reverse || o.timeOfDay is not null || o.theme is not null))
+            throw new UsageException("--reverse, --time and --theme go with --track");
+        if (o.theme is not null && o.track != "new") throw new UsageException("--theme goes with --track new");
         if (o.headless && o.screenshotPath is not null)
             throw new UsageException("--screenshot needs a window: headless runs draw nothing (leave out --headless)");
         return o;

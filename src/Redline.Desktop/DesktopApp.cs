@@ -48,6 +48,7 @@ public sealed partial class DesktopApp : IDisposable
     string ChooseScene()
     {
         var catalog = host.catalog;
+        if (options.track is not null) return TrackOption.SceneOf(options);
         if (options.scene is { } asked)
         {
             if (catalog.Contains(asked)) return asked;

@@ -54,6 +54,7 @@ public static class Program
             return dataExitCode;
         }
         if (options.writeIconPath is { } iconPath) return WindowIcon.Write(iconPath) ? 0 : outputExitCode;
+        if (options.trackHash is { } code) return TrackOption.PrintHash(code);
 
         try
         {

@@ -91,7 +91,7 @@ public static class TrackScene
     /// </summary>
     public static Built Build(RaceSetup setup, LevelWiring.Row[]? levels = null)
     {
-        var data = ContentData.Track(setup.track);
+        var data = TrackRaceScene.Data(setup);
         var env = new GameObject("Env");
         env.AddComponent<RaceDefinition>().setup = setup;
         Look(data).transform.SetParent(env.transform, false);
@@ -119,7 +119,8 @@ public static class TrackScene
         var zones = setup.speedZone ? SpeedZones(track, opponents.Length) : System.Array.Empty<SpeedEffector_>();
 
         MusicBootstrap.Ensure();
-        var missions = LevelWiring.Build(env, track.finish.gameObject, opponents.Length, levels ?? LevelWiring.SameScene(setup.track));
+        var missions = LevelWiring.Build(env, track.finish.gameObject, opponents.Length, levels ?? LevelWiring.SameScene(TrackRaceScene.SceneOf(setup)));
+        if (setup.timeOfDay != TimeOfDay.day) Headlights.Fit(opponents);
         return new Built { track = track, starter = missions.starter, missions = missions, env = env, playerStart = start, opponents = opponents, speedZones = zones };
     }
 

@@ -41,7 +41,7 @@ public static class TrackBuilder
 
     public static BuiltTrack Build(TrackData data)
     {
-        var line = new TrackLine(data.points);
+        var line = new TrackLine(data.points, start: data.startOffset);
         var root = new GameObject(data.name);
         var half = data.width * 0.5f;
 

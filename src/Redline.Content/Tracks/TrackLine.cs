@@ -16,7 +16,8 @@ public sealed class TrackLine
 
     public float length { get; }
 
-    public TrackLine(IReadOnlyList<Vector3> controls, float sampleSpacing = 1f)
+    /// <param name="start">Metres along the curve from the first control point to where distance 0 (the finish) lies.</param>
+    public TrackLine(IReadOnlyList<Vector3> controls, float sampleSpacing = 1f, float start = 0f)
     {
         if (controls.Count < 3) throw new ArgumentException("a closed track needs 3 control points or more", nameof(controls));
         // Fine raw samples first, then even steps along their polyline.
@@ -34,9 +35,17 @@ public sealed class TrackLine
         spacing = length / count;
         points = new Vector3[count];
         var j = 0;
+        start %= length;
+        if (start < 0f) start += length;
         for (var k = 0; k < count; k++)
         {
             var d = k * spacing;
+            if (start > 0f)
+            {
+                d += start;
+                if (d >= length) d -= length;
+                if (d < cumulative[j]) j = 0;
+            }
             while (cumulative[j + 1] < d) j++;
             var u = (d - cumulative[j]) / MathF.Max(cumulative[j + 1] - cumulative[j], 1e-6f);
             points[k] = Vector3.Lerp(raw[j], raw[(j + 1) % raw.Count], u);

@@ -27,11 +27,26 @@ public sealed class SceneCatalog
         return this;
     }
 
-    public bool Contains(string name) => builders.ContainsKey(name);
+    /// <summary>
+    /// Builds scenes whose names are made, not listed (a generated track's race is named after its code): asked for
+    /// a name the catalogue does not hold, it returns the builder or null.
+    /// </summary>
+    public Func<string, StagedSceneBuilder?>? resolver;
 
+    public bool Contains(string name) => builders.ContainsKey(name) || resolver?.Invoke(name) is not null;
+
+    /// <summary>The listed names; made names are not among them.</summary>
     public IEnumerable<string> names => builders.Keys;
 
-    internal bool TryGet(string name, out StagedSceneBuilder builder) => builders.TryGetValue(name, out builder!);
+    internal bool TryGet(string name, out StagedSceneBuilder builder)
+    {
+        if (builders.TryGetValue(name, out builder!)) return true;
+        builder = resolver?.Invoke(name)!;
+        return builder is not null;
+    }
+
+    /// <summary>A builder that runs in one stage.</summary>
+    public static StagedSceneBuilder OneStage(Action<Scene> build) => scene => Single(build, scene);
 
     static IEnumerable<float> Single(Action<Scene> build, Scene scene)
     {
