@@ -25,13 +25,10 @@ public static class Autodrive
         install(host);
     }
 
-    /// <summary>"win" or "fail" once the race's result panel shows; null while racing or outside a race.</summary>
+    /// <summary>"win" or "fail" once the race's result is announced; null while racing or outside a race.</summary>
     internal static string? RaceResult()
     {
-        var ui = UIManager_.Instance;
-        if (ui is null) return null;
-        if (ui.raceWinPanel is { activeInHierarchy: true }) return "win";
-        if (ui.raceFailedPanel is { activeInHierarchy: true }) return "fail";
-        return null;
+        var result = GameManager.Instance?.result;
+        return result is { announced: true } ? result.shortText : null;
     }
 }

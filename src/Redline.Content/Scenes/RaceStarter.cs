@@ -6,9 +6,10 @@ namespace Redline.Content;
 /// <summary>
 /// The race script of an environment scene; the level's event lists call it. <see cref="StartRace"/> (a level's
 /// start list) gives every race car a finish detector and runs the race manager's count-down every frame, which
-/// releases the cars at "GO!". The finish line calls <see cref="PlayerCrossed"/> or <see cref="OpponentCrossed"/>
-/// for the first car over it: the current activity completes, or fails through <see cref="failDelay"/>, a moment
-/// later; the level's complete and fail lists call <see cref="ShowWin"/> and <see cref="ShowFail"/>.
+/// releases the cars at "GO!". When the race manager decides the result, a win calls <see cref="PlayerCrossed"/>
+/// and a loss <see cref="OpponentCrossed"/>: the current activity completes, or fails through
+/// <see cref="failDelay"/>, a moment later; the level's complete and fail lists call <see cref="ShowWin"/> and
+/// <see cref="ShowFail"/>.
 /// </summary>
 public class RaceStarter : Behaviour
 {
@@ -35,6 +36,8 @@ public class RaceStarter : Behaviour
         // The activity manager's own first-frame switch-on comes before the loader has handed the race manager
         // its HUD; the loader's switch-on half a second later starts the race.
         if (manager.timeLeftText is null && UIManager_.Instance?.timeLeftText is not null) return;
+        manager.resultDecided -= OnResultDecided;
+        manager.resultDecided += OnResultDecided;
         foreach (var car in manager.fullArray)
         {
             if (!IsAlive(car)) continue;
@@ -73,6 +76,12 @@ public class RaceStarter : Behaviour
         if (counting && IsAlive(manager)) manager!.coundDownTimer();
     }
 
+    void OnResultDecided(RaceResult result)
+    {
+        if (result.won) PlayerCrossed();
+        else OpponentCrossed();
+    }
+
     /// <summary>The player crossed the line first: the level completes a moment later.</summary>
     public void PlayerCrossed()
     {
@@ -109,21 +118,17 @@ public class RaceStarter : Behaviour
         activity!.ActivityFailed();
     }
 
-    /// <summary>The HUD's win (its sound and panel), then the race manager's result: the win panel and the reward.</summary>
+    /// <summary>The win sound, then the race manager's result: the reward and the win panel.</summary>
     public void ShowWin()
     {
-        var hud = UIManager_.Instance;
-        if (hud is not null) hud.MissionComplete(ActivityManager.Instance?.currentActivity?.Cash ?? 0);
-        else MusicManager.Win();
+        MusicManager.Win();
         Announce();
     }
 
-    /// <summary>The HUD's fail (its sound and panel), then the race manager's result: the fail panel.</summary>
+    /// <summary>The fail sound, then the race manager's result: the fail panel.</summary>
     public void ShowFail()
     {
-        var hud = UIManager_.Instance;
-        if (hud is not null) hud.MissionFailed();
-        else MusicManager.Fail();
+        MusicManager.Fail();
         Announce();
     }
 
@@ -152,8 +157,8 @@ public class RaceStarter : Behaviour
     }
 
     /// <summary>
-    /// Wires a finish volume: tagged "Finish", with the finish-line events for the player and the numbered
-    /// opponents calling this starter.
+    /// Wires a finish volume: tagged "Finish", with finish-line event lists for the player and the numbered
+    /// opponents. The lists start empty: the cars' own finish detectors tell the race manager, which decides.
     /// </summary>
     public EndlineTrigger_ WireFinishLine(GameObject finishVolume, int opponents)
     {
@@ -164,9 +169,7 @@ public class RaceStarter : Behaviour
         for (var i = 1; i <= opponents; i++) tags[i] = EndlineTrigger_.opponentPrefix + i;
         line.TriggerTags = tags;
         line.playerTriggerEvents = new EventList();
-        line.playerTriggerEvents.Add(this, static s => s.PlayerCrossed());
         line.opponentTriggerEvents = new EventList();
-        line.opponentTriggerEvents.Add(this, static s => s.OpponentCrossed());
         return line;
     }
 }

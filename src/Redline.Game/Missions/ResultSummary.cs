@@ -2,14 +2,6 @@ using Redline.Engine;
 
 namespace Redline.Game.Missions;
 
-/// <summary>How a race ended for the player.</summary>
-public enum RaceOutcome
-{
-    won,
-    lost,
-    skipped,
-}
-
 /// <summary>The texts of a result panel that tell the race's story: its title, a line under it and the money and time line.</summary>
 public class ResultSummary : Component
 {

@@ -237,19 +237,20 @@ public class UIManager_ : Behaviour
         LoadScene(table[b].m_Activity!.sceneName ?? "");
     }
 
-    /// <summary>Counts the level as won: the win panel, the unlock and the reward, then the cars freeze. No win sound.</summary>
+    /// <summary>Counts the level as won: the unlock and the reward, then its own panel; the cars freeze. No win sound.</summary>
     public void SkipLevel()
     {
         Music();
-        (raceSkippedPanel ?? raceWinPanel)?.SetActive(true);
-        NextActivityUnlocked();
-        ShowResultDetails(RaceOutcome.skipped);
         var race = GameManager.Instance;
         if (race is null)
         {
             Log.Error("UIManager_.SkipLevel: there is no race manager to freeze the cars");
             return;
         }
+        var result = race.Skip();
+        RaceRewards.Apply(result);
+        ShowResult(result);
+        result.announced = true;
         race.freezePlayers();
     }
 
@@ -259,22 +260,9 @@ public class UIManager_ : Behaviour
     /// </summary>
     public void NextActivityUnlocked()
     {
-        lastPaid = 0;
-        if (Prefs.GetInt(PlayerProfile.UnlockLevel) == Prefs.GetInt(PlayerProfile.Activity))
-        {
-            Log.Info("Unlocked");
-            PlayerProfile.ApplyUnlockRule();
-        }
-        var activity = ActivityManager.Instance?.currentActivity;
-        if (!IsAlive(activity))
-        {
-            // An unlock made above stays stored.
-            Log.Error("UIManager_.NextActivityUnlocked: there is no current activity; the level reward was not paid");
-            return;
-        }
-        var balance = PlayerProfile.Credit(PlayerProfile.storedPrice, activity!.Cash);
-        lastPaid = activity.Cash;
-        Log.Info(rewardLine + balance.ToString(CultureInfo.InvariantCulture));
+        var paid = new RaceResult { mode = RaceMode.career };
+        RaceRewards.PayLevel(paid);
+        lastPaid = paid.cashPaid;
     }
 
     public void LoadScene(string sceneName) => StartSequence(LoadingScene(sceneName));
@@ -310,36 +298,33 @@ public class UIManager_ : Behaviour
     }
 
     /// <summary>
-    /// Fills the result panel of the outcome with the race's story: how it ended, the cash it paid and the new
-    /// balance, and the level's best time, which a win offers to the records first.
+    /// Shows <paramref name="result"/> on the panel of its outcome with the race's story: how it ended, the cash
+    /// it paid and the new balance, and the best time.
     /// </summary>
-    public void ShowResultDetails(RaceOutcome outcome)
+    public void ShowResult(RaceResult result)
     {
-        var race = GameManager.Instance;
-        var level = RaceRecords.CurrentLevel();
-        var playerTime = race?.playerFinishTime ?? -1f;
-        newBest = outcome == RaceOutcome.won && playerTime > 0f && RecordsFile.current.Offer(level, playerTime);
-        if (newBest) Log.Info($"New best time for {level}: {RaceClock.Text(playerTime)}");
-
-        var panel = outcome switch
+        lastPaid = result.cashPaid;
+        newBest = result.newBest;
+        var panel = result.outcome switch
         {
             RaceOutcome.won => raceWinPanel,
             RaceOutcome.lost => raceFailedPanel,
             _ => raceSkippedPanel ?? raceWinPanel,
         };
+        panel?.SetActive(true);
         var summary = panel?.GetComponent<ResultSummary>();
         if (summary is null) return;
-        var balance = Prefs.GetInt(PlayerProfile.storedPrice);
-        var money = string.Create(CultureInfo.InvariantCulture, $"CASH +{(outcome == RaceOutcome.lost ? 0 : lastPaid):N0}      BALANCE {balance:N0}");
-        switch (outcome)
+        var best = RaceRecords.BestText(result.recordKey);
+        var money = string.Create(CultureInfo.InvariantCulture, $"CASH +{result.cashPaid:N0}      BALANCE {result.balance:N0}");
+        switch (result.outcome)
         {
             case RaceOutcome.won:
-                if (summary.subtitle is not null) summary.subtitle.text = "First over the line in " + RaceClock.Text(playerTime);
-                if (summary.details is not null) summary.details.text = money + "      " + RaceRecords.BestText(level) + (newBest ? "  " + newBestText : "");
+                if (summary.subtitle is not null) summary.subtitle.text = "First over the line in " + RaceClock.Text(result.playerSeconds);
+                if (summary.details is not null) summary.details.text = money + "      " + best + (result.newBest ? "  " + newBestText : "");
                 break;
             case RaceOutcome.lost:
-                if (summary.subtitle is not null) summary.subtitle.text = race?.WinnerLine() ?? "Another car crossed the line first";
-                if (summary.details is not null) summary.details.text = money + "      " + RaceRecords.BestText(level);
+                if (summary.subtitle is not null) summary.subtitle.text = result.WinnerLine();
+                if (summary.details is not null) summary.details.text = money + "      " + best + (result.newBest ? "  " + newBestText : "");
                 break;
             default:
                 if (summary.title is not null) summary.title.text = skippedTitle;

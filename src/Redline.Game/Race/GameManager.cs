@@ -100,9 +100,17 @@ public class GameManager : Behaviour
 
     public void AnimateWheelStatus(bool status) => animateWheel = status;
 
+    /// <summary>The race's set-up, as its environment carries it.</summary>
+    public RaceSetup setup = new();
+    /// <summary>The race's result: null until the finish is decided, then one value for the rest of the race.</summary>
+    public RaceResult? result;
+    /// <summary>Raised once, when the finish is decided.</summary>
+    public event Action<RaceResult>? resultDecided;
+
     public override void Awake()
     {
         if (!IsAlive(_Instance)) _Instance = this;
+        setup = RaceDefinition.Current();
         SetUp();
     }
 
@@ -325,7 +333,93 @@ public class GameManager : Behaviour
         if (k < 0 || k >= m_finishOrder.Length || m_finishOrder[k] != 0) return;
         m_finishOrder[k] = ++m_finishers;
         m_finishTime[k] = raceTime;
+        if (result is null && (setup.endsAtFirstFinish || k == fullArray.Length - 1)) Decide();
+        else if (result is not null && !result.final) RefreshResult();
     }
+
+    /// <summary>
+    /// A car touched the finish volume: it is marked finished and takes its place over the line. In the career
+    /// the first car over it ends the race for everyone: the board goes up, every car freezes and the finish
+    /// object is switched off. In the other modes the rest race on.
+    /// </summary>
+    public void FinishContact(controller car)
+    {
+        car.hasFinished = true;
+        RecordFinish(car);
+        if (!setup.endsAtFirstFinish) return;
+        displayArray();
+        freezePlayers();
+        if (finishGameObject is null) Log.Warning("finishTrigger: the race manager has no finish object to switch off");
+        else finishGameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Makes the race's result from the standings as they are now: a win when the player's car is first over the
+    /// line. It is made once; later calls return the same value.
+    /// </summary>
+    public RaceResult Decide()
+    {
+        if (result is not null) return result;
+        var r = new RaceResult
+        {
+            mode = setup.mode,
+            level = setup.level,
+            recordKey = RaceRecords.Key(setup),
+            final = setup.endsAtFirstFinish,
+        };
+        result = r;
+        RefreshResult();
+        var player = fullArray.Length - 1;
+        r.outcome = RR is not null && RR.hasFinished && FinishPlace(player) == 1 ? RaceOutcome.won : RaceOutcome.lost;
+        resultDecided?.Invoke(r);
+        return r;
+    }
+
+    /// <summary>The player skipped the level: the result reads skipped, whatever was decided before.</summary>
+    public RaceResult Skip()
+    {
+        var r = Decide();
+        r.outcome = RaceOutcome.skipped;
+        return r;
+    }
+
+    /// <summary>Writes the places and times of the result from the standings as they are now.</summary>
+    void RefreshResult()
+    {
+        if (result is not { } r) return;
+        var n = fullArray.Length;
+        if (r.standings.Length != n) r.standings = new RaceResultEntry[n];
+        // Finishers in the order they crossed, then the cars still racing by their progress.
+        var at = 0;
+        for (var place = 1; place <= m_finishers; place++)
+            for (var k = 0; k < n; k++)
+                if (m_finishOrder[k] == place) r.standings[at++] = Entry(k, at);
+        for (var i = 0; i < presentVehicles.Count && at < n; i++)
+        {
+            var k = presentVehicles[i].car;
+            if (k >= 0 && k < n && m_finishOrder[k] == 0) r.standings[at++] = Entry(k, at);
+        }
+        for (var k = 0; k < n && at < n; k++)
+        {
+            var listed = false;
+            for (var i = 0; i < at; i++) listed |= r.standings[i].car == k;
+            if (!listed) r.standings[at++] = Entry(k, at);
+        }
+        var player = n - 1;
+        r.playerSeconds = FinishTime(player);
+        r.playerPlace = 0;
+        for (var i = 0; i < n; i++)
+            if (r.standings[i].car == player) r.playerPlace = i + 1;
+    }
+
+    RaceResultEntry Entry(int k, int index) => new()
+    {
+        car = k,
+        name = m_controllers[k]?.carName ?? fullArray[k].name,
+        place = index + 1,
+        seconds = FinishTime(k),
+        isPlayer = k == fullArray.Length - 1,
+    };
 
     /// <summary>The car's place over the line, 1 for the winner; 0 while it races.</summary>
     public int FinishPlace(int car) => car >= 0 && car < m_finishOrder.Length ? m_finishOrder[car] : 0;
@@ -344,20 +438,6 @@ public class GameManager : Behaviour
         }
     }
 
-    /// <summary>Who won and in what time, and where the player came: "Rossi (Pico) won in 1:01.2; you came 3rd of 5".</summary>
-    public string WinnerLine()
-    {
-        var winner = -1;
-        for (var k = 0; k < m_finishOrder.Length; k++)
-            if (m_finishOrder[k] == 1) winner = k;
-        var place = playerPlace;
-        var you = place > 0 ? $"; you came {Ordinal(place)} of {fullArray.Length}" : "";
-        if (winner < 0) return "Another car crossed the line first" + you;
-        var name = m_controllers[winner]?.carName ?? fullArray[winner].name;
-        return $"{name} won in {RaceClock.Text(m_finishTime[winner])}{you}";
-    }
-
-    static string Ordinal(int n) => n + (n % 100 is 11 or 12 or 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" });
 
     /// <summary>The player's race time over the line, or a negative number.</summary>
     public float playerFinishTime => FinishTime(fullArray.Length - 1);
@@ -467,27 +547,21 @@ public class GameManager : Behaviour
         displayArray();
     }
 
-    /// <summary>Shows the win panel when the player's car was first over the line, the fail panel otherwise, and freezes the cars.</summary>
+    /// <summary>
+    /// Shows the race's result: the win panel when the player's car was first over the line, the fail panel
+    /// otherwise; the rewards step pays a win first. The cars freeze.
+    /// </summary>
     public void AnnounceResult()
     {
         // The result tells the standings as they are now, not as the last pass found them.
         sortArray();
+        var r = Decide();
+        RefreshResult();
+        RaceRewards.Apply(r);
         var ui = UIManager_.Instance;
-        if (ui is null)
-        {
-            Log.Error("GameManager.AnnounceResult: no UIManager_ in the loaded scenes");
-        }
-        else if (RR is not null && RR.hasFinished && FinishPlace(fullArray.Length - 1) == 1)
-        {
-            ui.raceWinPanel?.SetActive(true);
-            ui.NextActivityUnlocked();
-            ui.ShowResultDetails(RaceOutcome.won);
-        }
-        else
-        {
-            ui.raceFailedPanel?.SetActive(true);
-            ui.ShowResultDetails(RaceOutcome.lost);
-        }
+        if (ui is null) Log.Error("GameManager.AnnounceResult: no UIManager_ in the loaded scenes");
+        else ui.ShowResult(r);
+        r.announced = true;
         Instance?.freezePlayers();
     }
 

@@ -15,6 +15,20 @@ public static class RaceRecords
         return SceneManager.GetActiveScene().name ?? "";
     }
 
+    /// <summary>
+    /// The name a race's best time is kept under in records.json: a career level's scene name, as it always was;
+    /// any other race its track, direction and laps, such as "Meadow reverse 3 laps".
+    /// </summary>
+    public static string Key(RaceSetup setup)
+    {
+        if (setup.isCareer) return CurrentLevel();
+        var track = setup.trackCode ?? setup.track;
+        return $"{track} {setup.direction} {setup.laps} {(setup.laps == 1 ? "lap" : "laps")}";
+    }
+
+    /// <summary>The name the best lap of the races under <paramref name="key"/> is kept under.</summary>
+    public static string LapKey(string key) => key + " best lap";
+
     static bool IsAliveActivity(Activity? activity) => activity is not null && EngineObject.IsAlive(activity);
 
     /// <summary>"BEST 1:02.3", or "BEST -:--.-" for a level with no time yet.</summary>

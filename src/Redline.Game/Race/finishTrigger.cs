@@ -23,18 +23,14 @@ public class finishTrigger : Behaviour
             Log.Error($"finishTrigger on '{gameObject.name}' has no Controller");
             return;
         }
-        Controller.hasFinished = true;
         tagg = Controller.tag;
         var manager = GameManager.Instance;
         if (manager is null)
         {
+            Controller.hasFinished = true;
             Log.Error($"finishTrigger: '{Controller.name}' finished but there is no race manager");
             return;
         }
-        manager.RecordFinish(Controller);
-        manager.displayArray();
-        manager.freezePlayers();
-        if (manager.finishGameObject is null) Log.Warning("finishTrigger: the race manager has no finish object to switch off");
-        else manager.finishGameObject.SetActive(false);
+        manager.FinishContact(Controller);
     }
 }
