@@ -1,5 +1,4 @@
 using System;
-using System.IO;
 
 namespace Redline.Desktop;
 
@@ -46,7 +45,7 @@ public sealed class ReplayRun
         exitCode = 0;
         try
         {
-            var recording = ReplayFile.Read(File.ReadAllBytes(path));
+            var recording = ReplayReader.ReadFile(path, replays.rules);
             var started = new ReplayRun();
             replays.playbackStarted += p => started.playback ??= p;
             replays.Watch(recording, paced);
@@ -57,11 +56,6 @@ public sealed class ReplayRun
         {
             Console.Error.WriteLine($"Redline: cannot replay {path}: {e.Message}");
             exitCode = e.problem == ReplayProblem.Damaged ? damagedExitCode : refusedExitCode;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Redline: cannot read the recording {path}: {e.Message}");
-            exitCode = damagedExitCode;
         }
         return false;
     }

@@ -1,6 +1,8 @@
 using System;
 using System.IO;
 using System.Linq;
+using Redline.Content;
+using Redline.Game.Replay;
 
 namespace Redline.Desktop.Tests;
 
@@ -86,12 +88,30 @@ public sealed class ReplayRunTests
         return b;
     }
 
-    [Fact]
-    public void MissingRecording_GivesAMessage_AndTheDamagedExitCode()
+    [Theory]
+    [InlineData("missing", "there is no such file")]
+    [InlineData("folder", "is a folder, not a recording")]
+    [InlineData("fifo", "is a named pipe (FIFO), not a recording")]
+    [InlineData("menu scene", "the recording names no race")]
+    public void UnplayableRecording_GivesAMessage_AndTheDamagedExitCode(string what, string message)
     {
+        if (what == "fifo" && OperatingSystem.IsWindows()) return;
         using var run = new DesktopRun();
-        run.Start("--headless", "--replay", run.Path_("no such file.rlreplay"));
+        var path = run.Path_("race.rlreplay");
+        switch (what)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+                break;
+            case "menu scene":
+                var menu = new RaceRecording(0, 0) { dataHash = ReplayContent.DesignerDataHash(), sceneName = "MainMenu" };
+                File.WriteAllBytes(path, ReplayFile.Write(menu));
+                break;
+        }
+        run.Start("--headless", "--replay", path);
         Assert.True(run.exitCode == damagedExitCode, run.Describe());
-        Assert.Contains("cannot read the recording", run.stderr);
+        Assert.Contains("cannot replay", run.stderr);
+        Assert.Contains(message, run.stderr);
     }
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Security.Cryptography;
 using Redline.Engine;
 
@@ -40,10 +41,22 @@ public static class ReplayContent
         return value;
     }
 
+    /// <summary>What a recording must fit in this game: its race scenes (the levels' and the development track), its cars, its levels and each upgrade's levels.</summary>
+    public static ReplayRules Rules()
+    {
+        var levels = ContentData.Levels;
+        var scenes = new List<string> { TestTrackScene.name };
+        foreach (var level in levels) scenes.Add(level.scene);
+        var prices = UpgradePrices.Current;
+        // In a recording's order: engine, colour, handling, nitro, spoiler, wheels.
+        var upgradeLevels = new[] { prices.engine.Length, prices.color.Length, prices.handling.Length, prices.nitrus.Length, prices.spoiler.Length, prices.wheel.Length };
+        return new ReplayRules(scenes, ContentData.Cars.Length, levels.Length, upgradeLevels);
+    }
+
     /// <summary>Records every race of the host into <paramref name="store"/> (none: in memory) and wires replays and trials.</summary>
     public static RaceReplays Install(EngineHost host, ReplayStore? store)
     {
-        var replays = RaceReplays.Install(host, store, DesignerDataHash());
+        var replays = RaceReplays.Install(host, store, DesignerDataHash(), Rules());
         ReplayScreens.Wire(host, replays);
         return replays;
     }

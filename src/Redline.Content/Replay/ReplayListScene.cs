@@ -116,7 +116,7 @@ public static class ReplayListScene
 
     /// <summary>The date of a race as the list shows it, in the player's own time zone: "24 DEC 2026  18:05".</summary>
     public static string DateText(long unixMs)
-        => unixMs <= 0 ? "" : DateTimeOffset.FromUnixTimeMilliseconds(unixMs).ToLocalTime().ToString("d MMM yyyy  HH:mm", CultureInfo.InvariantCulture).ToUpperInvariant();
+        => unixMs <= 0 || unixMs > ReplayReader.maxUnixMs ? "" : DateTimeOffset.FromUnixTimeMilliseconds(unixMs).ToLocalTime().ToString("d MMM yyyy  HH:mm", CultureInfo.InvariantCulture).ToUpperInvariant();
 
     /// <summary>A race's result in a few words: "WON 0:35.1", "LOST", a time trial's time, or "NOT FINISHED".</summary>
     public static string ResultText(RaceRecording r, bool best)
@@ -168,7 +168,7 @@ public sealed class ReplayList : Behaviour
     public override void Awake()
     {
         var replays = RaceReplays.current;
-        entries = replays?.store is { } store ? SavedReplays.List(store.directory, replays.dataHash) : new List<SavedReplay>();
+        entries = replays?.store is { } store ? SavedReplays.List(store.directory, replays.dataHash, replays.rules) : new List<SavedReplay>();
     }
 
     public override void Start()

@@ -19,6 +19,8 @@ public sealed class RaceReplays
     public readonly ReplayStore? store;
     /// <summary>The designer data of this build (see <see cref="ReplayFile.CheckData"/>).</summary>
     public readonly ulong dataHash;
+    /// <summary>The game's race scenes, cars and levels every recording read is checked against; none checks the file alone.</summary>
+    public readonly ReplayRules? rules;
 
     /// <summary>The race that finished last, for WATCH REPLAY.</summary>
     public RaceRecording? lastRecording;
@@ -42,19 +44,28 @@ public sealed class RaceReplays
     /// <summary>A time trial started in a scene that just loaded.</summary>
     public event Action<TimeTrial>? trialStarted;
 
-    RaceReplays(EngineHost host, ReplayStore? store, ulong dataHash)
+    RaceReplays(EngineHost host, ReplayStore? store, ulong dataHash, ReplayRules? rules)
     {
         this.host = host;
         this.store = store;
         this.dataHash = dataHash;
+        this.rules = rules;
         host.sceneLoaded += OnSceneLoaded;
     }
 
-    /// <summary>Starts recording every race on the host; <paramref name="store"/> null keeps recordings in memory only.</summary>
-    public static RaceReplays Install(EngineHost host, ReplayStore? store, ulong dataHash)
+    /// <summary>
+    /// Starts recording every race on the host; <paramref name="store"/> null keeps recordings in memory only.
+    /// The store's folder is cleared of what a crash left half written.
+    /// </summary>
+    public static RaceReplays Install(EngineHost host, ReplayStore? store, ulong dataHash, ReplayRules? rules = null)
     {
         if (installed.TryGetValue(host, out var existing)) return existing;
-        var replays = new RaceReplays(host, store, dataHash);
+        if (store is not null)
+        {
+            store.rules ??= rules;
+            store.RemoveStaleTemporaries();
+        }
+        var replays = new RaceReplays(host, store, dataHash, rules);
         installed.Add(host, replays);
         return replays;
     }
@@ -74,6 +85,7 @@ public sealed class RaceReplays
     /// </summary>
     public void Watch(RaceRecording recording, bool paced = true, string returnScene = "")
     {
+        rules?.Check(recording);
         ReplayFile.CheckData(recording, dataHash);
         lastRecording = recording;
         this.returnScene = returnScene;

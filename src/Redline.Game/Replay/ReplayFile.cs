@@ -154,7 +154,7 @@ public static class ReplayFile
 
     static void WriteDelta(BinaryWriter w, uint previous, uint bits) => w.Write7BitEncodedInt(ZigZag((int)(bits - previous)));
 
-    static uint ReadDelta(BinaryReader r, uint previous) => previous + (uint)UnZigZag(r.Read7BitEncodedInt());
+    static uint ReadDelta(BodyReader r, uint previous) => previous + (uint)UnZigZag(r.Read7BitEncodedInt());
 
     static int Millimetres(float metres) => (int)MathF.Round(Math.Clamp(metres, -2e6f, 2e6f) * 1000f);
 
@@ -175,14 +175,9 @@ public static class ReplayFile
         var packed = bytes.Slice(18, packedLength);
         if (Crc32(packed) != BitConverter.ToUInt32(bytes[(18 + packedLength)..]))
             throw new ReplayFileException(ReplayProblem.Damaged, "the recording is damaged (its checksum does not match)");
-        try
-        {
-            return ReadBody(packed.ToArray(), dataHash);
-        }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or ArgumentException or OverflowException or IndexOutOfRangeException)
-        {
-            throw new ReplayFileException(ReplayProblem.Damaged, $"the recording is damaged ({e.Message})", e);
-        }
+        var recording = ReadBody(ReplayReader.Inflate(packed.ToArray()), dataHash);
+        ReplayReader.CheckValues(recording);
+        return recording;
     }
 
     /// <summary>Refuses a recording made on other designer data than <paramref name="dataHash"/>.</summary>
@@ -193,35 +188,31 @@ public static class ReplayFile
                 $"the recording was made with other car, track or level data or an older version of the driving ({r.dataHash:x16}, this game has {dataHash:x16}); it would not replay the same race");
     }
 
-    static RaceRecording ReadBody(byte[] packed, ulong dataHash)
+    static RaceRecording ReadBody(byte[] body, ulong dataHash)
     {
-        using var inflated = new MemoryStream();
-        using (var deflate = new DeflateStream(new MemoryStream(packed), CompressionMode.Decompress))
-            deflate.CopyTo(inflated);
-        inflated.Position = 0;
-        using var r = new BinaryReader(inflated, Encoding.UTF8);
+        var r = new BodyReader(body);
 
         var seed = r.ReadInt32();
         var sceneName = r.ReadString();
         var level = r.ReadInt32();
         var kind = (RaceKind)r.ReadByte();
-        if (kind is not (RaceKind.Race or RaceKind.TimeTrial)) throw new InvalidDataException($"unknown run kind {(byte)kind}");
+        if (kind is not (RaceKind.Race or RaceKind.TimeTrial)) throw ReplayReader.Damaged($"unknown run kind {(byte)kind}");
         var carNumber = r.ReadInt32();
         var carName = r.ReadString();
-        var upgrades = new int[r.ReadByte()];
+        var upgrades = new int[Count(r, r.ReadByte(), RaceRecording.upgradeCount)];
         for (var i = 0; i < upgrades.Length; i++) upgrades[i] = r.ReadInt32();
         var recordedAt = r.ReadInt64();
 
-        var standings = new RaceStanding[r.ReadByte()];
+        var standings = new RaceStanding[Count(r, r.ReadByte(), ReplayReader.maxStandings)];
         for (var i = 0; i < standings.Length; i++)
             standings[i] = new RaceStanding { name = r.ReadString(), finished = r.ReadBoolean(), finishSeconds = r.ReadSingle() };
         var playerSeconds = r.ReadSingle();
         var won = r.ReadBoolean();
-        var splits = new float[r.ReadByte()];
+        var splits = new float[Count(r, r.ReadByte(), ReplayReader.maxSplits)];
         for (var i = 0; i < splits.Length; i++) splits[i] = r.ReadSingle();
         var poseHash = r.ReadUInt64();
 
-        var frames = Count(r, inflated);
+        var frames = Count(r, r.ReadInt32(), RaceRecorder.maxFrames);
         var stepsAt = new float[frames];
         var recoveries = new bool[frames];
         var pauses = new bool[frames];
@@ -236,7 +227,7 @@ public static class ReplayFile
         for (var i = 0; i < frames; i++)
         {
             var mark = r.ReadByte();
-            if ((mark & ~(newFrameLength | recoveryBit | pausedBit)) != 0) throw new InvalidDataException($"bad frame mark {mark}");
+            if ((mark & ~(newFrameLength | recoveryBit | pausedBit)) != 0) throw ReplayReader.Damaged($"bad frame mark {mark}");
             if ((mark & newFrameLength) != 0) previous = ReadDelta(r, previous);
             stepsAt[i] = BitConverter.UInt32BitsToSingle(previous);
             recoveries[i] = (mark & recoveryBit) != 0;
@@ -247,7 +238,7 @@ public static class ReplayFile
         recording.framePaused = pauses;
         recording.frameCount = frames;
 
-        var stepCount = Count(r, inflated);
+        var stepCount = Count(r, r.ReadInt32(), RaceRecorder.maxSteps);
         var steps = new PlayerCommands[stepCount];
         var last = new PlayerCommands();
         for (var i = 0; i < stepCount; i++)
@@ -266,7 +257,7 @@ public static class ReplayFile
         recording.steps = steps;
         recording.stepCount = stepCount;
 
-        var ghostCount = Count(r, inflated);
+        var ghostCount = Count(r, r.ReadInt32(), RaceRecorder.maxSteps / RaceRecording.ghostEverySteps + 1);
         var ghost = new GhostPose[ghostCount];
         var (mx, my, mz) = (0, 0, 0);
         for (var i = 0; i < ghostCount; i++)
@@ -280,15 +271,14 @@ public static class ReplayFile
         }
         recording.ghost = ghost;
         recording.ghostCount = ghostCount;
-        if (inflated.Position != inflated.Length) throw new InvalidDataException("bytes left after the last stream");
+        if (!r.atEnd) throw ReplayReader.Damaged("bytes are left after the last stream");
         return recording;
     }
 
-    // A count can never exceed the bytes left: a damaged count must not ask for gigabytes.
-    static int Count(BinaryReader r, Stream s)
+    // A count can never exceed the bytes left nor what the game ever writes: a damaged count must not ask for gigabytes.
+    static int Count(BodyReader r, int n, int most)
     {
-        var n = r.ReadInt32();
-        if (n < 0 || n > s.Length - s.Position) throw new InvalidDataException($"a stream claims {n} entries");
+        if (n < 0 || n > most || n > r.left) throw ReplayReader.Damaged($"a stream claims {n} entries (at most {most})");
         return n;
     }
 

@@ -10,6 +10,7 @@ namespace Redline.Game.Replay;
 /// The replays folder (data directory/replays): every finished race as "race-TIME-LEVEL.rlreplay", the last
 /// <see cref="keepRaces"/> of them kept, and each level's best run as "best-LEVEL.rlreplay" (the fastest
 /// finish, time trial or race), kept until a faster one replaces it. Files are written the crash-safe way.
+/// Only the game's own race files are ever pruned: a best run or a file a player put there stays.
 /// </summary>
 public sealed class ReplayStore
 {
@@ -18,6 +19,8 @@ public sealed class ReplayStore
     public const string bestPrefix = "best-";
 
     public readonly string directory;
+    /// <summary>What a recording must fit to be raced against; none checks only the file itself.</summary>
+    public ReplayRules? rules;
     readonly Dictionary<string, RaceRecording?> bestCache = new(StringComparer.Ordinal);
 
     public ReplayStore(string directory) => this.directory = directory;
@@ -60,14 +63,59 @@ public sealed class ReplayStore
         return newBest;
     }
 
-    /// <summary>The race recordings on disk, oldest first (their names sort by time).</summary>
+    /// <summary>The game's own race recordings on disk ("race-TIME-SCENE"), oldest first (their names sort by time).</summary>
     public List<string> Races()
     {
         var found = new List<string>();
         if (!Directory.Exists(directory)) return found;
-        foreach (var f in Directory.GetFiles(directory, racePrefix + "*" + ReplayFile.extension)) found.Add(f);
+        try
+        {
+            foreach (var f in Directory.GetFiles(directory, racePrefix + "*" + ReplayFile.extension))
+                if (IsOwnRace(Path.GetFileName(f))) found.Add(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Could not list the recordings in {directory}: {e.Message}"); }
         found.Sort(StringComparer.Ordinal);
         return found;
+    }
+
+    /// <summary>Whether a file name is one the game gives a race: "race-yyyyMMdd-HHmmss-fff-SCENE.rlreplay".</summary>
+    public static bool IsOwnRace(string fileName)
+    {
+        const int stampLength = 19;
+        var name = fileName.AsSpan();
+        if (!name.StartsWith(racePrefix, StringComparison.Ordinal) || !name.EndsWith(ReplayFile.extension, StringComparison.Ordinal)) return false;
+        var rest = name[racePrefix.Length..^ReplayFile.extension.Length];
+        return rest.Length > stampLength + 1 && rest[stampLength] == '-'
+            && DateTime.TryParseExact(rest[..stampLength], "yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
+    }
+
+    /// <summary>A temporary file a write stopped by a crash left behind, untouched for this long, is stale.</summary>
+    public static readonly TimeSpan staleAfter = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Removes what a crash left half written: the game's own "race-…" and "best-…" temporary files, regular
+    /// files only and only when stale, so a write of another game at this moment is never cut. Faults go to the log.
+    /// </summary>
+    public void RemoveStaleTemporaries()
+    {
+        if (!Directory.Exists(directory)) return;
+        string[] files;
+        try { files = Directory.GetFiles(directory, "*" + ReplayFile.extension + ".tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        var now = DateTime.UtcNow;
+        foreach (var f in files)
+        {
+            var name = Path.GetFileName(f);
+            var own = name.StartsWith(bestPrefix, StringComparison.Ordinal) || IsOwnRace(name[..^".tmp".Length]);
+            if (!own || FileKinds.Of(f) != FileKind.Regular) continue;
+            try
+            {
+                if (now - File.GetLastWriteTimeUtc(f) < staleAfter) continue;
+                File.Delete(f);
+                Log.Info($"Removed the half-written recording {name} a crash left");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Could not remove the half-written recording {f}: {e.Message}"); }
+        }
     }
 
     void Prune()
@@ -89,22 +137,18 @@ public sealed class ReplayStore
         if (bestCache.TryGetValue(sceneName, out var cached)) return cached?.dataHash == dataHash ? cached : null;
         var file = Path.Combine(directory, BestName(sceneName));
         RaceRecording? best = null;
-        if (File.Exists(file))
+        if (FileKinds.Of(file, followLinks: true) != FileKind.Absent)
         {
             try
             {
-                best = ReplayFile.Read(File.ReadAllBytes(file));
+                best = ReplayReader.ReadFile(file, rules);
+                if (best.sceneName != sceneName) throw ReplayReader.Damaged($"it is a run of '{best.sceneName}', not of {sceneName}");
                 ReplayFile.CheckData(best, dataHash);
             }
             catch (ReplayFileException e)
             {
                 Log.Warning($"The best run of {sceneName} is not used: {e.Message}");
                 if (e.problem == ReplayProblem.Damaged) AtomicFile.MoveAside(file, out _);
-                best = null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Could not read the best run of {sceneName}: {e.Message}");
                 best = null;
             }
         }

@@ -27,11 +27,11 @@ public sealed class SavedReplay
 public static class SavedReplays
 {
     /// <summary>
-    /// Every recording in <paramref name="directory"/>, newest first: the kept races and the best runs, a best run
-    /// that is also one of the kept races listed once (marked best). A file that cannot be played is listed too,
-    /// with the reason, instead of being left out or moved.
+    /// Every recording in <paramref name="directory"/>, newest first: the kept races, the best runs and any other
+    /// ".rlreplay" put there, a best run that is also one of the kept races listed once (marked best). A file that
+    /// cannot be played is listed too, with the reason, instead of being left out or moved.
     /// </summary>
-    public static List<SavedReplay> List(string directory, ulong dataHash)
+    public static List<SavedReplay> List(string directory, ulong dataHash, ReplayRules? rules = null)
     {
         var found = new List<SavedReplay>();
         if (!Directory.Exists(directory)) return found;
@@ -44,10 +44,10 @@ public static class SavedReplays
         foreach (var file in files)
         {
             var name = Path.GetFileName(file);
-            var isRace = name.StartsWith(ReplayStore.racePrefix, StringComparison.Ordinal);
+            // The pattern also matches names that merely start with the extension's letters.
+            if (!name.EndsWith(ReplayFile.extension, StringComparison.Ordinal)) continue;
             var isBest = name.StartsWith(ReplayStore.bestPrefix, StringComparison.Ordinal);
-            if (!isRace && !isBest) continue;
-            var entry = Read(file, dataHash);
+            var entry = Read(file, dataHash, rules);
             entry.best = isBest;
             if (entry.sceneName.Length == 0) entry.sceneName = SceneOf(name, isBest);
             (isBest ? bests : found).Add(entry);
@@ -68,12 +68,12 @@ public static class SavedReplays
     static bool SameRace(RaceRecording a, RaceRecording b)
         => a.recordedAtUnixMs == b.recordedAtUnixMs && a.sceneName == b.sceneName && a.seed == b.seed && a.kind == b.kind;
 
-    static SavedReplay Read(string file, ulong dataHash)
+    static SavedReplay Read(string file, ulong dataHash, ReplayRules? rules)
     {
         var entry = new SavedReplay { path = file };
         try
         {
-            var r = ReplayFile.Read(File.ReadAllBytes(file));
+            var r = ReplayReader.ReadFile(file, rules);
             entry.recordedAtUnixMs = r.recordedAtUnixMs;
             entry.sceneName = r.sceneName;
             ReplayFile.CheckData(r, dataHash);
@@ -81,11 +81,7 @@ public static class SavedReplays
         }
         catch (ReplayFileException e)
         {
-            entry.problem = Reason(e.problem);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            entry.problem = "cannot be read: " + e.Message;
+            entry.problem = Reason(e);
         }
         if (entry.recordedAtUnixMs == 0) entry.recordedAtUnixMs = TimeOf(file);
         return entry;
@@ -98,6 +94,9 @@ public static class SavedReplays
         ReplayProblem.OtherData => "made on other car or track data: it would not replay the same race",
         _ => "damaged: the file is cut short or altered",
     };
+
+    /// <summary>The line for a refused file: a damaged one says what is wrong with it.</summary>
+    public static string Reason(ReplayFileException e) => e.problem == ReplayProblem.Damaged ? "damaged: " + e.Message : Reason(e.problem);
 
     // "race-yyyyMMdd-HHmmss-fff-SCENE": the time in the name; failing that the file's own.
     static long TimeOf(string file)
@@ -115,7 +114,7 @@ public static class SavedReplays
     {
         var name = Path.GetFileNameWithoutExtension(fileName);
         if (best) return name[ReplayStore.bestPrefix.Length..];
-        var at = ReplayStore.racePrefix.Length + 20;
-        return name.Length > at ? name[at..] : "";
+        if (!ReplayStore.IsOwnRace(fileName)) return "";
+        return name[(ReplayStore.racePrefix.Length + 20)..];
     }
 }

@@ -43,7 +43,7 @@ public sealed class ReplayListTests : ReplayHostFixture
         var list = OpenList();
         Assert.Equal(2, list.entries.Count);
         Assert.Equal("TESTTRACK|PICO|RACE|WON " + RaceClock.Text(replays.lastRecording!.playerSeconds) + "  \u2605 BEST|", Cells(list, 0));
-        Assert.Equal("||||DESERT DASH: " + SavedReplays.Reason(ReplayProblem.Damaged), Cells(list, 1));
+        Assert.Equal("||||DESERT DASH: damaged: the recording is cut short or has bytes added", Cells(list, 1));
         Assert.False(list.empty!.activeSelf);
 
         list.rows[1].Click();
@@ -112,6 +112,40 @@ public sealed class ReplayListTests : ReplayHostFixture
         Assert.Equal(count - shown, list.offset);
         list.up.Click();
         Assert.Equal(0, list.offset);
+    }
+
+    [Fact]
+    public void OneHostileRecordingAmongGoodOnes_KeepsTheGoodRows_SaysWhyInItsOwn_AndNoKeyLogsAnError()
+    {
+        const int good = 6;
+        RaceRecording Race(long at, string scene) => new(0, 0) { dataHash = ReplayContent.DesignerDataHash(), sceneName = scene, carName = "Pico", recordedAtUnixMs = at };
+        for (var i = 0; i < good; i++)
+        {
+            var at = new DateTimeOffset(2026, 1, 10 + i, 12, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
+            File.WriteAllBytes(Path.Combine(folder, $"race-202601{10 + i}-120000-000-Env0.rlreplay"), ReplayFile.Write(Race(at, "Env0")));
+        }
+        // A friend's run copied in under a name of the player's own is listed like the game's.
+        File.WriteAllBytes(Path.Combine(folder, "from Sam.rlreplay"), ReplayFile.Write(Race(new DateTimeOffset(2026, 2, 1, 9, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(), "Env1")));
+        // Whole files with a true checksum: a date no calendar shows, and a scene that is no race.
+        File.WriteAllBytes(Path.Combine(folder, "race-20260105-120000-000-Env0.rlreplay"), ReplayFile.Write(Race(long.MaxValue, "Env0")));
+        File.WriteAllBytes(Path.Combine(folder, "menu.rlreplay"), ReplayFile.Write(Race(0, MainMenuScene.name)));
+
+        using var errors = Log.Capture(LogLevel.Error);
+        var list = OpenList();
+        Assert.Equal(good + 3, list.entries.Count);
+        Assert.False(list.empty!.activeSelf);
+        Assert.Equal(good + 1, list.entries.Count(e => e.playable));
+        Assert.True(list.entries.Single(e => e.path.EndsWith("from Sam.rlreplay", StringComparison.Ordinal)).playable);
+        var reasons = list.entries.Where(e => !e.playable).Select(e => e.problem).ToList();
+        Assert.Contains(reasons, r => r.StartsWith("damaged: its date", StringComparison.Ordinal));
+        Assert.Contains(reasons, r => r.StartsWith("damaged: the recording names no race", StringComparison.Ordinal));
+
+        for (var i = 0; i < list.entries.Count + 2; i++) Tap(KeyCode.DownArrow);
+        for (var i = 0; i < list.entries.Count + 2; i++) Tap(KeyCode.UpArrow);
+        Assert.Empty(errors.lines);
+        // Every row the list shows carries either a race or its reason.
+        for (var row = 0; row < Math.Min(list.rowsShown, list.entries.Count); row++)
+            Assert.NotEqual("||||", Cells(list, row));
     }
 
     void Tap(KeyCode key)

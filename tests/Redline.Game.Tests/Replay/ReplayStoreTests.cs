@@ -21,6 +21,9 @@ public sealed class ReplayStoreTests : IDisposable
     public void Saving_KeepsTheLastTwentyRaces_AndEachLevelsFastestFinish()
     {
         var store = new ReplayStore(folder);
+        // Files the player put there, one of them named nearly like the game's own races.
+        var theirs = new[] { "race-from-sam.rlreplay", "race-20250101-Env0.rlreplay", "friend.rlreplay" };
+        foreach (var name in theirs) File.WriteAllBytes(Path.Combine(folder, name), ReplayFile.Write(Race(0, "Env0", 40f)));
         for (var minute = 0; minute < 25; minute++)
         {
             // Env1's fastest finish is the third race; Env0 only ever has races the player did not finish.
@@ -36,6 +39,32 @@ public sealed class ReplayStoreTests : IDisposable
         Assert.Null(new ReplayStore(folder).Best("Env0", data));
         // A best run on other designer data drives another race: no ghost, no comparison.
         Assert.Null(new ReplayStore(folder).Best("Env1", data + 1));
+        Assert.All(theirs, name => Assert.True(File.Exists(Path.Combine(folder, name)), name));
+        Assert.True(File.Exists(Path.Combine(folder, ReplayStore.BestName("Env1"))));
+    }
+
+    [Fact]
+    public void StaleHalfWrittenRecordings_AreRemovedAtTheNextStart_AndNothingElse()
+    {
+        string Plant(string name, TimeSpan age)
+        {
+            var path = Path.Combine(folder, name);
+            File.WriteAllBytes(path, new byte[10]);
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow - age);
+            return path;
+        }
+        var old = TimeSpan.FromHours(1);
+        var stale = new[] { Plant("race-20260101-100000-000-Env0.rlreplay.tmp", old), Plant("best-Env2.rlreplay.tmp", old) };
+        // Another game may be writing this one now; the others are not the game's own.
+        var kept = new[]
+        {
+            Plant("race-20260101-100100-000-Env0.rlreplay.tmp", TimeSpan.Zero), Plant("friend.rlreplay.tmp", old),
+            Plant("race-20260101-100200-000-Env0.rlreplay", old),
+        };
+
+        new ReplayStore(folder).RemoveStaleTemporaries();
+        Assert.All(stale, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public sealed class SavedReplaysTests : IDisposable
         Assert.Equal(new[] { true, false, false, false, false, true, false }, list.Select(e => e.best));
         Assert.Equal(new[] { true, false, true, false, true, true, false }, list.Select(e => e.playable));
         Assert.Equal(SavedReplays.Reason(ReplayProblem.OtherData), list[1].problem);
-        Assert.Equal(SavedReplays.Reason(ReplayProblem.Damaged), list[3].problem);
+        Assert.Equal("damaged: the recording is cut short or has bytes added", list[3].problem);
         Assert.Equal(SavedReplays.Reason(ReplayProblem.OtherFormat), list[6].problem);
         // A file that cannot be played still says when and where it was driven, from the file or its name.
         Assert.Equal(("Env3", "Env4", "Env4"), (list[1].sceneName, list[3].sceneName, list[6].sceneName));

@@ -1,0 +1,218 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.IO.Compression;
+using System.Text;
+using Redline.Content;
+
+namespace Redline.Game.Tests.Replay;
+
+/// <summary>Damaged, crafted and hostile recording files: each is refused at once as damaged, with its reason.</summary>
+public sealed class ReplayReaderTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("redline-reader-").FullName;
+    static readonly ReplayRules rules = ReplayContent.Rules();
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    /// <summary>A recording's fields as the file lays them out; each test row spoils one.</summary>
+    sealed class Crafted
+    {
+        public string scene = "Env0", carName = "Pico";
+        public int level, car, frames = 120, steps = 100;
+        public int[] upgrades = new int[6];
+        public long date = 1767261600000;
+        public float playerSeconds = 35f, split = 10f, frameSeconds = 1f / 60f;
+        public bool won = true;
+        public int splitCount = 3;
+        public byte boolByte = 1;
+        public bool overlongNumber;
+
+        public byte[] Body()
+        {
+            var body = new MemoryStream();
+            using var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true);
+            w.Write(7);
+            w.Write(scene);
+            w.Write(level);
+            w.Write((byte)RaceKind.Race);
+            w.Write(car);
+            w.Write(carName);
+            w.Write((byte)upgrades.Length);
+            foreach (var u in upgrades) w.Write(u);
+            w.Write(date);
+            w.Write((byte)1);
+            w.Write("Rossi");
+            w.Write(boolByte);
+            w.Write(playerSeconds);
+            w.Write(playerSeconds);
+            w.Write(won);
+            w.Write((byte)splitCount);
+            for (var i = 0; i < splitCount; i++) w.Write(split);
+            w.Write(0UL);
+            // Frames: the first one sets the length (its bits' step from 1/60 s), the rest keep it.
+            w.Write(frames);
+            for (var i = 0; i < frames; i++)
+            {
+                w.Write((byte)(i == 0 ? 1 : 0));
+                if (i == 0) w.Write7BitEncodedInt(ZigZag((int)(BitConverter.SingleToUInt32Bits(frameSeconds) - BitConverter.SingleToUInt32Bits(1f / 60f))));
+            }
+            w.Write(steps);
+            for (var i = 0; i < steps; i++)
+            {
+                if (overlongNumber && i == 0)
+                {
+                    w.Write((byte)8);
+                    w.Write(new byte[] { 0x80, 0x80, 0x80, 0x80, 0x80, 0x01 });
+                }
+                else w.Write((byte)0);
+            }
+            w.Write(0);
+            return body.ToArray();
+        }
+
+        static int ZigZag(int v) => (v << 1) ^ (v >> 31);
+    }
+
+    static byte[] Pack(byte[] body)
+    {
+        var packed = new MemoryStream();
+        using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true)) deflate.Write(body);
+        return Wrap(packed.ToArray());
+    }
+
+    static byte[] Wrap(byte[] packed)
+    {
+        var file = new MemoryStream();
+        using var w = new BinaryWriter(file);
+        w.Write("RLRP"u8);
+        w.Write(ReplayFile.version);
+        w.Write(ReplayContent.DesignerDataHash());
+        w.Write(packed.Length);
+        w.Write(packed);
+        w.Write(ReplayFile.Crc32(packed));
+        return file.ToArray();
+    }
+
+    // A small body that inflates to 64 MB of zeros.
+    static byte[] Bomb()
+    {
+        var packed = new MemoryStream();
+        using (var deflate = new DeflateStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (var i = 0; i < 64; i++) deflate.Write(zeros);
+        }
+        return Wrap(packed.ToArray());
+    }
+
+    string Make(string damage)
+    {
+        var path = Path.Combine(folder, "race.rlreplay");
+        var c = new Crafted();
+        switch (damage)
+        {
+            case "fifo":
+                using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!) mkfifo.WaitForExit();
+                return path;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return path;
+            case "folder":
+                Directory.CreateDirectory(path);
+                return path;
+            case "missing":
+                return path;
+            case "1 GB":
+                using (var big = File.Create(path)) big.SetLength(1L << 30);
+                return path;
+            case "inflation bomb":
+                File.WriteAllBytes(path, Bomb());
+                return path;
+            case "not deflate data":
+                File.WriteAllBytes(path, Wrap(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF }));
+                return path;
+            case "date long.MaxValue": c.date = long.MaxValue; break;
+            case "scene unknown": c.scene = "Env9"; break;
+            case "scene empty": c.scene = ""; break;
+            case "scene ../../x": c.scene = "../../x"; break;
+            case "scene MainMenu": c.scene = "MainMenu"; break;
+            case "scene Replays": c.scene = ReplayListScene.name; break;
+            case "frame 1e30 s": c.frameSeconds = 1e30f; break;
+            case "frame NaN": c.frameSeconds = float.NaN; break;
+            case "5,000,000 frames": c.frames = 5_000_000; break;
+            case "a 4 h race of 0.1 s frames": c.frames = RaceRecorder.maxFrames; c.frameSeconds = 0.1f; break;
+            case "car 9999": c.car = 9999; break;
+            case "car -1": c.car = -1; break;
+            case "level 99": c.level = 99; break;
+            case "upgrade 2^31-1": c.upgrades[0] = int.MaxValue; break;
+            case "upgrade -5": c.upgrades[2] = -5; break;
+            case "upgrade past the garage's": c.upgrades[4] = 9; break;
+            case "255 upgrades": c.upgrades = new int[255]; break;
+            case "1 MB car name": c.carName = new string('x', 1 << 20); break;
+            case "won, NaN player time": c.playerSeconds = float.NaN; break;
+            case "infinite player time": c.playerSeconds = float.PositiveInfinity; break;
+            case "255 infinite splits": c.splitCount = 255; c.split = float.PositiveInfinity; break;
+            case "an infinite split": c.split = float.PositiveInfinity; break;
+            case "a yes/no byte of 7": c.boolByte = 7; break;
+            case "a six-byte number": c.overlongNumber = true; break;
+            case "cut short":
+                File.WriteAllBytes(path, Pack(c.Body()[..^2]));
+                return path;
+            default: throw new ArgumentException(damage);
+        }
+        File.WriteAllBytes(path, Pack(c.Body()));
+        return path;
+    }
+
+    [Theory]
+    [InlineData("fifo", "a named pipe (FIFO), not a recording")]
+    [InlineData("link to /dev/zero", "a character device, not a recording")]
+    [InlineData("folder", "a folder, not a recording")]
+    [InlineData("missing", "there is no such file")]
+    [InlineData("1 GB", "larger than any recording")]
+    [InlineData("inflation bomb", "inflates past")]
+    [InlineData("not deflate data", "not packed data")]
+    [InlineData("date long.MaxValue", "its date")]
+    [InlineData("scene unknown", "names no race")]
+    [InlineData("scene empty", "names no race")]
+    [InlineData("scene ../../x", "names no race")]
+    [InlineData("scene MainMenu", "names no race")]
+    [InlineData("scene Replays", "names no race")]
+    [InlineData("frame 1e30 s", "longer than any frame")]
+    [InlineData("frame NaN", "longer than any frame")]
+    [InlineData("5,000,000 frames", "claims 5000000 entries")]
+    [InlineData("a 4 h race of 0.1 s frames", "longer than any race")]
+    [InlineData("car 9999", "its car 9999 is out of range")]
+    [InlineData("car -1", "its car -1 is out of range")]
+    [InlineData("level 99", "its level 99 is out of range")]
+    [InlineData("upgrade 2^31-1", "upgrade level 2147483647 is out of range")]
+    [InlineData("upgrade -5", "upgrade level -5 is out of range")]
+    [InlineData("upgrade past the garage's", "its upgrade 5 level 9 is out of range")]
+    [InlineData("255 upgrades", "claims 255 entries")]
+    [InlineData("1 MB car name", "a name is 1048576 bytes")]
+    [InlineData("won, NaN player time", "a win without the player's time")]
+    [InlineData("infinite player time", "the player's time")]
+    [InlineData("255 infinite splits", "claims 255 entries")]
+    [InlineData("an infinite split", "a split time")]
+    [InlineData("a yes/no byte of 7", "a yes/no value reads 7")]
+    [InlineData("a six-byte number", "runs past five bytes")]
+    [InlineData("cut short", "cut short")]
+    public void HostileFile_IsRefusedAsDamaged_WithItsReason(string damage, string reason)
+    {
+        if ((damage is "fifo" or "link to /dev/zero") && OperatingSystem.IsWindows()) return;
+        var path = Make(damage);
+        var e = Assert.Throws<ReplayFileException>(() => ReplayReader.ReadFile(path, rules));
+        Assert.Equal(ReplayProblem.Damaged, e.problem);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void CraftedWhole_Reads()
+    {
+        var path = Path.Combine(folder, "race.rlreplay");
+        File.WriteAllBytes(path, Pack(new Crafted().Body()));
+        var r = ReplayReader.ReadFile(path, rules);
+        Assert.Equal(("Env0", "Pico", 120, 100, 35f), (r.sceneName, r.carName, r.frameCount, r.stepCount, r.playerSeconds));
+    }
+}
