@@ -49,6 +49,7 @@ public static class GarageScene
         RenderSettings.skyColor = new Color(0.06f, 0.065f, 0.08f);
         RenderSettings.skyHorizonColor = new Color(0.1f, 0.1f, 0.12f);
         RenderSettings.fog = false;
+        RenderSettings.grade = SceneLighting.garage;
 
         Room();
         var turntable = Turntable();

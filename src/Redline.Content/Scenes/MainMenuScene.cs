@@ -164,6 +164,7 @@ public static class MainMenuScene
         RenderSettings.skyColor = new Color(0.05f, 0.055f, 0.075f);
         RenderSettings.skyHorizonColor = new Color(0.08f, 0.085f, 0.1f);
         RenderSettings.fog = false;
+        RenderSettings.grade = SceneLighting.menu;
 
         var sun = new GameObject("showroom light");
         sun.transform.rotation = Quat.LookRotation(Vector3.Normalize(new Vector3(0.4f, -1f, -0.5f)));

@@ -24,6 +24,7 @@ public static class SandboxScene
         RenderSettings.skyColor = new Color(0.30f, 0.50f, 0.82f);
         RenderSettings.skyHorizonColor = new Color(0.78f, 0.84f, 0.90f);
         RenderSettings.fog = true;
+        RenderSettings.grade = SceneLighting.sandbox;
         RenderSettings.fogMode = FogMode.Linear;
         RenderSettings.fogColor = RenderSettings.skyHorizonColor;
         RenderSettings.fogStartDistance = 40f;

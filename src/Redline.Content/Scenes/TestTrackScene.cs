@@ -130,6 +130,7 @@ public static class TrackScene
         RenderSettings.skyColor = data.sky;
         RenderSettings.skyHorizonColor = data.fog;
         RenderSettings.fog = true;
+        RenderSettings.grade = SceneLighting.For(data.scenery);
         RenderSettings.fogMode = FogMode.Linear;
         RenderSettings.fogColor = data.fog;
         RenderSettings.fogStartDistance = data.fogStart;

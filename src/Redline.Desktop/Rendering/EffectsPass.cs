@@ -95,7 +95,7 @@ public sealed class EffectsPass : IDisposable
             if (particles.Length == 0) continue;
             var toWorld = system.simulationToWorld;
             var texture = system.texture is { } tex ? textures.Get(tex) : puff;
-            if (system.additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            if (system.additive) Grading.BlendAdd();
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             for (var i = 0; i < particles.Length; i++)
@@ -115,7 +115,7 @@ public sealed class EffectsPass : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
-            if (system.additive) Raylib.EndBlendMode();
+            if (system.additive) Grading.BlendOver();
         }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

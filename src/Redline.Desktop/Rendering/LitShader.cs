@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Raylib_cs;
+using Redline.Engine;
 
 namespace Redline.Desktop;
 
@@ -88,8 +89,12 @@ public sealed class LitShader : IDisposable
         void main()
         {
             vec4 base = TEXTURE(texture0, fragTexCoord) * colDiffuse * fragColor;
+            base.rgb *= base.rgb;
+            float glow = 0.0;
         #ifdef UNLIT
-            vec3 lit = base.rgb;
+            // Lamps, lit windows and head lights: light sources of their own, brighter than anything they light.
+            vec3 lit = base.rgb * 1.6;
+            glow = clamp(dot(base.rgb, vec3(0.2126, 0.7152, 0.0722)) * 1.2, 0.0, 1.0);
         #else
             vec3 n = normalize(fragNormal);
         #ifdef WATER
@@ -125,12 +130,14 @@ public sealed class LitShader : IDisposable
         #endif
         #endif
             lit += emissionColor;
+            glow = max(max(glow, Glow(lit)), clamp(dot(emissionColor, vec3(0.2126, 0.7152, 0.0722)) * 0.5, 0.0, 1.0));
             float d = length(viewPosition - fragPosition);
             float visible = 1.0;
             if (fogParams.x > 0.5 && fogParams.x < 1.5) visible = clamp((fogParams.w - d) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
             else if (fogParams.x > 1.5 && fogParams.x < 2.5) visible = exp(-fogParams.y * d);
             else if (fogParams.x > 2.5) visible = exp(-(fogParams.y * d) * (fogParams.y * d));
-            FRAG_COLOR = vec4(mix(fogColor, lit, visible), base.a);
+            // See-through surfaces blend by their alpha; opaque ones are drawn unblended and leave their glow there.
+            FRAG_COLOR = vec4(Graded(mix(fogColor, lit, visible)), surface.w > 0.5 ? base.a : glow * visible);
         }
         """;
 
@@ -152,7 +159,7 @@ public sealed class LitShader : IDisposable
     sealed class Locations
     {
         public int lightDirection, lightColor, skyAmbient, groundAmbient, skyZenith, skyHorizon;
-        public int emission, view, fogColor, fogParams, surface, lightMatrix, shadowParams, waveTime;
+        public int emission, view, fogColor, fogParams, surface, lightMatrix, shadowParams, waveTime, grade, gradeTint;
     }
 
     public LitShader()
@@ -164,7 +171,7 @@ public sealed class LitShader : IDisposable
             if (v.HasFlag(Variant.ClearCoat)) defines += "#define CLEAR_COAT\n";
             if (v.HasFlag(Variant.Unlit)) defines += "#define UNLIT\n";
             if (v.HasFlag(Variant.Water)) defines += "#define WATER\n";
-            var shader = ShaderSource.Load("scene", defines + vertexBody, defines + fragmentBody);
+            var shader = ShaderSource.Load("scene", defines + vertexBody, defines + Grading.glsl + fragmentBody);
             variants[(int)v] = shader;
             locations[(int)v] = new Locations
             {
@@ -182,6 +189,8 @@ public sealed class LitShader : IDisposable
                 lightMatrix = Raylib.GetShaderLocation(shader, "lightMatrix"),
                 shadowParams = Raylib.GetShaderLocation(shader, "shadowParams"),
                 waveTime = Raylib.GetShaderLocation(shader, "waveTime"),
+                grade = Raylib.GetShaderLocation(shader, "grade"),
+                gradeTint = Raylib.GetShaderLocation(shader, "gradeTint"),
             };
         }
     }
@@ -197,7 +206,7 @@ public sealed class LitShader : IDisposable
     /// <summary>All vectors here are in raylib's (right-handed) world space.</summary>
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 skyAmbient, Vector3 groundAmbient,
         Vector3 skyZenith, Vector3 skyHorizon, Vector3 viewPosition,
-        FogMode fog, Vector3 fogColor, float density, float start, float end, float seconds)
+        FogMode fog, Vector3 fogColor, float density, float start, float end, float seconds, ColorGrade grade)
     {
         var fogParams = new Vector4((float)fog, density, start, end);
         var direction = Vector3.Normalize(lightDirection);
@@ -215,6 +224,7 @@ public sealed class LitShader : IDisposable
             Set(shader, at.fogColor, fogColor);
             Raylib.SetShaderValue(shader, at.fogParams, fogParams, ShaderUniformDataType.Vec4);
             if (at.waveTime >= 0) Raylib.SetShaderValue(shader, at.waveTime, seconds % 3600f, ShaderUniformDataType.Float);
+            Grading.Set(shader, at.grade, at.gradeTint, grade);
         }
     }
 
@@ -233,13 +243,16 @@ public sealed class LitShader : IDisposable
         }
     }
 
-    /// <summary>Emission, highlight strength and sharpness, and clear-coat share (0 none, 1 full) of the next draws.</summary>
-    public void SetSurface(Variant v, Vector3 emission, float highlight, float sharpness, float clearCoat)
+    /// <summary>
+    /// Emission (linear light), highlight strength and sharpness, clear-coat share (0 none, 1 full) of the next
+    /// draws, and whether they are see-through (their alpha blends) or opaque (their alpha is their glow).
+    /// </summary>
+    public void SetSurface(Variant v, Vector3 emission, float highlight, float sharpness, float clearCoat, bool seeThrough)
     {
         var shader = this[v];
         var at = locations[(int)v];
         Set(shader, at.emission, emission);
-        Raylib.SetShaderValue(shader, at.surface, new Vector4(highlight, sharpness, clearCoat, 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, at.surface, new Vector4(highlight, sharpness, clearCoat, seeThrough ? 1f : 0f), ShaderUniformDataType.Vec4);
     }
 
     static void Set(Shader shader, int location, Vector3 value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);

@@ -7,8 +7,8 @@ namespace Redline.Desktop;
 
 /// <summary>
 /// The 3D scene drawn off screen at the quality's render scale, then brought to the window in one pass:
-/// stretched to full size and, when asked, smoothed by FXAA (edges found from the luma of the neighbours,
-/// blended along them). The UI draws afterwards, at the window's own resolution.
+/// stretched to full size, its glow (<see cref="BloomPass"/>) added and, when asked, smoothed by FXAA (edges
+/// found from the luma of the neighbours, blended along them). The UI draws afterwards, at the window's own resolution.
 /// </summary>
 public sealed class PostPass : IDisposable
 {
@@ -26,16 +26,21 @@ public sealed class PostPass : IDisposable
         """;
 
     // FXAA after Timothy Lottes' "FXAA 3.11" console pass: four diagonal taps find the edge, two or four taps
-    // along it blend. Low-contrast pixels leave after five taps.
+    // along it blend. Low-contrast pixels leave after five taps. The bloom's two levels are added on top.
     const string fragmentBody = """
         VARYING vec2 fragTexCoord;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
         uniform vec2 texel;
+        uniform float bloom;
         float Luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 Glow(vec2 uv) { return (TEXTURE(texture1, uv).rgb * 0.6 + TEXTURE(texture2, uv).rgb * 0.8) * bloom; }
         void main()
         {
             vec2 uv = fragTexCoord;
             vec3 m = TEXTURE(texture0, uv).rgb;
+        #ifdef FXAA
             float lNW = Luma(TEXTURE(texture0, uv + vec2(-0.5, -0.5) * texel).rgb);
             float lNE = Luma(TEXTURE(texture0, uv + vec2(0.5, -0.5) * texel).rgb);
             float lSW = Luma(TEXTURE(texture0, uv + vec2(-0.5, 0.5) * texel).rgb);
@@ -43,29 +48,42 @@ public sealed class PostPass : IDisposable
             float lM = Luma(m);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            if (lMax - lMin < max(0.05, lMax * 0.125)) { FRAG_COLOR = vec4(m, 1.0); return; }
-            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
-            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 0.0078125);
-            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (TEXTURE(texture0, uv - dir * 0.1667).rgb + TEXTURE(texture0, uv + dir * 0.1667).rgb);
-            vec3 b = a * 0.5 + 0.25 * (TEXTURE(texture0, uv - dir * 0.5).rgb + TEXTURE(texture0, uv + dir * 0.5).rgb);
-            float lB = Luma(b);
-            FRAG_COLOR = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+            if (lMax - lMin >= max(0.05, lMax * 0.125))
+            {
+                vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+                float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 0.0078125);
+                float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+                dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+                vec3 a = 0.5 * (TEXTURE(texture0, uv - dir * 0.1667).rgb + TEXTURE(texture0, uv + dir * 0.1667).rgb);
+                vec3 b = a * 0.5 + 0.25 * (TEXTURE(texture0, uv - dir * 0.5).rgb + TEXTURE(texture0, uv + dir * 0.5).rgb);
+                float lB = Luma(b);
+                m = (lB < lMin || lB > lMax) ? a : b;
+            }
+        #endif
+            // Screen-style addition: a glow brightens toward white without clipping hard.
+            vec3 g = Glow(uv);
+            FRAG_COLOR = vec4(m + g - m * g, 1.0);
         }
         """;
 
-    readonly Shader? fxaa;
-    readonly int texelLoc;
+    readonly Shader? smooth, plain;
+    readonly int smoothTexel, smoothBloom, smoothNear, smoothWide, plainBloom, plainNear, plainWide;
+    readonly BloomPass bloom = new();
     RenderTexture2D target;
     int targetWidth, targetHeight;
 
     public PostPass()
     {
-        fxaa = ShaderSource.TryLoad("anti-aliasing", vertexBody, fragmentBody);
-        if (fxaa is null) Redline.Engine.Log.Warning("The graphics driver refused the anti-aliasing shader; edges stay sharp");
-        else texelLoc = Raylib.GetShaderLocation(fxaa.Value, "texel");
+        smooth = ShaderSource.TryLoad("anti-aliasing", vertexBody, "#define FXAA\n" + fragmentBody);
+        if (smooth is null) Redline.Engine.Log.Warning("The graphics driver refused the anti-aliasing shader; edges stay sharp");
+        else (smoothTexel, smoothBloom, smoothNear, smoothWide) = Locations(smooth.Value);
+        plain = ShaderSource.TryLoad("present", vertexBody, fragmentBody);
+        if (plain is not null) (_, plainBloom, plainNear, plainWide) = Locations(plain.Value);
     }
+
+    static (int texel, int bloom, int near, int wide) Locations(Shader s)
+        => (Raylib.GetShaderLocation(s, "texel"), Raylib.GetShaderLocation(s, "bloom"),
+            Raylib.GetShaderLocation(s, "texture1"), Raylib.GetShaderLocation(s, "texture2"));
 
     /// <summary>Starts drawing the scene into the off-screen picture of the window's size times the scale.</summary>
     public void Begin(int width, int height, float scale)
@@ -87,25 +105,37 @@ public sealed class PostPass : IDisposable
     public int width => targetWidth;
     public int height => targetHeight;
 
-    /// <summary>Ends the off-screen picture and draws it over the whole window.</summary>
-    public void Present(int width, int height, bool antiAliasing)
+    /// <summary>Ends the off-screen picture and draws it over the whole window, with its glow at <paramref name="glow"/> strength.</summary>
+    public void Present(int width, int height, bool antiAliasing, float glow)
     {
         Raylib.EndTextureMode();
-        var smooth = antiAliasing && fxaa is not null;
-        if (smooth)
+        var glows = glow > 0f && bloom.available;
+        if (glows) bloom.Run(target.Texture);
+        var useSmooth = antiAliasing && smooth is not null;
+        Shader? shader = useSmooth ? smooth : plain;
+        if (shader is { } s)
         {
-            Raylib.BeginShaderMode(fxaa!.Value);
-            Raylib.SetShaderValue(fxaa.Value, texelLoc, new Vector2(1f / targetWidth, 1f / targetHeight), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(s);
+            if (useSmooth) Raylib.SetShaderValue(s, smoothTexel, new Vector2(1f / targetWidth, 1f / targetHeight), ShaderUniformDataType.Vec2);
+            var bloomLoc = useSmooth ? smoothBloom : plainBloom;
+            Raylib.SetShaderValue(s, bloomLoc, glows ? glow : 0f, ShaderUniformDataType.Float);
         }
         // Off-screen pictures are stored bottom row first: the source is flipped. The picture replaces what
         // the window held, alpha and all, so blending is off while it goes down.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (shader is { } bound)
+        {
+            // Bound after the flush above, which lets go of every texture but the first.
+            var (nearLoc, wideLoc) = useSmooth ? (smoothNear, smoothWide) : (plainNear, plainWide);
+            Raylib.SetShaderValueTexture(bound, nearLoc, glows ? bloom.near : target.Texture);
+            Raylib.SetShaderValueTexture(bound, wideLoc, glows ? bloom.wide : target.Texture);
+        }
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetWidth, -targetHeight), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        if (smooth) Raylib.EndShaderMode();
+        if (shader is not null) Raylib.EndShaderMode();
     }
 
     public void Dispose()
@@ -113,6 +143,8 @@ public sealed class PostPass : IDisposable
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;
         targetWidth = targetHeight = 0;
-        if (fxaa is { } s) ShaderSource.Free(s);
+        bloom.Dispose();
+        if (smooth is { } s) ShaderSource.Free(s);
+        if (plain is { } p) ShaderSource.Free(p);
     }
 }

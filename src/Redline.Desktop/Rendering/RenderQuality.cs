@@ -36,6 +36,6 @@ public sealed record RenderQuality(string name, float renderScale, int shadowMap
     /// </summary>
     public int drawsPerFlush => this == low ? 20 : 0;
 
-    /// <summary>The scene goes through an off-screen picture first (scaled or anti-aliased).</summary>
-    public bool offscreen => antiAliasing || renderScale < 0.999f;
+    /// <summary>Share of the level's glow around bright lights that this quality draws.</summary>
+    public float bloom => 1f;
 }

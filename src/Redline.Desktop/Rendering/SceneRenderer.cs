@@ -137,8 +137,11 @@ public sealed class SceneRenderer : IDisposable
             shadowed = true;
         }
 
-        if (quality.offscreen) post.Begin(width, height, quality.renderScale);
+        post.Begin(width, height, quality.renderScale);
         var skyPass = camera.clearFlags == CameraClearFlags.Skybox && sky.available;
+        // Opaque surfaces cover what is behind them: unblended, each pixel's alpha is free to carry its glow.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Clear(camera, render, width, height, skyPass);
 
         var rlCamera = new Camera3D(ToRl(camPos), ToRl(camPos + forward), ToRl(up), camera.fieldOfView, CameraProjection.Perspective);
@@ -176,6 +179,9 @@ public sealed class SceneRenderer : IDisposable
 
         if (skyPass) DrawSky(render, sun, camera, right, up, forward, width, height);
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Grading.BlendOver();
         if (transparent.Count > 0)
         {
             transparent.Sort(DrawItem.farFirst);
@@ -187,8 +193,9 @@ public sealed class SceneRenderer : IDisposable
         effects.DrawTrails(render, camPos);
         effects.DrawParticles(render, camTransform);
         Raylib.EndMode3D();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         unsafe { material.Maps[1].Texture = default; }
-        if (quality.offscreen) post.Present(width, height, quality.antiAliasing);
+        post.Present(width, height, quality.antiAliasing, render.grade.bloom * quality.bloom);
         Sweep();
     }
 
@@ -200,7 +207,7 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < lights.Count; i++)
         {
             if (lights[i].type != LightType.Directional) continue;
-            return new Sun(lights[i], lights[i].transform.forward, Rgb(lights[i].color) * lights[i].intensity);
+            return new Sun(lights[i], lights[i].transform.forward, Grading.Linear(Rgb(lights[i].color)) * lights[i].intensity);
         }
         return new Sun(null, new Vector3(0.3f, -1f, 0.4f), Vector3.Zero);
     }
@@ -209,19 +216,21 @@ public sealed class SceneRenderer : IDisposable
     {
         switch (camera.clearFlags)
         {
+            // Alpha 0 everywhere: the background does not glow.
             case CameraClearFlags.Skybox when skyPass:
-                Raylib.ClearBackground(ToRl(render.fog ? render.fogColor : render.skyHorizonColor));
+                Raylib.ClearBackground(ToRl((render.fog ? render.fogColor : render.skyHorizonColor).WithAlpha(0f)));
                 break;
             case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(ToRl(render.skyHorizonColor));
-                Raylib.DrawRectangleGradientV(0, 0, width, height / 2 + 1, ToRl(render.skyColor), ToRl(render.skyHorizonColor));
-                Raylib.DrawRectangle(0, height / 2, width, height - height / 2, ToRl(render.skyHorizonColor));
+                Raylib.ClearBackground(ToRl(render.skyHorizonColor.WithAlpha(0f)));
+                Raylib.DrawRectangleGradientV(0, 0, width, height / 2 + 1, ToRl(render.skyColor.WithAlpha(0f)), ToRl(render.skyHorizonColor.WithAlpha(0f)));
+                Raylib.DrawRectangle(0, height / 2, width, height - height / 2, ToRl(render.skyHorizonColor.WithAlpha(0f)));
+                Rlgl.DrawRenderBatchActive();
                 break;
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToRl(camera.backgroundColor.WithAlpha(1f)));
+                Raylib.ClearBackground(ToRl(camera.backgroundColor.WithAlpha(0f)));
                 break;
             default:
-                Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+                Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
                 break;
         }
     }
@@ -232,7 +241,7 @@ public sealed class SceneRenderer : IDisposable
         var tanX = tanY * width / Math.Max(height, 1);
         var horizon = render.fog ? render.fogColor : render.skyHorizonColor;
         sky.Draw(ToRl(right) * tanX, ToRl(up) * tanY, ToRl(forward),
-            Rgb(render.skyColor), Rgb(render.skyHorizonColor), Rgb(horizon), ToRl(-sun.direction), sun.colour, Time.unscaledTime);
+            Rgb(render.skyColor), Rgb(render.skyHorizonColor), Rgb(horizon), ToRl(-sun.direction), sun.colour, Time.unscaledTime, render.grade);
     }
 
     void SetLighting(RenderState render, Sun sun, Vector3 camPos)
@@ -243,13 +252,14 @@ public sealed class SceneRenderer : IDisposable
             FogMode.Exponential => LitShader.FogMode.Exponential,
             _ => LitShader.FogMode.ExponentialSquared,
         };
-        // Hemisphere ambient: the sky's light from above, a darker bounce from the ground below.
-        var ambient = Rgb(render.ambientLight);
-        var zenith = Rgb(render.skyColor);
-        var skyAmbient = ambient * 1.1f + zenith * 0.08f;
-        var groundAmbient = ambient * 0.6f + sun.colour * 0.05f;
-        lit.SetFrame(ToRl(sun.direction), sun.colour, skyAmbient, groundAmbient, zenith, Rgb(render.skyHorizonColor), ToRl(camPos),
-            fog, Rgb(render.fogColor), render.fogDensity, render.fogStartDistance, render.fogEndDistance, (float)Time.unscaledTime);
+        // Hemisphere ambient in linear light: the sky's light from above, a darker bounce from the ground below.
+        var ambient = Grading.Linear(Rgb(render.ambientLight));
+        var zenith = Grading.Linear(Rgb(render.skyColor));
+        var skyAmbient = ambient * 1.6f + zenith * 0.15f;
+        var groundAmbient = ambient * 0.8f + sun.colour * 0.06f;
+        lit.SetFrame(ToRl(sun.direction), sun.colour, skyAmbient, groundAmbient, zenith, Grading.Linear(Rgb(render.skyHorizonColor)), ToRl(camPos),
+            fog, Grading.Linear(Rgb(render.fogColor)), render.fogDensity, render.fogStartDistance, render.fogEndDistance, (float)Time.unscaledTime,
+            render.grade);
     }
 
     unsafe void DrawRenderer(RenderState render, MeshRenderer r, Mesh mesh, Material mat)
@@ -262,7 +272,7 @@ public sealed class SceneRenderer : IDisposable
         var coat = Math.Clamp(mat.clearCoat, 0f, 1f);
         var variant = lit.VariantFor(shadowed && r.receiveShadows, coat > 0f, mat.unlit, quality.waves && mat.IsKeywordEnabled(Material.wavesKeyword));
         material.Shader = lit[variant];
-        lit.SetSurface(variant, Rgb(mat.emissionColor), smooth * smooth * 0.9f + mat.metallic * 0.2f, 4f + smooth * smooth * smooth * 160f, coat);
+        lit.SetSurface(variant, Rgb(mat.emissionColor), smooth * smooth * 0.9f + mat.metallic * 0.2f, 4f + smooth * smooth * smooth * 160f, coat, mat.transparent);
         var model = ModelMatrix(render.DrawnMatrix(r.transform));
         foreach (var chunk in gpu.chunks)
         {

@@ -52,17 +52,17 @@ public sealed class SkyPass : IDisposable
                 sky = mix(sky, cloudColor * (0.85 + 0.3 * n) + sunColor * (s16 * 0.3), cover * cloudParams.w);
             }
             sky = mix(below, sky, smoothstep(-0.02, 0.06, up));
-            FRAG_COLOR = vec4(sky, 1.0);
+            FRAG_COLOR = vec4(Graded(sky), Glow(sky));
         }
         """;
 
     readonly Shader? shader;
     readonly Texture2D noise;
-    readonly int rightLoc, upLoc, forwardLoc, zenithLoc, horizonLoc, belowLoc, sunLoc, sunColorLoc, cloudColorLoc, cloudLoc;
+    readonly int rightLoc, upLoc, forwardLoc, zenithLoc, horizonLoc, belowLoc, sunLoc, sunColorLoc, cloudColorLoc, cloudLoc, gradeLoc, tintLoc;
 
     public SkyPass()
     {
-        shader = ShaderSource.TryLoad("sky", vertexBody, fragmentBody);
+        shader = ShaderSource.TryLoad("sky", vertexBody, Grading.glsl + fragmentBody);
         if (shader is not { } s)
         {
             Redline.Engine.Log.Warning("The graphics driver refused the sky shader; the sky is a flat gradient");
@@ -78,6 +78,8 @@ public sealed class SkyPass : IDisposable
         sunColorLoc = Raylib.GetShaderLocation(s, "sunColor");
         cloudColorLoc = Raylib.GetShaderLocation(s, "cloudColor");
         cloudLoc = Raylib.GetShaderLocation(s, "cloudParams");
+        gradeLoc = Raylib.GetShaderLocation(s, "grade");
+        tintLoc = Raylib.GetShaderLocation(s, "gradeTint");
         noise = MakeNoise();
     }
 
@@ -85,12 +87,18 @@ public sealed class SkyPass : IDisposable
 
     /// <summary>
     /// Draws the sky where nothing else was drawn. Vectors are in raylib's world space; the camera's right and
-    /// up are scaled by the tangents of the half fields of view.
+    /// up are scaled by the tangents of the half fields of view; colours are authored (screen) ones, the sun's linear.
     /// </summary>
     public void Draw(Vector3 right, Vector3 up, Vector3 forward, Vector3 zenith, Vector3 horizon, Vector3 below,
-        Vector3 toSun, Vector3 sunColor, float seconds)
+        Vector3 toSun, Vector3 sunColor, float seconds, Redline.Engine.ColorGrade grade)
     {
         if (shader is not { } s) return;
+        // Clouds take the light of the day: white under a bright sky, a little above the sky's own dark at night.
+        var daylight = Math.Clamp((zenith.X * 0.3f + zenith.Y * 0.59f + zenith.Z * 0.11f) * 1.8f, 0f, 1f);
+        var cloud = Grading.Linear(Vector3.Lerp(horizon * 1.15f, Vector3.One * 0.97f, daylight));
+        zenith = Grading.Linear(zenith);
+        horizon = Grading.Linear(horizon);
+        below = Grading.Linear(below);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(s);
         Raylib.SetShaderValue(s, rightLoc, right, ShaderUniformDataType.Vec3);
@@ -101,10 +109,8 @@ public sealed class SkyPass : IDisposable
         Raylib.SetShaderValue(s, belowLoc, below, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, sunLoc, Vector3.Normalize(toSun), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, sunColorLoc, sunColor, ShaderUniformDataType.Vec3);
-        // Clouds take the light of the day: white under a bright sky, a little above the sky's own dark at night.
-        var daylight = Math.Clamp((zenith.X * 0.3f + zenith.Y * 0.59f + zenith.Z * 0.11f) * 1.8f, 0f, 1f);
-        var cloud = Vector3.Lerp(horizon * 1.15f, Vector3.One * 0.97f, daylight);
         Raylib.SetShaderValue(s, cloudColorLoc, cloud, ShaderUniformDataType.Vec3);
+        Grading.Set(s, gradeLoc, tintLoc, grade);
         Raylib.SetShaderValue(s, cloudLoc, new Vector4(seconds * 0.004f % 1f, 0.18f, 0.52f, 0.9f), ShaderUniformDataType.Vec4);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();

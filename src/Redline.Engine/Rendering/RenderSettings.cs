@@ -21,6 +21,18 @@ public static class RenderSettings
     public static Color skyColor { get => State.skyColor; set => State.skyColor = value; }
     /// <summary>Colour of the sky toward the horizon, for a simple gradient.</summary>
     public static Color skyHorizonColor { get => State.skyHorizonColor; set => State.skyHorizonColor = value; }
+    /// <summary>How the scene's light becomes the picture: exposure, contrast, saturation, a tint and the glow of bright lights.</summary>
+    public static ColorGrade grade { get => State.grade; set => State.grade = value; }
+}
+
+/// <summary>
+/// The picture's grade: light is scaled by <see cref="exposure"/> and the <see cref="tint"/>, brought into the
+/// screen's range by a filmic curve, then given <see cref="contrast"/> (0 none, 1 strong) and
+/// <see cref="saturation"/> (1 unchanged); <see cref="bloom"/> is how strongly lamps, glints and the sun glow.
+/// </summary>
+public readonly record struct ColorGrade(float exposure, float contrast, float saturation, Color tint, float bloom)
+{
+    public static readonly ColorGrade neutral = new(1f, 0.2f, 1.05f, Color.white, 0.6f);
 }
 
 /// <summary>The host's renderable components and scene-wide render settings (read by a backend).</summary>
@@ -35,6 +47,7 @@ public sealed partial class RenderState
     public float fogEndDistance = 300f;
     public Color skyColor = new(0.45f, 0.62f, 0.85f, 1f);
     public Color skyHorizonColor = new(0.75f, 0.82f, 0.9f, 1f);
+    public ColorGrade grade = ColorGrade.neutral;
 
     /// <summary>
     /// Whether particles and trails advance each frame. Only what is drawn needs them, and nothing of the game
