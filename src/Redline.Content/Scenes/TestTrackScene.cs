@@ -116,6 +116,15 @@ public static class TrackScene
             if (setup.aiThrottle is { } throttle) opponents[i].GetComponent<inputManager>()!.acceleration = throttle;
         }
 
+        // Every rival its own paint, none the player's.
+        var own = new Color[opponents.Length];
+        for (var i = 0; i < own.Length; i++) own[i] = catalogue.Data(setup.opponents[i]).colour;
+        // The race manager spawns the profile's car: the set-up carries it and its upgrades.
+        var playerCar = System.Math.Clamp(Prefs.GetInt(PlayerProfile.selectedCar), 0, catalogue.count - 1);
+        setup.TakePlayerCar(playerCar, catalogue.Data(playerCar).carName);
+        var paints = RivalPaints.Choose(RivalPaints.PlayerPaint(catalogue.Data(playerCar), setup.upgrades[1]), own);
+        for (var i = 0; i < opponents.Length; i++) RivalPaints.Apply(opponents[i], paints[i]);
+
         var zones = setup.speedZone ? SpeedZones(track, opponents.Length) : System.Array.Empty<SpeedEffector_>();
 
         MusicBootstrap.Ensure();
