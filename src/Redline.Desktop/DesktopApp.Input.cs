@@ -18,6 +18,16 @@ partial class DesktopApp
     bool mouseWasDown;
     bool scriptPointerWasDown;
     bool focused = true;
+    // Every key that went down since the last frame, in order, from raylib's queue of presses: a key pressed
+    // and let go between two frames is in it though it is no longer down.
+    readonly List<KeyboardKey> keyPresses = new();
+
+    void TakeKeyPresses()
+    {
+        keyPresses.Clear();
+        if (!window) return;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) keyPresses.Add((KeyboardKey)key);
+    }
 
     void FeedInput()
     {
@@ -27,7 +37,7 @@ partial class DesktopApp
             if (focused && !nowFocused) input.Release(host.input);
             focused = nowFocused;
         }
-        input.Apply(host.input, scriptKeys, window);
+        input.Apply(host.input, scriptKeys, window, keyPresses);
 
         var ui = host.ui;
         if (window)
@@ -52,7 +62,7 @@ partial class DesktopApp
                 ui.PointerUp(m);
             }
             mouseWasDown = down;
-            if (Raylib.GetKeyPressed() != 0) Pressed();
+            if (keyPresses.Count > 0) Pressed();
         }
         // Script points are canvas pixels (1920×1080, y down), stretched to the window.
         var scriptAt = new System.Numerics.Vector2(scriptPointer.x / 1920f * ScreenWidth, scriptPointer.y / 1080f * ScreenHeight);
@@ -91,7 +101,7 @@ partial class DesktopApp
         var scriptDown = scriptKeys.Contains(key);
         var scriptPressed = scriptDown && !scriptWasDown;
         scriptWasDown = scriptDown;
-        return scriptPressed || Raylib.IsKeyPressed(key);
+        return scriptPressed || keyPresses.Contains(key);
     }
 
     void ApplyScript()

@@ -120,6 +120,7 @@ public sealed partial class DesktopApp : IDisposable
 
             ApplyScript();
             if (quitByScript) break;
+            TakeKeyPresses();
             if (window) HandleWindowKeys();
             host.SetScreenSize(ScreenWidth, ScreenHeight);
             FeedInput();

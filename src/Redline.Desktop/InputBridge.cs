@@ -16,6 +16,7 @@ public sealed class InputBridge
 {
     readonly (KeyboardKey raylib, KeyCode engine)[] map;
     readonly bool[] last;
+    readonly Dictionary<KeyboardKey, int> index = new();
     bool padConnected;
     static readonly KeyCode[] padKeys = { KeyCode.LeftShift, KeyCode.Return, KeyCode.Escape, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow };
 
@@ -26,6 +27,7 @@ public sealed class InputBridge
             if (RaylibKeyFor(code) is { } key) pairs.Add((key, code));
         map = pairs.ToArray();
         last = new bool[map.Length];
+        for (var i = 0; i < map.Length; i++) index.TryAdd(map[i].raylib, i);
     }
 
     /// <summary>The raylib key with the same meaning as an engine key code, if any.</summary>
@@ -54,7 +56,8 @@ public sealed class InputBridge
     }
 
     /// <param name="window">false when headless: only the script's keys count.</param>
-    public void Apply(InputState input, IReadOnlySet<KeyboardKey> scriptKeys, bool window)
+    /// <param name="pressed">every key that went down since the last frame, held now or already let go</param>
+    public void Apply(InputState input, IReadOnlySet<KeyboardKey> scriptKeys, bool window, IReadOnlyList<KeyboardKey> pressed)
     {
         var pad = window && Raylib.IsGamepadAvailable(0);
         var padJump = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
@@ -67,6 +70,9 @@ public sealed class InputBridge
             last[i] = down;
             input.SetKey(code, down);
         }
+        // Pressed and let go within the frame (a fast typist, a slow frame): the press still counts.
+        for (var p = 0; p < pressed.Count; p++)
+            if (index.TryGetValue(pressed[p], out var i) && !last[i]) input.TapKey(map[i].engine);
         if (pad)
         {
             padConnected = true;

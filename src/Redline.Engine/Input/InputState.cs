@@ -34,6 +34,8 @@ public sealed class InputState
     readonly bool[] keys = new bool[keySlots];
     readonly bool[] previousDown = new bool[keySlots];
     readonly bool[] previousPhysical = new bool[keySlots];
+    readonly bool[] tapped = new bool[keySlots];
+    bool anyTapped;
     readonly int[] touchKeys = new int[keySlots];
     readonly bool[] padKeys = new bool[keySlots];
     // For the keys the game reads by code (Left Shift for nitro, Esc for pause): the player's keys for that action.
@@ -80,6 +82,19 @@ public sealed class InputState
     {
         var i = (int)key;
         if ((uint)i < keySlots) keys[i] = down;
+    }
+
+    /// <summary>
+    /// A key that went down and up again since the last frame: it reads as pressed for this one frame and as let
+    /// go the next, so a quick tap counts however long the frame took.
+    /// </summary>
+    public void TapKey(KeyCode key)
+    {
+        var i = (int)key;
+        if ((uint)i >= keySlots || keys[i]) return;
+        keys[i] = true;
+        tapped[i] = true;
+        anyTapped = true;
     }
 
     /// <summary>Releases every key and gamepad axis (the window lost focus).</summary>
@@ -292,5 +307,13 @@ public sealed class InputState
         Array.Clear(usedKeys);
         for (var i = 0; i < keySlots; i++) previousDown[i] = Down(i);
         Array.Copy(keys, previousPhysical, keySlots);
+        if (!anyTapped) return;
+        anyTapped = false;
+        for (var i = 0; i < keySlots; i++)
+            if (tapped[i])
+            {
+                tapped[i] = false;
+                keys[i] = false;
+            }
     }
 }

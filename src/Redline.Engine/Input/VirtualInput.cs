@@ -21,6 +21,8 @@ public static class VirtualInput
     public static void UseKeyDown(KeyCode key) => State.UseKeyDown(key);
 
     public static void SetKey(KeyCode key, bool down) => State.SetKey(key, down);
+    /// <summary>Pressed and let go since the last frame: down for the next frame only.</summary>
+    public static void TapKey(KeyCode key) => State.TapKey(key);
     public static void SetGamepadAxis(string name, float value) => State.SetGamepadAxis(name, value);
     public static void ReleaseAll() => State.ReleaseAll();
 }

@@ -87,6 +87,18 @@ public class VirtualInputTests : IDisposable
     }
 
     [Fact]
+    public void TappedKey_ReadsDownForOneFrame_ThenUp_HoweverLongTheFrame()
+    {
+        var reader = new GameObject("reader").AddComponent<BoostReader>();
+        host.Step(0.02f);
+        VirtualInput.TapKey(KeyCode.LeftShift);
+        host.Step(0.5f);
+        Assert.True(VirtualInput.GetKeyUp(KeyCode.LeftShift));
+        host.Step(0.5f);
+        Assert.Equal(new[] { (false, false), (true, true), (false, false) }, reader.frames);
+    }
+
+    [Fact]
     public void DisabledTouchRig_YieldsNothing_AndHidesItsButtons()
     {
         var canvas = UiFixture.Canvas();

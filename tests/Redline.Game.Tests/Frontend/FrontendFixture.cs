@@ -58,6 +58,14 @@ sealed class FrontendFixture : IDisposable
         host.Step(0.02f);
     }
 
+    /// <summary>A press let go before the frame ended, as a fast typist gives on a slow frame.</summary>
+    public void Tap(KeyCode key)
+    {
+        VirtualInput.TapKey(key);
+        host.Step(0.02f);
+        host.Step(0.02f);
+    }
+
     /// <summary>Steps 1/50 s frames until the condition holds; false when it does not within the time.</summary>
     public bool RunUntil(Func<bool> condition, float seconds)
     {

@@ -95,6 +95,21 @@ public class MenuNavigationTests : System.IDisposable
     }
 
     [Fact]
+    public void Settings_AKeyLetGoWithinOneFrame_IsBound()
+    {
+        OpenMenu();
+        f.Tap(KeyCode.DownArrow);
+        Assert.Equal("cars", Focused);
+        f.Click(ButtonNamed("settings"));
+        f.Click(ButtonNamed("controls tab"));
+        var screen = f.Find<SettingsScreen>();
+        f.Click(ButtonNamed("key 0 0"));
+        f.Tap(KeyCode.K);
+        Assert.False(screen.listening);
+        Assert.Equal(KeyCode.K, GameSettings.current.BoundKey(InputActions.accelerate, 0));
+    }
+
+    [Fact]
     public void Settings_Volumes_ReachTheMixerAtOnce()
     {
         OpenMenu();

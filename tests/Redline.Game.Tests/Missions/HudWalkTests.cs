@@ -146,15 +146,27 @@ public sealed class HudWalkTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
     }
 
-    [Fact]
-    public void PausePanel_DownThenEnter_Restarts()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // each key let go before its frame ended
+    public void PausePanel_EscThenDownThenEnter_Restarts(bool tapped)
     {
         OpenLevel(0);
         var firstManager = Race;
-        Press(KeyCode.Escape);
+        void Key(KeyCode key)
+        {
+            if (!tapped) Press(key);
+            else
+            {
+                VirtualInput.TapKey(key);
+                host.Step(0.02f);
+                host.Step(0.02f);
+            }
+        }
+        Key(KeyCode.Escape);
         Assert.True(Ui.pausePanel!.activeSelf);
-        Press(KeyCode.DownArrow);
-        Press(KeyCode.Return);
+        Key(KeyCode.DownArrow);
+        Key(KeyCode.Return);
         Assert.True(RunUntil(() => active == "Env0" && GameManager.Instance is { } gm && gm != firstManager, 5f), "Down then Enter did not restart");
     }
 
