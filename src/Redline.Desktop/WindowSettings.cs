@@ -51,8 +51,9 @@ public sealed class WindowSettings : IDisposable
     {
         if (s.fullscreen != isFullscreen()) toggleFullscreen();
         // Only a size the player chose again moves the window: a window dragged bigger stays as it is.
-        if (s.windowWidth != appliedWidth || s.windowHeight != appliedHeight)
+        if (s.windowWidth != appliedWidth || s.windowHeight != appliedHeight || s.windowSizeChosen)
         {
+            s.windowSizeChosen = false;
             appliedWidth = s.windowWidth;
             appliedHeight = s.windowHeight;
             if (!isFullscreen()) Raylib.SetWindowSize(s.windowWidth, s.windowHeight);

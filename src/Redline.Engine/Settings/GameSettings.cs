@@ -20,6 +20,11 @@ public sealed class GameSettings
     /// <summary>The windowed size in pixels.</summary>
     public int windowWidth = 1280;
     public int windowHeight = 720;
+    /// <summary>
+    /// The player just picked the windowed size: the window takes it even when the settings already held it
+    /// (a window started at another size). Not saved; the window clears it once it has the size.
+    /// </summary>
+    public bool windowSizeChosen;
     public bool vsync = true;
     /// <summary>Frames per second in a corner of the screen.</summary>
     public bool showFrameCounter;

@@ -38,6 +38,7 @@ public class SettingsScreen : Behaviour
     static readonly KeyCode[] allKeys = Enum.GetValues<KeyCode>();
     static readonly string[] onOff = { "OFF", "ON" };
     bool pendingApply;
+    int shownWidth, shownHeight;
 
     static GameSettings settings => GameSettings.current;
 
@@ -77,6 +78,8 @@ public class SettingsScreen : Behaviour
 
     public override void Update()
     {
+        var (w, h) = WindowSize();
+        if (w != shownWidth || h != shownHeight) ShowWindowSize();
         if (pendingApply && !(masterSlider?.isPressed ?? false) && !(musicSlider?.isPressed ?? false) && !(effectsSlider?.isPressed ?? false))
             Apply();
         if (!listening) return;
@@ -188,20 +191,40 @@ public class SettingsScreen : Behaviour
         Say(said);
     }
 
+    /// <summary>
+    /// The size the WINDOW row stands for: the window's own while windowed (started with another size, or
+    /// dragged), the windowed size the game returns to while fullscreen.
+    /// </summary>
+    public static (int width, int height) WindowSize()
+    {
+        var host = EngineHost.Current;
+        if (settings.fullscreen || host is null || host.screenWidth <= 0 || host.screenHeight <= 0)
+            return (settings.windowWidth, settings.windowHeight);
+        return (host.screenWidth, host.screenHeight);
+    }
+
     static void StepSize(GameSettings s, int direction)
     {
+        var (width, height) = WindowSize();
         var sizes = GameSettings.windowSizes;
-        var at = Array.FindIndex(sizes, z => z.width == s.windowWidth && z.height == s.windowHeight);
+        var at = Array.FindIndex(sizes, z => z.width == width && z.height == height);
         if (at < 0)
         {
             // A size of its own (a dragged window): step from the nearest listed one.
             at = 0;
             for (var i = 0; i < sizes.Length; i++)
-                if (sizes[i].width <= s.windowWidth) at = i;
-            if (direction > 0 && sizes[at].width < s.windowWidth) direction = 0;
+                if (sizes[i].width <= width) at = i;
+            if (direction > 0 && sizes[at].width < width) direction = 0;
         }
         at = Math.Clamp(at + direction, 0, sizes.Length - 1);
         (s.windowWidth, s.windowHeight) = sizes[at];
+        s.windowSizeChosen = true;
+    }
+
+    void ShowWindowSize()
+    {
+        (shownWidth, shownHeight) = WindowSize();
+        SetText(windowSizeValue, SizeText(shownWidth, shownHeight));
     }
 
     /// <summary>The window size as the screen shows it, "1280 × 720".</summary>
@@ -219,7 +242,7 @@ public class SettingsScreen : Behaviour
         SetText(musicValue, MenuLoading.PercentText(s.musicVolume));
         SetText(effectsValue, MenuLoading.PercentText(s.effectsVolume));
         SetText(fullscreenValue, onOff[s.fullscreen ? 1 : 0]);
-        SetText(windowSizeValue, SizeText(s.windowWidth, s.windowHeight));
+        ShowWindowSize();
         SetText(vsyncValue, onOff[s.vsync ? 1 : 0]);
         SetText(frameCounterValue, onOff[s.showFrameCounter ? 1 : 0]);
         SetText(ghostValue, onOff[s.ghost ? 1 : 0]);

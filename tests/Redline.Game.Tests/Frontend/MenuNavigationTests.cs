@@ -354,6 +354,30 @@ public class MenuNavigationTests : System.IDisposable
         Assert.Equal(to, Focused);
     }
 
+    [Theory]
+    [InlineData(800, 600, 1, "800 \u00d7 600", 1024, 768)]
+    [InlineData(1600, 600, -1, "1600 \u00d7 600", 1280, 720)]
+    [InlineData(1280, 720, -1, "1280 \u00d7 720", 1024, 768)]
+    public void Settings_WindowRow_ReadsTheRealSize_AndStepsFromIt(int width, int height, int step, string shown, int nextWidth, int nextHeight)
+    {
+        GameSettings.current.fullscreen = false;
+        (GameSettings.current.windowWidth, GameSettings.current.windowHeight) = (1280, 720);
+        f.host.SetScreenSize(width, height);
+        OpenMenu();
+        f.Click(ButtonNamed("settings"));
+        f.host.Step(0.02f);
+        var screen = f.Find<SettingsScreen>();
+        Assert.Equal(shown, screen.windowSizeValue!.text);
+        if (step > 0) screen.NextWindowSize();
+        else screen.PreviousWindowSize();
+        Assert.Equal((nextWidth, nextHeight), (GameSettings.current.windowWidth, GameSettings.current.windowHeight));
+        Assert.True(GameSettings.current.windowSizeChosen);
+        // The window took the size: the row follows it.
+        f.host.SetScreenSize(nextWidth, nextHeight);
+        f.host.Step(0.02f);
+        Assert.Equal(SettingsScreen.SizeText(nextWidth, nextHeight), screen.windowSizeValue.text);
+    }
+
     [Fact]
     public void LevelScreen_ShowsTheHighlightedLevelsDetails_AtOnce()
     {
