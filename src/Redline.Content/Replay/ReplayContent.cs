@@ -41,16 +41,19 @@ public static class ReplayContent
         return value;
     }
 
-    /// <summary>What a recording must fit in this game: its race scenes (the levels' and the development track), its cars, its levels and each upgrade's levels.</summary>
+    /// <summary>
+    /// What a recording must fit in this game: a race scene (a level's, the development track's, or a race named
+    /// after a track, such as "Track-K7M2QX-reverse-night"), one of its cars and levels, and each upgrade's levels.
+    /// </summary>
     public static ReplayRules Rules()
     {
         var levels = ContentData.Levels;
-        var scenes = new List<string> { TestTrackScene.name };
+        var scenes = new HashSet<string>(StringComparer.Ordinal) { TestTrackScene.name };
         foreach (var level in levels) scenes.Add(level.scene);
         var prices = UpgradePrices.Current;
         // In a recording's order: engine, colour, handling, nitro, spoiler, wheels.
         var upgradeLevels = new[] { prices.engine.Length, prices.color.Length, prices.handling.Length, prices.nitrus.Length, prices.spoiler.Length, prices.wheel.Length };
-        return new ReplayRules(scenes, ContentData.Cars.Length, levels.Length, upgradeLevels);
+        return new ReplayRules(name => scenes.Contains(name) || TrackRaceScene.TryParse(name, out _), ContentData.Cars.Length, levels.Length, upgradeLevels);
     }
 
     /// <summary>Records every race of the host into <paramref name="store"/> (none: in memory) and wires replays and trials.</summary>

@@ -134,14 +134,15 @@ public static class ReplayReader
 /// <summary>What the game itself holds that a recording must fit: its race scenes, its cars, its levels and each upgrade's levels.</summary>
 public sealed class ReplayRules
 {
-    readonly HashSet<string> raceScenes;
+    readonly Func<string, bool> isRaceScene;
     readonly int cars, levels;
     readonly int[] upgradeLevels;
 
+    /// <param name="isRaceScene">Whether a scene name is a race this game builds (its levels' and the races named after a track).</param>
     /// <param name="upgradeLevels">How many levels each upgrade has, in a recording's order: engine, colour, handling, nitro, spoiler, wheels.</param>
-    public ReplayRules(IEnumerable<string> raceScenes, int cars, int levels, int[] upgradeLevels)
+    public ReplayRules(Func<string, bool> isRaceScene, int cars, int levels, int[] upgradeLevels)
     {
-        this.raceScenes = new HashSet<string>(raceScenes, StringComparer.Ordinal);
+        this.isRaceScene = isRaceScene;
         this.cars = cars;
         this.levels = levels;
         this.upgradeLevels = upgradeLevels;
@@ -150,7 +151,7 @@ public sealed class ReplayRules
     /// <summary>Throws a <see cref="ReplayFileException"/> naming the field that does not fit this game.</summary>
     public void Check(RaceRecording r)
     {
-        if (!raceScenes.Contains(r.sceneName)) throw ReplayReader.Damaged($"the recording names no race ('{Shown(r.sceneName)}' is not a race of this game)");
+        if (!isRaceScene(r.sceneName)) throw ReplayReader.Damaged($"the recording names no race ('{Shown(r.sceneName)}' is not a race of this game)");
         if (r.carNumber >= cars) throw ReplayReader.Damaged($"its car {r.carNumber} is out of range (this game has {cars})");
         if (r.level >= levels) throw ReplayReader.Damaged($"its level {r.level} is out of range (this game has {levels})");
         for (var i = 0; i < r.upgrades.Length && i < upgradeLevels.Length; i++)

@@ -138,6 +138,7 @@ public sealed class ReplayReaderTests : IDisposable
             case "scene ../../x": c.scene = "../../x"; break;
             case "scene MainMenu": c.scene = "MainMenu"; break;
             case "scene Replays": c.scene = ReplayListScene.name; break;
+            case "scene of no track": c.scene = "Track-Nowhere-night"; break;
             case "frame 1e30 s": c.frameSeconds = 1e30f; break;
             case "frame NaN": c.frameSeconds = float.NaN; break;
             case "5,000,000 frames": c.frames = 5_000_000; break;
@@ -179,6 +180,7 @@ public sealed class ReplayReaderTests : IDisposable
     [InlineData("scene ../../x", "names no race")]
     [InlineData("scene MainMenu", "names no race")]
     [InlineData("scene Replays", "names no race")]
+    [InlineData("scene of no track", "names no race")]
     [InlineData("frame 1e30 s", "longer than any frame")]
     [InlineData("frame NaN", "longer than any frame")]
     [InlineData("5,000,000 frames", "claims 5000000 entries")]
@@ -207,12 +209,15 @@ public sealed class ReplayReaderTests : IDisposable
         Assert.Contains(reason, e.Message);
     }
 
-    [Fact]
-    public void CraftedWhole_Reads()
+    [Theory]
+    [InlineData("Env0")]
+    [InlineData("TestTrack")]
+    [InlineData("Track-Desert-reverse-night")]
+    public void CraftedWhole_Reads(string scene)
     {
         var path = Path.Combine(folder, "race.rlreplay");
-        File.WriteAllBytes(path, Pack(new Crafted().Body()));
+        File.WriteAllBytes(path, Pack(new Crafted { scene = scene }.Body()));
         var r = ReplayReader.ReadFile(path, rules);
-        Assert.Equal(("Env0", "Pico", 120, 100, 35f), (r.sceneName, r.carName, r.frameCount, r.stepCount, r.playerSeconds));
+        Assert.Equal((scene, "Pico", 120, 100, 35f), (r.sceneName, r.carName, r.frameCount, r.stepCount, r.playerSeconds));
     }
 }
