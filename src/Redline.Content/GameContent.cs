@@ -16,7 +16,6 @@ public static class GameContent
 
     public static SceneCatalog CreateCatalog()
     {
-        GameplayScene.carTemplates = () => CarCatalogue.Current.players;
         var catalog = new SceneCatalog { resolver = TrackRaceScene.Resolve };
         catalog.Register(SandboxScene.name, SandboxScene.Build);
         catalog.Register(GameplayScene.name, GameplayScene.Build);

@@ -161,8 +161,10 @@ public sealed class ReplayList : Behaviour
     /// <summary>The entry in the top row.</summary>
     public int offset;
     /// <summary>The file last played from the list: the list opens on it again.</summary>
-    static string lastWatched = "";
-    static bool lastWatchedByKeys;
+    static string lastWatched { get => lastWatchedPath.value ?? ""; set => lastWatchedPath.value = value; }
+    static bool lastWatchedByKeys { get => lastWatchedWithKeys.value; set => lastWatchedWithKeys.value = value; }
+    static readonly HostLocal<string> lastWatchedPath = new();
+    static readonly HostLocal<bool> lastWatchedWithKeys = new();
     readonly string[] scratch = new string[5];
 
     public override void Awake()

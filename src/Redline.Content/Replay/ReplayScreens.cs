@@ -48,7 +48,8 @@ public static class ReplayScreens
     }
 
     /// <summary>The texts of the result panels when WATCH REPLAY was pressed, by their path under the HUD.</summary>
-    internal static System.Collections.Generic.Dictionary<string, string>? resultTexts;
+    internal static System.Collections.Generic.Dictionary<string, string>? resultTexts { get => keptTexts.value; set => keptTexts.value = value; }
+    static readonly HostLocal<System.Collections.Generic.Dictionary<string, string>> keptTexts = new();
 
     static System.Collections.Generic.Dictionary<string, string> PanelTexts(UIManager_ ui)
     {

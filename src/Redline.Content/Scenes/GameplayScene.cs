@@ -15,8 +15,18 @@ public static class GameplayScene
     public const string name = "Gameplay";
     public const string startMarkerName = "player start";
 
-    /// <summary>The car templates the race catalogue holds, in car-number order (tests put their own cars here).</summary>
-    public static Func<GameObject[]> carTemplates = static () => CarCatalogue.Current.players;
+    /// <summary>
+    /// The car templates the race catalogue holds, in car-number order: the catalogue's, unless this game (its
+    /// engine host) was given others, as tests give their own cars.
+    /// </summary>
+    public static Func<GameObject[]> carTemplates
+    {
+        get => templates.value ?? catalogueTemplates;
+        set => templates.value = value;
+    }
+
+    static readonly HostLocal<Func<GameObject[]>> templates = new();
+    static readonly Func<GameObject[]> catalogueTemplates = static () => CarCatalogue.Current.players;
 
     public static void Build(Scene scene)
     {

@@ -11,8 +11,9 @@ namespace Redline.Game.Frontend;
 /// </summary>
 public class MusicManager : Behaviour
 {
-    /// <summary>The most recently created music manager.</summary>
-    public static MusicManager? instance;
+    /// <summary>The most recently created music manager (of this game: each engine host keeps its own).</summary>
+    public static MusicManager? instance { get => instances.value; set => instances.value = value; }
+    static readonly HostLocal<MusicManager> instances = new();
 
     public AudioClip? Onclick;
     public AudioClip? OnComplete;

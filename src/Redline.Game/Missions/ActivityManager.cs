@@ -9,7 +9,9 @@ namespace Redline.Game.Missions;
 /// </summary>
 public class ActivityManager : Behaviour
 {
-    static ActivityManager? _Instance;
+    // One per game: each engine host keeps its own.
+    static readonly HostLocal<ActivityManager> instances = new();
+    static ActivityManager? _Instance { get => instances.value; set => instances.value = value; }
 
     /// <summary>The level table; row i should stand for level i, since the HUD's "next" goes by position.</summary>
     public ActivityData[] Activity = Array.Empty<ActivityData>();

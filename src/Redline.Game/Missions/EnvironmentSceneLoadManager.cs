@@ -13,7 +13,9 @@ public class EnvironmentSceneLoadManager : Behaviour
 {
     /// <summary>Root of the environment's content; switched on when the loader starts.</summary>
     public GameObject? Env;
-    static EnvironmentSceneLoadManager? _Instance;
+    // One per game: each engine host keeps its own.
+    static readonly HostLocal<EnvironmentSceneLoadManager> instances = new();
+    static EnvironmentSceneLoadManager? _Instance { get => instances.value; set => instances.value = value; }
     /// <summary>The HUD found when the loader started.</summary>
     public UIManager_? m_UIManager;
     /// <summary>The additive load under way.</summary>

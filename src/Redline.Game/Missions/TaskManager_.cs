@@ -9,7 +9,9 @@ namespace Redline.Game.Missions;
 /// </summary>
 public class TaskManager_ : Behaviour
 {
-    static TaskManager_? _Instance;
+    // One per game: each engine host keeps its own.
+    static readonly HostLocal<TaskManager_> instances = new();
+    static TaskManager_? _Instance { get => instances.value; set => instances.value = value; }
 
     public List<Text> positionsText = new();
     public List<Text> playersNameText = new();

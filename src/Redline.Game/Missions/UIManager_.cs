@@ -13,7 +13,9 @@ namespace Redline.Game.Missions;
 /// </summary>
 public class UIManager_ : Behaviour
 {
-    static UIManager_? _Instance;
+    // One per game: each engine host keeps its own.
+    static readonly HostLocal<UIManager_> instances = new();
+    static UIManager_? _Instance { get => instances.value; set => instances.value = value; }
 
     /// <summary>The on-screen touch controls as a whole.</summary>
     public GameObject? control;

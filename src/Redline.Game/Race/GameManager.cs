@@ -12,7 +12,9 @@ namespace Redline.Game.Race;
 /// </summary>
 public class GameManager : Behaviour
 {
-    static GameManager? _Instance;
+    // One per game: each engine host keeps its own.
+    static readonly HostLocal<GameManager> instances = new();
+    static GameManager? _Instance { get => instances.value; set => instances.value = value; }
 
     /// <summary>The car catalogue.</summary>
     public vehicleList? list;

@@ -72,7 +72,8 @@ public sealed class RaceSetup
     public const int maxLaps = 5;
 
     /// <summary>The race the next "Race" scene builds; set by the screen that starts one.</summary>
-    public static RaceSetup? requested;
+    public static RaceSetup? requested { get => requests.value; set => requests.value = value; }
+    static readonly HostLocal<RaceSetup> requests = new();
 
     public bool isCareer => mode == RaceMode.career;
 

@@ -42,7 +42,7 @@ public sealed class DemoDriver : Behaviour
     public float horizontal, vertical;
     public bool boosting;
 
-    static EngineHost? enabledOn;
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineHost, string> enabledOn = new();
 
     GameObject? car;
     controller? carController;
@@ -64,8 +64,7 @@ public sealed class DemoDriver : Behaviour
     /// </summary>
     public static void Enable(EngineHost host)
     {
-        if (ReferenceEquals(enabledOn, host)) return;
-        enabledOn = host;
+        if (!enabledOn.TryAdd(host, nameof(DemoDriver))) return;
         host.sceneLoaded += OnSceneLoaded;
         Log.Info("Demo driver enabled: it drives the player's car on every track");
     }

@@ -17,7 +17,6 @@ public sealed class GameplayRaceTests : IDisposable
     // The computer cars' constant throttle: slow enough that the demo driver can win, fast enough to pass a standing car.
     static float rivalThrottle = 0.5f;
     readonly EngineHost host;
-    readonly Func<GameObject[]> previousTemplates = GameplayScene.carTemplates;
 
     public GameplayRaceTests()
     {
@@ -34,7 +33,6 @@ public sealed class GameplayRaceTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameplayScene.carTemplates = previousTemplates;
         MusicManager.instance = null;
     }
 
