@@ -136,6 +136,7 @@ public sealed partial class DesktopApp : IDisposable
             if (options.headless && replayRun is { done: true }) break;
             if (RaceOverForDemo()) break;
         }
+        Log.Info(RunLengthLine(frame, runTime));
         if (options.headless && replayRun is not null) return replayRun.Report();
 
         if (options.screenshotPath is { } path && window && !lastFrameCaptured)
@@ -149,6 +150,10 @@ public sealed partial class DesktopApp : IDisposable
             throw new OutputException($"could not save the screenshot '{shot}': {why}");
         return 0;
     }
+
+    /// <summary>The last line of a run: the frames it ran and the game time they added up to.</summary>
+    public static string RunLengthLine(int frames, double gameSeconds)
+        => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Ran {frames} frames, {gameSeconds:0.0000} s of game time");
 
     /// <summary>
     /// A headless demo race with no frame limit (--headless --autodrive) ends once its result shows, so a

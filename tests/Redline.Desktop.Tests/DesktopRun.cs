@@ -11,9 +11,20 @@ namespace Redline.Desktop.Tests;
 /// <summary>A [Fact] that is skipped, saying why, when there is no display to open a window on.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
+    public const string noDisplay = "no display: DISPLAY and WAYLAND_DISPLAY are unset (run the window tests under xvfb-run)";
+
     public DisplayFactAttribute()
     {
-        if (!DesktopRun.hasDisplay) Skip = "no display: DISPLAY and WAYLAND_DISPLAY are unset (run the window tests under xvfb-run)";
+        if (!DesktopRun.hasDisplay) Skip = noDisplay;
+    }
+}
+
+/// <summary>A [Theory] that is skipped, saying why, when there is no display to open a window on.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!DesktopRun.hasDisplay) Skip = DisplayFactAttribute.noDisplay;
     }
 }
 

@@ -4,6 +4,7 @@ using System.Text.Json;
 namespace Redline.Desktop.Tests;
 
 /// <summary>A level started with --scene, not from the level screen.</summary>
+[Trait("Category", "Window")]
 public sealed class DirectStartTests
 {
     [Fact]

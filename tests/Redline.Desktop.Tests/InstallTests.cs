@@ -6,6 +6,7 @@ using Redline.Engine;
 namespace Redline.Desktop.Tests;
 
 /// <summary>What a player meets around the game: its version, its icon, and a machine with no display.</summary>
+[Trait("Category", "Window")]
 public class InstallTests
 {
     [Fact]

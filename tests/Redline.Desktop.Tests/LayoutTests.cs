@@ -8,6 +8,7 @@ namespace Redline.Desktop.Tests;
 /// Each menu screen, opened in the real window with the keys a player would press, laid out at every supported
 /// window size with the real font: no control or text leaves the window, none overlaps another, every text fits.
 /// </summary>
+[Trait("Category", "Window")]
 public class LayoutTests
 {
     static void Check(string scene, string script, int checks, DesktopRun? prepared = null, string size = "1280x720")

@@ -3,10 +3,12 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Linq;
+using System.Text.RegularExpressions;
 using Redline.Content;
 
 namespace Redline.Desktop.Tests;
 
+[Trait("Category", "Window")]
 public class ProgramTests
 {
     [Theory]
@@ -218,9 +220,14 @@ public class ProgramTests
         Assert.True(run.exitCode == 0, run.Describe());
         Assert.DoesNotContain("No audio device", run.log);
 
+        // The recording follows the game's clock, however slowly the machine ran its frames: the device is
+        // primed with two chunks of 1,024 frames, and at most four chunks owed at the end are never mixed.
+        var ran = Regex.Match(run.log, @"Ran \d+ frames, ([\d.]+) s of game time");
+        Assert.True(ran.Success, run.Describe());
+        var owed = double.Parse(ran.Groups[1].Value, CultureInfo.InvariantCulture) * 48000;
         var bytes = File.ReadAllBytes(wav);
         var frames = (bytes.Length - 44) / 4;
-        Assert.InRange(frames, 3 * 48000 - 4096, 3 * 48000 + 4096);
+        Assert.InRange(frames, owed - 2 * 1024, owed + 2 * 1024 + 8);
         var loudest = 0;
         for (var i = 44; i + 1 < bytes.Length; i += 2) loudest = Math.Max(loudest, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
         Assert.True(loudest > 300, $"the recording is silent (peak {loudest})");

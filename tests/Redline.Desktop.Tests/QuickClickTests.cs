@@ -16,6 +16,7 @@ public sealed class AloneOnTheDisplay
 
 /// <summary>Clicks whose press and release reach the window between two frames (a touchpad's tap) still click.</summary>
 [Collection(AloneOnTheDisplay.name)]
+[Trait("Category", "Window")]
 public class QuickClickTests
 {
     static string? Xdotool(params string[] args)

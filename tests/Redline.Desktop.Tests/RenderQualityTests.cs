@@ -3,29 +3,26 @@ using System.Collections.Generic;
 namespace Redline.Desktop.Tests;
 
 /// <summary>Every picture quality draws the race over the whole window: shadows, scaling and smoothing included.</summary>
+[Trait("Category", "Window")]
 public class RenderQualityTests
 {
-    [DisplayFact]
-    public void Window_LowQuality_DrawsTheRaceOverTheWholeWindow() => AssertRaceFillsWindow("low");
-
-    [DisplayFact]
-    public void Window_MediumQuality_DrawsTheRaceOverTheWholeWindow() => AssertRaceFillsWindow("medium");
-
-    [DisplayFact]
-    public void Window_HighQuality_DrawsTheRaceOverTheWholeWindow() => AssertRaceFillsWindow("high");
-
     /// <summary>
     /// Each quarter of the picture holds a scene (many colours), not one flat colour: a pass that leaves the
-    /// window's viewport wrong squeezes the world into a corner and leaves the rest to the clear colour.
+    /// window's viewport wrong squeezes the world into a corner and leaves the rest to the clear colour. A small
+    /// window shows that as well as a large one, at a quarter of the pixels to fill.
     /// </summary>
-    static void AssertRaceFillsWindow(string quality)
+    [DisplayTheory]
+    [InlineData("low")]
+    [InlineData("medium")]
+    [InlineData("high")]
+    public void Window_EveryQuality_DrawsTheRaceOverTheWholeWindow(string quality)
     {
         using var run = new DesktopRun();
         var png = run.Path_("race.png");
-        run.Start("--scene", "TestTrack", "--quality", quality, "--mute", "--frames", "90", "--screenshot", png);
+        run.Start("--scene", "TestTrack", "--quality", quality, "--size", "640x360", "--mute", "--frames", "90", "--screenshot", png);
         Assert.True(run.exitCode == 0, run.Describe());
         var (width, height, rgba) = PngReader.Read(png);
-        Assert.Equal((1280, 720), (width, height));
+        Assert.Equal((640, 360), (width, height));
         for (var qy = 0; qy < 2; qy++)
         for (var qx = 0; qx < 2; qx++)
         {

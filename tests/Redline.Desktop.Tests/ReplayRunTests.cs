@@ -7,6 +7,7 @@ using Redline.Game.Replay;
 namespace Redline.Desktop.Tests;
 
 /// <summary>--replay FILE --headless against recordings made by another run of the program.</summary>
+[Trait("Category", "Window")]
 public sealed class ReplayRunTests
 {
     // The README's exit codes for a refused and for a damaged recording.

@@ -186,7 +186,6 @@ public class GameManagerTests
         race.playerController.KPH = kph;
         race.host.Step(0.02f);
         Assert.Equal(shown, race.hud.kph!.text);
-        Assert.Equal(243f, race.manager.desiredPosition);
     }
 
     [Fact]

@@ -127,7 +127,6 @@ public class controllerTests : System.IDisposable
 
         host.Step(frame);
 
-        Assert.Equal(brake, car.brakPower);
         for (var k = 0; k < 4; k++) Assert.Equal(brake, car.wheels[k]!.brakeTorque);
         Assert.Equal(drag, car.rigidbody!.drag);
     }

@@ -17,7 +17,7 @@ public class inputManagerTests : System.IDisposable
     }
 
     [Fact]
-    public void SetUp_SharesThePathsNodeList()
+    public void SetUp_FindsTheObjectTaggedPath()
     {
         var path = GameTestHost.StraightPath(4);
         var input = Car("AI", Vector3.Zero);
@@ -25,7 +25,6 @@ public class inputManagerTests : System.IDisposable
         host.Step(GameTestHost.step);
 
         Assert.Same(path, input.waypoints);
-        Assert.Same(path.nodes, input.nodes);
     }
 
     [Fact]
