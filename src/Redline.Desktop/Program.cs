@@ -17,6 +17,7 @@ public static class Program
     public const int usageExitCode = 2;
     public const int dataExitCode = 3;
     public const int outputExitCode = 7;
+    public const int profileInUseExitCode = 8;
 
     public static int Main(string[] args)
     {
@@ -56,6 +57,27 @@ public static class Program
         if (options.writeIconPath is { } iconPath) return WindowIcon.Write(iconPath) ? 0 : outputExitCode;
         if (options.trackHash is { } code) return TrackOption.PrintHash(code);
 
+        ProfileLock profileLock;
+        try
+        {
+            // One game per profile, taken before the profile is read: a second game would save over the first's progress.
+            var profilePath = options.profilePath ?? JsonFilePreferenceStore.DefaultPath();
+            AtomicFile.RequireRegularOrAbsent(profilePath, "the profile");
+            profileLock = ProfileLock.Take(profilePath);
+        }
+        catch (ProfileInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            if (!options.headless) RefusalWindow.Show("Redline is already running with this profile", "Close the other game first: two games on one profile would lose progress.", e.path);
+            return profileInUseExitCode;
+        }
+        catch (NotARegularFileException e)
+        {
+            Console.Error.WriteLine($"Redline: {e.Message}; the game keeps its files only in regular files (see --profile)");
+            return usageExitCode;
+        }
+
+        using var held = profileLock;
         try
         {
             using var app = new DesktopApp(options);

@@ -59,7 +59,8 @@ public sealed class DesktopRun : IDisposable
         return path;
     }
 
-    public DesktopRun Start(params string[] args)
+    /// <summary>The program's start with this run's folders, for a test that keeps it running beside another.</summary>
+    public ProcessStartInfo Info(params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -83,7 +84,12 @@ public sealed class DesktopRun : IDisposable
             if (value is null) info.Environment.Remove(name);
             else info.Environment[name] = value;
         }
-        using var process = Process.Start(info)!;
+        return info;
+    }
+
+    public DesktopRun Start(params string[] args)
+    {
+        using var process = Process.Start(Info(args))!;
         var output = new StringBuilder();
         var errors = new StringBuilder();
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
