@@ -38,8 +38,8 @@ public sealed class RenderBench : IBenchmark
         var repeat = BenchArgs.Int(args, "--repeat", 2);
         var measured = BenchArgs.Int(args, "--frames", 600);
         var qualityAt = Array.IndexOf(args, "--quality");
-        var quality = RenderQuality.Named(qualityAt >= 0 && qualityAt + 1 < args.Length ? args[qualityAt + 1] : GameSettings.current.quality);
-        Console.WriteLine($"  quality: {quality.name}");
+        var quality = RenderQuality.For(qualityAt >= 0 && qualityAt + 1 < args.Length && PictureQualities.TryParse(args[qualityAt + 1], out var asked) ? asked : GameSettings.current.shownQuality);
+        Console.WriteLine($"  quality: {quality.level.Name()}");
 
         // As the game starts: its sounds are made on other cores while the window opens, not in the first level's build.
         SoundBank.PrepareInBackground();

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using Redline.Engine;
 
 namespace Redline.Desktop;
 
@@ -33,7 +34,7 @@ public sealed class DesktopOptions
     public string? recordAudioPath;
     public string? replayPath;
     /// <summary>--quality: the picture quality of this run, over the one in the settings.</summary>
-    public string? quality;
+    public PictureQuality? quality;
     public bool help;
     public bool version;
     public string? writeIconPath;
@@ -132,12 +133,9 @@ public sealed class DesktopOptions
         return path;
     }
 
-    static string Quality(string text)
-    {
-        foreach (var q in Redline.Engine.GameSettings.qualities)
-            if (string.Equals(q, text, StringComparison.OrdinalIgnoreCase)) return q;
-        throw new UsageException($"--quality expects one of {string.Join(", ", Redline.Engine.GameSettings.qualities)}, not '{text}'");
-    }
+    static PictureQuality Quality(string text)
+        => PictureQualities.TryParse(text, out var quality) ? quality
+            : throw new UsageException($"--quality expects one of {PictureQualities.List()}, not '{text}'");
 
     static int Int(string option, string text)
     {

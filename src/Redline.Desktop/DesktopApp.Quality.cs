@@ -4,7 +4,7 @@ namespace Redline.Desktop;
 
 partial class DesktopApp
 {
-    string? settingsQuality;
+    PictureQuality? settingsQuality;
 
     /// <summary>
     /// Until the player picks a quality, a software OpenGL driver (no graphics card, as under a virtual
@@ -14,9 +14,9 @@ partial class DesktopApp
     {
         var renderer = GraphicsInfo.Renderer();
         Log.Info($"OpenGL renderer: {(renderer.Length > 0 ? renderer : "unknown")}");
-        if (options.quality is not null || host.settings.qualityStored || !GraphicsInfo.IsSoftware(renderer)) return;
-        host.settings.quality = RenderQuality.low.name;
-        Log.Info("Software OpenGL: the picture quality is low until one is chosen in the settings");
+        if (!GraphicsInfo.IsSoftware(renderer)) return;
+        host.settings.machineQuality = PictureQuality.Low;
+        if (options.quality is null && host.settings.quality is null) Log.Info("Software OpenGL: the picture quality is low until one is chosen in the settings");
     }
 
     /// <summary>A quality picked on the settings screen takes over (from --quality too); other changes leave it.</summary>
@@ -24,6 +24,6 @@ partial class DesktopApp
     {
         if (settings.quality == settingsQuality || sceneRenderer is not { } scene) return;
         settingsQuality = settings.quality;
-        scene.SetQuality(RenderQuality.Named(settings.quality));
+        scene.SetQuality(RenderQuality.For(settings.shownQuality));
     }
 }

@@ -75,7 +75,7 @@ partial class DesktopApp
         Log.Info($"UI font: {font.source}");
         textures = new TextureCache();
         PickQualityForMachine();
-        sceneRenderer = new SceneRenderer(textures, RenderQuality.Named(options.quality ?? host.settings.quality));
+        sceneRenderer = new SceneRenderer(textures, RenderQuality.For(options.quality ?? host.settings.shownQuality));
         settingsQuality = host.settings.quality;
         host.settings.changed += OnSettingsChanged;
         uiRenderer = new UiRenderer(font, textures);

@@ -112,7 +112,7 @@ public static class SettingsPanel
         screen.frameCounterValue = ValueText(counter);
 
         Caption(page, "PICTURE QUALITY", 6);
-        var qualities = GameSettings.qualities;
+        var qualities = PictureQualities.all;
         screen.qualitySelected = new GameObject[qualities.Length];
         for (var i = 0; i < qualities.Length; i++)
         {
@@ -121,7 +121,7 @@ public static class SettingsPanel
             frame.gameObject.SetActive(false);
             screen.qualitySelected[i] = frame.gameObject;
             var index = i;
-            Small(page, "quality " + qualities[i], qualities[i].ToUpperInvariant(), x, 6, 210f)
+            Small(page, "quality " + qualities[i].Name(), qualities[i].Name().ToUpperInvariant(), x, 6, 210f)
                 .onClick.Add(screen, s => s.SetQuality(index), "s => s.SetQuality(" + index + ")");
         }
 

@@ -1,4 +1,5 @@
 using System;
+using Redline.Engine;
 
 namespace Redline.Desktop;
 
@@ -6,21 +7,20 @@ namespace Redline.Desktop;
 /// What each picture quality costs on the GPU: the 3D scene's resolution (the UI always draws at full
 /// resolution), the sun's shadow map, and the anti-aliasing pass.
 /// </summary>
-public sealed record RenderQuality(string name, float renderScale, int shadowMapSize, float shadowRadius, bool antiAliasing)
+public sealed record RenderQuality(PictureQuality level, float renderScale, int shadowMapSize, float shadowRadius, bool antiAliasing)
 {
     // On software GL the off-screen picture and its anti-aliasing pass cost about 40 % of a frame (one more
     // full-screen pass, and the scene flushed before it), the shadow map about 20 %: such drivers start at low,
     // which holds 60 frames a second there, while a graphics card takes medium's shadows and smooth edges in
     // its stride.
-    public static readonly RenderQuality low = new("low", 0.7f, 0, 0f, false);
-    public static readonly RenderQuality medium = new("medium", 1f, 1024, 32f, true);
-    public static readonly RenderQuality high = new("high", 1f, 2048, 60f, true);
+    public static readonly RenderQuality low = new(PictureQuality.Low, 0.7f, 0, 0f, false);
+    public static readonly RenderQuality medium = new(PictureQuality.Medium, 1f, 1024, 32f, true);
+    public static readonly RenderQuality high = new(PictureQuality.High, 1f, 2048, 60f, true);
 
-    /// <summary>The quality by its settings name ("low", "medium", "high"); anything else reads as medium.</summary>
-    public static RenderQuality Named(string? name) => name switch
+    public static RenderQuality For(PictureQuality quality) => quality switch
     {
-        _ when string.Equals(name, low.name, StringComparison.OrdinalIgnoreCase) => low,
-        _ when string.Equals(name, high.name, StringComparison.OrdinalIgnoreCase) => high,
+        PictureQuality.Low => low,
+        PictureQuality.High => high,
         _ => medium,
     };
 

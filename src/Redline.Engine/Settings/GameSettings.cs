@@ -29,10 +29,15 @@ public sealed class GameSettings
     /// <summary>Frames per second in a corner of the screen.</summary>
     public bool showFrameCounter;
 
-    /// <summary>"low", "medium" or "high".</summary>
-    public string quality = "medium";
-    /// <summary>Whether <see cref="quality"/> came from the settings file; until then the game may pick one to suit the machine.</summary>
-    public bool qualityStored { get; internal set; }
+    /// <summary>The picture quality the player chose; null until one is chosen, and only then saved.</summary>
+    public PictureQuality? quality;
+    /// <summary>
+    /// The quality that suits this machine, used while the player has chosen none (the desktop picks low on a
+    /// software OpenGL driver). Not saved: on another machine, or a new driver, the pick is made again.
+    /// </summary>
+    public PictureQuality machineQuality = PictureQuality.Medium;
+    /// <summary>The quality the picture is drawn at: the player's choice, otherwise the machine's.</summary>
+    public PictureQuality shownQuality => quality ?? machineQuality;
 
     /// <summary>The on-screen control layout: -1 until the player picks one, which means keys only.</summary>
     public int controlLayout = -1;
@@ -48,8 +53,6 @@ public sealed class GameSettings
 
     /// <summary>Tells every listener that values changed (and so saves the file that holds them).</summary>
     public void Apply() => changed?.Invoke(this);
-
-    public static readonly string[] qualities = { "low", "medium", "high" };
 
     /// <summary>The window sizes the settings screen offers.</summary>
     public static readonly (int width, int height)[] windowSizes =

@@ -91,9 +91,8 @@ public sealed class SettingsFile
             case "vsync": return Flag(v, ref s.vsync);
             case "showFrameCounter": return Flag(v, ref s.showFrameCounter);
             case "quality":
-                if (v.ValueKind != JsonValueKind.String || Array.IndexOf(GameSettings.qualities, v.GetString()) < 0) return false;
-                s.quality = v.GetString()!;
-                s.qualityStored = true;
+                if (v.ValueKind != JsonValueKind.String || !PictureQualities.TryParse(v.GetString(), out var quality)) return false;
+                s.quality = quality;
                 return true;
             case "controlLayout": return Whole(v, -1, 2, ref s.controlLayout);
             case "ghost": return Flag(v, ref s.ghost);
@@ -156,7 +155,7 @@ public sealed class SettingsFile
             w.WriteNumber("windowHeight", s.windowHeight);
             w.WriteBoolean("vsync", s.vsync);
             w.WriteBoolean("showFrameCounter", s.showFrameCounter);
-            w.WriteString("quality", s.quality);
+            if (s.quality is { } quality) w.WriteString("quality", quality.Name());
             w.WriteNumber("controlLayout", s.controlLayout);
             w.WriteBoolean("ghost", s.ghost);
             w.WriteStartObject("keyBindings");

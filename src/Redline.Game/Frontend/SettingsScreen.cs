@@ -23,7 +23,7 @@ public class SettingsScreen : Behaviour
     public Slider? masterSlider, musicSlider, effectsSlider;
     public Text? masterValue, musicValue, effectsValue;
     public Text? fullscreenValue, windowSizeValue, vsyncValue, frameCounterValue, ghostValue;
-    /// <summary>One highlight per entry of <see cref="GameSettings.qualities"/>.</summary>
+    /// <summary>One highlight per entry of <see cref="PictureQualities.all"/>.</summary>
     public GameObject[] qualitySelected = Array.Empty<GameObject>();
     /// <summary>The key labels, two per action in the order of <see cref="InputActions.all"/>.</summary>
     public Text?[] bindingTexts = Array.Empty<Text?>();
@@ -171,8 +171,8 @@ public class SettingsScreen : Behaviour
 
     public void SetQuality(int index)
     {
-        if (index < 0 || index >= GameSettings.qualities.Length) return;
-        Change(s => s.quality = GameSettings.qualities[index]);
+        if (index < 0 || index >= PictureQualities.all.Length) return;
+        Change(s => s.quality = PictureQualities.all[index]);
     }
 
     /// <summary>Every setting back to its default; the sound switch and the menu's control layout are left as they are.</summary>
@@ -246,7 +246,7 @@ public class SettingsScreen : Behaviour
         SetText(vsyncValue, onOff[s.vsync ? 1 : 0]);
         SetText(frameCounterValue, onOff[s.showFrameCounter ? 1 : 0]);
         SetText(ghostValue, onOff[s.ghost ? 1 : 0]);
-        var q = Array.IndexOf(GameSettings.qualities, s.quality);
+        var q = Array.IndexOf(PictureQualities.all, s.shownQuality);
         for (var i = 0; i < qualitySelected.Length; i++)
             if (qualitySelected[i] is not null) qualitySelected[i].SetActive(i == q);
         RefreshBindings();

@@ -20,7 +20,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         var first = SettingsFile.Open(file);
         first.settings.musicVolume = 0.25f;
-        first.settings.quality = "high";
+        first.settings.quality = PictureQuality.High;
         first.settings.ghost = false;
         first.settings.controlLayout = 2;
         first.settings.keyBindings[InputActions.nitro] = new[] { KeyCode.N };
@@ -28,12 +28,29 @@ public sealed class SettingsFileTests : IDisposable
 
         var again = SettingsFile.Open(file).settings;
         Assert.Equal(0.25f, again.musicVolume);
-        Assert.Equal("high", again.quality);
-        Assert.True(again.qualityStored);
+        Assert.Equal(PictureQuality.High, again.quality);
         Assert.False(again.ghost);
         Assert.Equal(2, again.controlLayout);
         Assert.Equal(new[] { KeyCode.N }, again.keyBindings[InputActions.nitro]);
         Assert.Equal(new[] { KeyCode.R }, again.keyBindings[InputActions.recover]);
+    }
+
+    [Fact]
+    public void MachinesPick_IsNotSaved_AndOnlyAChosenQualityIs()
+    {
+        var first = SettingsFile.Open(file);
+        first.settings.machineQuality = PictureQuality.Low;
+        first.settings.musicVolume = 0.5f;
+        first.settings.Apply();
+
+        Assert.DoesNotContain("quality", File.ReadAllText(file));
+        var again = SettingsFile.Open(file).settings;
+        Assert.Null(again.quality);
+        Assert.Equal(PictureQuality.Medium, again.shownQuality);
+
+        again.quality = PictureQuality.Low;
+        again.Apply();
+        Assert.Contains("\"quality\": \"low\"", File.ReadAllText(file));
     }
 
     [Theory]
@@ -48,7 +65,7 @@ public sealed class SettingsFileTests : IDisposable
         var settings = SettingsFile.Open(file).settings;
 
         Assert.Equal(new GameSettings().musicVolume, settings.musicVolume);
-        Assert.False(settings.qualityStored);
+        Assert.Null(settings.quality);
         Assert.False(File.Exists(file));
         var aside = Directory.GetFiles(directory, "settings.json.corrupt-*").Single();
         Assert.Equal(content, File.ReadAllText(aside));
@@ -60,7 +77,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         File.WriteAllBytes(file, new byte[] { (byte)'{', (byte)'"', 0xE9, (byte)'"', (byte)':', (byte)'1', (byte)'}' });
         var settings = SettingsFile.Open(file).settings;
-        Assert.Equal("medium", settings.quality);
+        Assert.Equal(PictureQuality.Medium, settings.shownQuality);
         Assert.Single(Directory.GetFiles(directory, "settings.json.corrupt-*"));
     }
 
@@ -68,7 +85,7 @@ public sealed class SettingsFileTests : IDisposable
     public void ByteOrderMark_IsReadNormally()
     {
         File.WriteAllBytes(file, Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes("{ \"quality\": \"low\" }")).ToArray());
-        Assert.Equal("low", SettingsFile.Open(file).settings.quality);
+        Assert.Equal(PictureQuality.Low, SettingsFile.Open(file).settings.quality);
         Assert.Empty(Directory.GetFiles(directory, "settings.json.corrupt-*"));
     }
 
@@ -81,7 +98,7 @@ public sealed class SettingsFileTests : IDisposable
         var settings = SettingsFile.Open(file).settings;
 
         Assert.Equal(0.8f, settings.musicVolume);
-        Assert.Equal("low", settings.quality);
+        Assert.Equal(PictureQuality.Low, settings.quality);
         Assert.True(settings.ghost);
         Assert.Equal(new[] { KeyCode.N }, settings.keyBindings[InputActions.nitro]);
         Assert.Equal(3, log.Count(LogLevel.Warning, "cannot be used"));
