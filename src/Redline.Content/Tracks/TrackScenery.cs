@@ -36,6 +36,8 @@ public static partial class TrackVisuals
                 Trees(into, line, wallAt, data);
                 break;
         }
+        // At night every track is lit along its road, as the city is at any hour.
+        if (data.streetLamps && data.scenery != SceneryStyle.city) StreetLamps(into, lamps, pools, line, wallAt, data);
     }
 
     delegate void Prop(MeshBuilder into, Vector3 at, System.Random rng, TrackData data);
@@ -143,7 +145,8 @@ public static partial class TrackVisuals
     {
         const float spacing = 30f;
         var post = new Vector4(0.2f, 0.21f, 0.24f, 1f);
-        var warm = Shade(data.sun, 1f);
+        // The lamp heads glow in the sun's warm colour; under a pale moon they keep a lamp's own.
+        var warm = data.streetLamps ? new Vector4(1f, 0.82f, 0.55f, 1f) : Shade(data.sun, 1f);
         var side = 1f;
         for (var d = 0f; d < line.length - spacing * 0.5f; d += spacing)
         {
