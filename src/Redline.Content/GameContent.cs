@@ -25,6 +25,7 @@ public static class GameContent
         catalog.Register(MainMenuScene.otherName, MainMenuScene.Build);
         catalog.Register(LevelSelectionScene.name, LevelSelectionScene.Build);
         catalog.Register(ReplayListScene.name, ReplayListScene.Build);
+        catalog.Register(TrackScreenScene.name, TrackScreenScene.Build);
         catalog.Register(GarageScene.name, GarageScene.Build);
         catalog.Register(GarageScene.marioMap, GarageScene.BuildMarioMap);
         catalog.Register(GarageScene.comunityMap, GarageScene.BuildComunityMap);

@@ -67,6 +67,7 @@ partial class DesktopApp
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
+        Application.clipboardReader = static () => Raylib.GetClipboardText_();
         Raylib.SetWindowMinSize(320, 180);
         if (options.fullscreen) ToggleFullscreen();
         windowSettings = new WindowSettings(host.settings, ToggleFullscreen, () => !windowedBeforeToggle);

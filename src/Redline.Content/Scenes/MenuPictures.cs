@@ -162,6 +162,37 @@ public static class MenuPictures
         return canvas.ToTexture();
     }
 
+    /// <summary>
+    /// A track's outline seen from above (x across, z up the picture) on its ground colour, fitted with a margin,
+    /// the finish marked amber; made once per key.
+    /// </summary>
+    public static Sprite TrackMap(string key, IReadOnlyList<Vector3> points, Color ground, Color road, int w = 640, int h = 400)
+        => Cached("track map " + key, () =>
+        {
+            var canvas = new Raster(w, h);
+            ground.a = 1f;
+            road.a = 1f;
+            canvas.Rect(0, 0, w, h, ground);
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            var line = new Vector2[points.Count];
+            for (var i = 0; i < line.Length; i++)
+            {
+                line[i] = new Vector2(points[i].X, -points[i].Z);
+                min = Vector2.Min(min, line[i]);
+                max = Vector2.Max(max, line[i]);
+            }
+            var size = max - min;
+            var k = MathF.Min((w - 60) / MathF.Max(size.X, 1e-3f), (h - 60) / MathF.Max(size.Y, 1e-3f));
+            var offset = new Vector2(w, h) * 0.5f - (min + size * 0.5f) * k;
+            foreach (var (radius, colour) in new[] { (6.5f, new Color(0.1f, 0.1f, 0.12f, 1f)), (3.2f, road) })
+                for (var i = 0; i < line.Length; i++)
+                    canvas.Segment(line[i] * k + offset, line[(i + 1) % line.Length] * k + offset, radius, colour);
+            var start = line[0] * k + offset;
+            canvas.Ellipse(start.X, start.Y, 9f, 9f, new Color(1f, 0.78f, 0.18f, 1f));
+            return canvas.ToTexture();
+        });
+
     /// <summary>The menus' backdrop: dark blue-grey fading to black with a red stripe low across it.</summary>
     public static Sprite Backdrop() => Cached("backdrop", () =>
     {

@@ -34,6 +34,9 @@ public static class Application
     /// <summary>Asks the desktop not to blank the screen or sleep while set.</summary>
     public static bool keepScreenAwake { get; set; }
 
+    /// <summary>Reads the text on the system's clipboard, or null when there is none (no window, nothing copied).</summary>
+    public static Func<string?> clipboardReader { get; set; } = static () => null;
+
     /// <summary>Sends launches from this thread to <paramref name="replacement"/> until the scope is disposed.</summary>
     public static IDisposable ReplaceLauncherOnThisThread(Func<ProcessStartInfo, bool> replacement)
     {

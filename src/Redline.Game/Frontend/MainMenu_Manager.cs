@@ -15,6 +15,7 @@ public class MainMenu_Manager : Behaviour
     public const string levelSelectionScene = "LevelSelection";
     public const string garageScene = "awakeScene";
     public const string replaysScene = "Replays";
+    public const string tracksScene = "Tracks";
     public const float cameraTransitionDelay = 0.5f;
 
     /// <summary>The developer's store page and the privacy-policy page (content sets them; https only).</summary>
@@ -165,12 +166,21 @@ public class MainMenu_Manager : Behaviour
         StartSequence(LoadNewScene(replaysScene));
     }
 
+    /// <summary>Opens the track screen: generated tracks by their codes, any way round, at any hour.</summary>
+    public void OpenTracks()
+    {
+        Music();
+        if (loading is { busy: true }) return;
+        StartSequence(LoadNewScene(tracksScene));
+    }
+
     /// <summary>What the loading panel says while <paramref name="scene"/> loads.</summary>
     public static string LoadingCaption(string scene) => scene switch
     {
         levelSelectionScene => "LOADING LEVELS",
         garageScene => "LOADING GARAGE",
         replaysScene => "LOADING REPLAYS",
+        tracksScene => "LOADING TRACKS",
         _ => "LOADING",
     };
 

@@ -38,6 +38,8 @@ public class MenuNavigationTests : System.IDisposable
         f.Press(KeyCode.DownArrow);
         Assert.Equal("cars", Focused);
         f.Press(KeyCode.DownArrow);
+        Assert.Equal("tracks", Focused);
+        f.Press(KeyCode.DownArrow);
         f.Press(KeyCode.DownArrow);
         Assert.Equal("replays", Focused);
         f.Press(KeyCode.DownArrow);

@@ -1,0 +1,336 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Redline.Engine;
+
+namespace Redline.Content;
+
+/// <summary>
+/// The track screen ("Tracks"): a generated track's code to type or paste, or a new one rolled; its map, length,
+/// corners and theme; which way round and at what hour; the favourite codes with their best times and best runs;
+/// and the race button.
+/// </summary>
+public static class TrackScreenScene
+{
+    public const string name = "Tracks";
+    public const int favouriteRows = 4;
+
+    public static void Build(Scene scene)
+    {
+        MusicBootstrap.Ensure();
+        var canvas = MenuUi.Canvas("tracks canvas");
+        var root = canvas.transform;
+        var screen = canvas.gameObject.AddComponent<TrackScreen>();
+        var half = MenuUi.Half;
+        MenuUi.Backdrop(root);
+
+        // Laid out for the smallest canvas the window sizes give (1663×882 reference units).
+        MenuUi.Label("title", root, "TRACKS", 80, MenuUi.accent, TextAnchor.MiddleCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -30f), new Vector2(800f, 100f), bold: true)
+            .gameObject.AddComponent<Outline>().effectDistance = new Vector2(3f, -3f);
+        var back = MenuUi.Button("back", root, "BACK", MenuUi.topLeft, MenuUi.topLeft, new Vector2(40f, -40f), new Vector2(220f, 90f));
+        back.onClick.Add(screen, static x => x.Back());
+
+        // The map and the track's facts, left.
+        var frame = MenuUi.Box("map frame", root, half, half, new Vector2(-400f, 70f), new Vector2(700f, 450f), MenuUi.panel);
+        screen.map = MenuUi.Box("map", frame.transform, half, half, Vector2.Zero, new Vector2(672f, 420f), Color.white);
+        screen.map.preserveAspect = true;
+        screen.facts = MenuUi.Label("facts", root, "", 34, MenuUi.ink, TextAnchor.MiddleCenter, half, half, new Vector2(-400f, -195f), new Vector2(700f, 50f), bold: true);
+        var race = MenuUi.Button("race", root, "RACE", half, half, new Vector2(-400f, -300f), new Vector2(380f, 110f), MenuUi.accent, MenuUi.panelSolid, 60);
+        race.onClick.Add(screen, static x => x.Race());
+
+        // The code, the choices and the favourites, right.
+        const float x0 = 450f, w = 600f;
+        MenuUi.Label("code caption", root, "TRACK CODE", 28, MenuUi.dim, TextAnchor.MiddleLeft, half, half, new Vector2(x0, 320f), new Vector2(w, 40f));
+        var field = MenuUi.Box("code field", root, half, half, new Vector2(x0, 255f), new Vector2(w, 90f), MenuUi.panelSolid);
+        field.gameObject.AddComponent<Outline>().effectColor = MenuUi.accent.WithAlpha(0.6f);
+        screen.code = MenuUi.Label("code", field.transform, "", 64, MenuUi.accent, TextAnchor.MiddleCenter, half, half, Vector2.Zero, new Vector2(w, 90f), bold: true);
+        screen.message = MenuUi.Label("code message", root, "", 24, MenuUi.dim, TextAnchor.MiddleCenter, half, half, new Vector2(x0, 190f), new Vector2(w, 36f));
+        screen.message.resizeTextForBestFit = true;
+        screen.message.resizeTextMinSize = 16;
+
+        var roll = MenuUi.Button("new track", root, "NEW TRACK", half, half, new Vector2(x0 - w * 0.25f - 5f, 125f), new Vector2(w * 0.5f - 10f, 70f), fontSize: 32);
+        roll.onClick.Add(screen, static x => x.Roll());
+        var favourite = MenuUi.Button("favourite", root, "", half, half, new Vector2(x0 + w * 0.25f + 5f, 125f), new Vector2(w * 0.5f - 10f, 70f), fontSize: 32);
+        favourite.onClick.Add(screen, static x => x.ToggleFavourite());
+        screen.favouriteCaption = favourite.transform.Find("caption")?.GetComponent<Text>() ?? MenuUi.Label("caption", favourite.transform, "", 32, MenuUi.ink, TextAnchor.MiddleCenter, half, half, Vector2.Zero, new Vector2(w * 0.5f - 10f, 70f), bold: true);
+        var direction = MenuUi.Button("direction", root, "", half, half, new Vector2(x0 - w * 0.25f - 5f, 45f), new Vector2(w * 0.5f - 10f, 70f), fontSize: 30);
+        direction.onClick.Add(screen, static x => x.ToggleDirection());
+        screen.directionCaption = MenuUi.Label("caption", direction.transform, "", 30, MenuUi.ink, TextAnchor.MiddleCenter, half, half, Vector2.Zero, new Vector2(w * 0.5f - 10f, 70f), bold: true);
+        var time = MenuUi.Button("time of day", root, "", half, half, new Vector2(x0 + w * 0.25f + 5f, 45f), new Vector2(w * 0.5f - 10f, 70f), fontSize: 30);
+        time.onClick.Add(screen, static x => x.NextTimeOfDay());
+        screen.timeCaption = MenuUi.Label("caption", time.transform, "", 30, MenuUi.ink, TextAnchor.MiddleCenter, half, half, Vector2.Zero, new Vector2(w * 0.5f - 10f, 70f), bold: true);
+
+        MenuUi.Label("favourites caption", root, "FAVOURITES", 28, MenuUi.dim, TextAnchor.MiddleLeft, half, half, new Vector2(x0, -25f), new Vector2(w, 40f));
+        screen.rows = new Button[favouriteRows];
+        screen.rowCaptions = new Text[favouriteRows];
+        for (var i = 0; i < favouriteRows; i++)
+        {
+            var row = MenuUi.Button("favourite " + i, root, "", half, half, new Vector2(x0, -80f - i * 62f), new Vector2(w, 56f));
+            var index = i;
+            row.onClick.Add(screen, x => x.PickFavourite(index), "x => x.PickFavourite(" + index + ")");
+            screen.rowCaptions[i] = MenuUi.Label("caption", row.transform, "", 26, MenuUi.ink, TextAnchor.MiddleLeft, half, half, new Vector2(14f, 0f), new Vector2(w - 28f, 56f));
+            screen.rows[i] = row;
+        }
+        var best = MenuUi.Button("watch best", root, "WATCH BEST RUN", half, half, new Vector2(x0, -340f), new Vector2(w, 56f), fontSize: 28);
+        best.onClick.Add(screen, static x => x.WatchBest());
+        screen.watchBest = best;
+
+        MenuUi.Label("keys", root, "TYPE or CTRL+V  code      ENTER  race      ESC  back", 24, MenuUi.muted, TextAnchor.LowerLeft, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(40f, 20f), new Vector2(900f, 36f));
+        var focus = root.gameObject.AddComponent<FocusGroup>();
+        focus.firstSelected = new Selectable?[] { race, back };
+
+        var (panel, bar, percent) = MenuUi.LoadingPanel(root, "LOADING TRACK");
+        screen.loadingPanel = panel;
+        screen.loadingBar = bar;
+        screen.loadingPercent = percent;
+    }
+}
+
+/// <summary>
+/// What the track screen does: the code typed so far, the track it names, the way round and the hour, the
+/// favourites in the profile, and the race it starts.
+/// </summary>
+public sealed class TrackScreen : Behaviour
+{
+    /// <summary>Profile key of the favourite codes: up to <see cref="maxFavourites"/>, newest first, comma-separated.</summary>
+    public const string favouritesKey = "favouriteTracks";
+    /// <summary>Profile key of the code last shown, so the screen opens on it again.</summary>
+    public const string lastCodeKey = "lastTrackCode";
+    public const int maxFavourites = TrackScreenScene.favouriteRows;
+    public const string backScene = "Main_Menu";
+
+    public Image? map;
+    public Text? facts, code, message, favouriteCaption, directionCaption, timeCaption;
+    public Button[] rows = Array.Empty<Button>();
+    public Text[] rowCaptions = Array.Empty<Text>();
+    public Button? watchBest;
+    public GameObject? loadingPanel;
+    public Slider? loadingBar;
+    public Text? loadingPercent;
+
+    /// <summary>The characters typed so far, when they do not yet make a whole code.</summary>
+    public string typed = "";
+    public TrackCode? current;
+    public RaceDirection direction = RaceDirection.forward;
+    public TimeOfDay timeOfDay = TimeOfDay.day;
+    bool loading;
+
+    public override void Start()
+    {
+        if (TrackCode.TryParse(Prefs.GetString(lastCodeKey), out var last, out _)) Show(last);
+        else Show(new TrackCode(TrackGenerator.version, SceneryStyle.forest, 1));
+        Refresh();
+    }
+
+    public override void Update()
+    {
+        if (loading) return;
+        var input = EngineHost.Current?.input;
+        if (input is null) return;
+        if (input.GetKeyDown(KeyCode.Escape))
+        {
+            input.UseKeyDown(KeyCode.Escape);
+            Back();
+            return;
+        }
+        var control = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
+        if (control && input.GetKeyDown(KeyCode.V))
+        {
+            Paste(Application.clipboardReader());
+            return;
+        }
+        if (input.GetKeyDown(KeyCode.Backspace))
+        {
+            Type(null);
+            return;
+        }
+        for (var k = KeyCode.Alpha0; k <= KeyCode.Alpha9; k++)
+            if (input.GetKeyDown(k)) Type((char)('0' + (k - KeyCode.Alpha0)));
+        for (var k = KeyCode.A; k <= KeyCode.Z; k++)
+            if (input.GetKeyDown(k)) Type((char)('A' + (k - KeyCode.A)));
+    }
+
+    /// <summary>One key of the code: a character added, or with null the last one taken back.</summary>
+    public void Type(char? c)
+    {
+        if (c is null)
+        {
+            if (typed.Length > 0) typed = typed[..^1];
+            else if (current is { } shown) typed = shown.ToString()[..^1];
+            SetMessage(typed.Length == 0 ? "Type a code of six letters and digits" : "");
+            Refresh();
+            return;
+        }
+        if (typed.Length >= TrackCode.length) typed = "";
+        typed += char.ToUpperInvariant(c.Value);
+        if (typed.Length < TrackCode.length)
+        {
+            SetMessage("");
+            Refresh();
+            return;
+        }
+        Enter(typed);
+    }
+
+    /// <summary>Text from the clipboard: a code among it is shown, anything else is refused saying why.</summary>
+    public void Paste(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            SetMessage("Nothing to paste: copy a track code first");
+            return;
+        }
+        Enter(text.Trim());
+    }
+
+    void Enter(string text)
+    {
+        if (TrackCode.TryParse(text, out var parsed, out var why))
+        {
+            Show(parsed);
+            SetMessage("");
+        }
+        else
+        {
+            SetMessage(why);
+            typed = "";
+        }
+        Refresh();
+    }
+
+    /// <summary>NEW TRACK: a code of a seed drawn at random, its theme drawn with it.</summary>
+    public void Roll()
+    {
+        var seed = Redline.Engine.Random.Range(0, TrackCode.maxSeed + 1);
+        var theme = (SceneryStyle)Redline.Engine.Random.Range(0, TrackCode.themeCount);
+        Show(new TrackCode(TrackGenerator.version, theme, seed));
+        SetMessage("");
+        Refresh();
+    }
+
+    public void Show(TrackCode shown)
+    {
+        current = shown;
+        typed = "";
+        Prefs.SetString(lastCodeKey, shown.ToString());
+        var data = TrackCache.Generate(shown);
+        var line = new TrackLine(data.points, start: data.startOffset);
+        if (map is not null)
+        {
+            var outline = line.Sample(8f);
+            map.sprite = MenuPictures.TrackMap(shown.ToString(), outline, ToColor(data.ground), ToColor(data.road) * 0.6f + Color.white * 0.4f);
+        }
+        if (facts is not null)
+            facts.text = string.Create(CultureInfo.InvariantCulture, $"{line.length / 1000f:0.0} km   {TrackRules.Corners(line)} corners   {shown.theme.ToString().ToUpperInvariant()}");
+    }
+
+    static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, 1f);
+
+    public void ToggleDirection()
+    {
+        direction = direction == RaceDirection.forward ? RaceDirection.reverse : RaceDirection.forward;
+        Refresh();
+    }
+
+    public void NextTimeOfDay()
+    {
+        timeOfDay = timeOfDay switch { TimeOfDay.day => TimeOfDay.dusk, TimeOfDay.dusk => TimeOfDay.night, _ => TimeOfDay.day };
+        Refresh();
+    }
+
+    /// <summary>The favourite codes in the profile, newest first.</summary>
+    public static List<string> Favourites()
+    {
+        var list = new List<string>();
+        foreach (var part in Prefs.GetString(favouritesKey).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (TrackCode.TryParse(part, out var c, out _) && !list.Contains(c.ToString()) && list.Count < maxFavourites) list.Add(c.ToString());
+        return list;
+    }
+
+    static void SaveFavourites(List<string> list) => Prefs.SetString(favouritesKey, string.Join(",", list));
+
+    public bool isFavourite => current is { } c && Favourites().Contains(c.ToString());
+
+    /// <summary>Adds the shown code to the favourites (the oldest falls off a full list) or takes it off.</summary>
+    public void ToggleFavourite()
+    {
+        if (current is not { } c) return;
+        var list = Favourites();
+        var text = c.ToString();
+        if (!list.Remove(text))
+        {
+            list.Insert(0, text);
+            if (list.Count > maxFavourites) list.RemoveAt(list.Count - 1);
+        }
+        SaveFavourites(list);
+        Refresh();
+    }
+
+    public void PickFavourite(int row)
+    {
+        var list = Favourites();
+        if (row < 0 || row >= list.Count || !TrackCode.TryParse(list[row], out var c, out _)) return;
+        Show(c);
+        SetMessage("");
+        Refresh();
+    }
+
+    /// <summary>The race scene of the shown code, way round and hour.</summary>
+    public string? sceneName => current is { } c ? TrackRaceScene.Name(c.ToString(), direction, timeOfDay) : null;
+
+    public void Race()
+    {
+        if (loading || sceneName is not { } scene) return;
+        loading = true;
+        if (loadingPanel is not null) loadingPanel.SetActive(true);
+        Log.Info("Racing " + scene);
+        SceneManager.LoadScene(scene);
+    }
+
+    /// <summary>The best run of the shown race, played back; the screen comes back after it.</summary>
+    public void WatchBest()
+    {
+        if (loading || sceneName is not { } scene || RaceReplays.current is not { } replays || replays.Best(scene) is not { } best) return;
+        loading = true;
+        replays.Watch(best, returnScene: TrackScreenScene.name);
+    }
+
+    public void Back()
+    {
+        if (loading) return;
+        loading = true;
+        SceneManager.LoadScene(backScene);
+    }
+
+    void SetMessage(string text)
+    {
+        if (message is not null) message.text = text.Length > 0 ? text : "Type or paste a code, or roll a new track";
+    }
+
+    /// <summary>The best time of a code's race this way round at this hour, as the HUD shows it.</summary>
+    string Best(string codeText) => RaceRecords.BestText(TrackRaceScene.Name(codeText, direction, timeOfDay));
+
+    public void Refresh()
+    {
+        if (code is not null) code.text = typed.Length > 0 ? typed.PadRight(TrackCode.length, '_') : current?.ToString() ?? "______";
+        if (message is not null && message.text.Length == 0) SetMessage("");
+        if (favouriteCaption is not null) favouriteCaption.text = isFavourite ? "IN FAVOURITES" : "ADD FAVOURITE";
+        if (directionCaption is not null) directionCaption.text = direction == RaceDirection.forward ? "FORWARD" : "REVERSED";
+        if (timeCaption is not null) timeCaption.text = timeOfDay.ToString().ToUpperInvariant();
+        var list = Favourites();
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var has = i < list.Count;
+            rows[i].interactable = has;
+            if (i < rowCaptions.Length)
+            {
+                var theme = has && TrackCode.TryParse(list[i], out var c, out _) ? c.theme.ToString() : "";
+                rowCaptions[i].text = has ? $"{list[i]}   {theme,-7}   {Best(list[i])}" : "";
+            }
+        }
+        if (watchBest is not null)
+            watchBest.interactable = sceneName is { } scene && RaceReplays.current?.Best(scene) is not null;
+    }
+}
