@@ -45,6 +45,20 @@ public sealed partial class DesktopApp : IDisposable
     readonly RaceReplays replays;
     ReplayRun? replayRun;
 
+    string? shownProfileProblem, shownRecordsProblem, shownSettingsProblem;
+
+    /// <summary>Puts the line that the player's files cannot be saved on screen, and takes it away once they save again.</summary>
+    void UpdateSaveNotice()
+    {
+        var (p, r, s) = (profile.saveProblem, host.records.saveProblem, settingsFile.saveProblem);
+        if (ReferenceEquals(p, shownProfileProblem) && ReferenceEquals(r, shownRecordsProblem) && ReferenceEquals(s, shownSettingsProblem)) return;
+        (shownProfileProblem, shownRecordsProblem, shownSettingsProblem) = (p, r, s);
+        var line = UIState.SaveNoticeFor(p, r, s);
+        if (line == host.ui.saveNotice) return;
+        host.ui.saveNotice = line;
+        Log.Info(line.Length > 0 ? $"On screen: {line}" : "Every file saves again; the save notice is gone");
+    }
+
     string ChooseScene()
     {
         var catalog = host.catalog;
@@ -126,6 +140,7 @@ public sealed partial class DesktopApp : IDisposable
             FeedInput();
 
             host.Step(dt);
+            UpdateSaveNotice();
             audio.Pump(dt);
             runTime += dt;
             frame++;

@@ -48,6 +48,7 @@ public sealed class UiRenderer : IDisposable
         var screenScale = Canvas.ScaleFor(host.screenWidth, host.screenHeight, new Vector2(1920f, 1080f), 0.5f);
         var notice = ui.notice;
         if (notice.Length > 0) DrawNotice(notice, host.screenWidth, host.screenHeight, screenScale);
+        if (ui.saveNotice.Length > 0) DrawSaveNotice(ui.saveNotice, host.screenWidth, host.screenHeight, screenScale);
         if (host.settings.showFrameCounter) DrawFrameCounter(host.screenWidth, screenScale);
         if (frame % 600 == 0) SweepLayouts();
     }
@@ -98,6 +99,37 @@ public sealed class UiRenderer : IDisposable
         Raylib.DrawRectangleRec(box, noticePanel);
         Raylib.DrawRectangleLinesEx(box, MathF.Max(1f, 3f * scale), noticeEdge);
         fixed (byte* p = noticeUtf8)
+            Raylib.DrawTextEx(font.font, (sbyte*)p, new Vector2(MathF.Round(box.X + pad), MathF.Round(box.Y + pad)), size, spacing, noticeInk);
+    }
+
+    string saveNoticeShown = "";
+    byte[] saveNoticeUtf8 = { 0 };
+    static readonly RlColor saveNoticeEdge = new(235, 60, 50, 255);
+
+    /// <summary>That the player's files cannot be saved: a red-edged strip at the foot of the screen, below the buttons.</summary>
+    unsafe void DrawSaveNotice(string line, int width, int height, float scale)
+    {
+        if (!ReferenceEquals(line, saveNoticeShown))
+        {
+            saveNoticeShown = line;
+            saveNoticeUtf8 = Utf8(line);
+        }
+        var size = MathF.Max(11f, 22f * scale);
+        var spacing = Spacing(size);
+        Vector2 extent;
+        fixed (byte* p = saveNoticeUtf8) extent = Raylib.MeasureTextEx(font.font, (sbyte*)p, size, spacing);
+        var room = width * 0.9f;
+        if (extent.X > room)
+        {
+            size *= room / extent.X;
+            spacing = Spacing(size);
+            extent *= room / extent.X;
+        }
+        var pad = 8f * scale;
+        var box = new Rectangle(MathF.Round((width - extent.X) * 0.5f - pad), MathF.Round(height - extent.Y - 2 * pad - 4f * scale), extent.X + 2 * pad, extent.Y + 2 * pad);
+        Raylib.DrawRectangleRec(box, noticePanel);
+        Raylib.DrawRectangleLinesEx(box, MathF.Max(1f, 3f * scale), saveNoticeEdge);
+        fixed (byte* p = saveNoticeUtf8)
             Raylib.DrawTextEx(font.font, (sbyte*)p, new Vector2(MathF.Round(box.X + pad), MathF.Round(box.Y + pad)), size, spacing, noticeInk);
     }
 

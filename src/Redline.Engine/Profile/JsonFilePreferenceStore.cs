@@ -34,6 +34,9 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
     /// <summary>Whether the last change reached the disk.</summary>
     public bool persisted { get; private set; } = true;
 
+    /// <summary>Why the last change did not reach the disk, in a few words; null once a save succeeds.</summary>
+    public string? saveProblem { get; private set; }
+
     /// <param name="path">The profile file; <see cref="DefaultPath"/> when null.</param>
     /// <param name="nonNegativeInts">
     /// Integers the game never makes negative (its cash balances): a negative stored value is damage, logged
@@ -281,6 +284,7 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
             if (unmovedCorruptFile is not null)
             {
                 persisted = false;
+                saveProblem = "a damaged profile is in the way and cannot be moved aside";
                 return;
             }
         }
@@ -291,10 +295,12 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
             if (writeFailed) Log.Info($"The profile '{path}' is being saved again");
             writeFailed = false;
             persisted = true;
+            saveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             persisted = false;
+            saveProblem = e.Message;
             if (writeFailed) return;
             writeFailed = true;
             Log.Error($"The profile '{path}' cannot be saved ({e.Message}); changes are kept in memory only");

@@ -18,6 +18,9 @@ public sealed class RecordsFile
     readonly Dictionary<string, float> best = new(StringComparer.Ordinal);
     bool writeFailed;
 
+    /// <summary>Why the last new best did not reach the disk; null once a save succeeds.</summary>
+    public string? saveProblem { get; private set; }
+
     RecordsFile(string? path) => this.path = path;
 
     /// <summary>$XDG_DATA_HOME/redline/records.json.</summary>
@@ -115,9 +118,11 @@ public sealed class RecordsFile
             AtomicFile.Write(path, Serialize());
             if (writeFailed) Log.Info($"The records '{path}' are being saved again");
             writeFailed = false;
+            saveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            saveProblem = e.Message;
             if (writeFailed) return;
             writeFailed = true;
             Log.Warning($"The records '{path}' cannot be saved ({e.Message}); the best times are kept for this run only");

@@ -17,6 +17,9 @@ public sealed class SettingsFile
     public GameSettings settings { get; }
     bool writeFailed;
 
+    /// <summary>Why the last save did not reach the disk; null once a save succeeds.</summary>
+    public string? saveProblem { get; private set; }
+
     SettingsFile(string path, GameSettings settings)
     {
         this.path = path;
@@ -181,9 +184,11 @@ public sealed class SettingsFile
             AtomicFile.Write(path, Serialize(settings));
             if (writeFailed) Log.Info($"The settings '{path}' are being saved again");
             writeFailed = false;
+            saveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            saveProblem = e.Message;
             if (writeFailed) return;
             writeFailed = true;
             Log.Warning($"The settings '{path}' cannot be saved ({e.Message}); changes are kept for this run only");

@@ -1,0 +1,33 @@
+using System.Text.RegularExpressions;
+
+namespace Redline.Engine;
+
+// The line that says the player's files cannot be saved: on every screen, the result panels and the menu
+// included, from the first failed save until a save of that file succeeds.
+public sealed partial class UIState
+{
+    /// <summary>Why the player's progress or settings cannot be saved now, in one short line; "" while every save succeeds.</summary>
+    public string saveNotice { get; set; } = "";
+
+    /// <summary>
+    /// The save line for the files' last problems (null for a file whose last save succeeded): the profile's
+    /// first, as it holds the progress, then the records', then the settings'.
+    /// </summary>
+    public static string SaveNoticeFor(string? profileProblem, string? recordsProblem, string? settingsProblem)
+    {
+        if (profileProblem is not null) return "PROGRESS CANNOT BE SAVED: " + Short(profileProblem);
+        if (recordsProblem is not null) return "BEST TIMES CANNOT BE SAVED: " + Short(recordsProblem);
+        if (settingsProblem is not null) return "SETTINGS CANNOT BE SAVED: " + Short(settingsProblem);
+        return "";
+    }
+
+    // The reason's first clause, each file in it by its name alone (the log keeps the whole line).
+    static string Short(string problem)
+    {
+        var cut = problem.IndexOf(';');
+        if (cut > 0) problem = problem[..cut];
+        return folders.Replace(problem, "'$1'");
+    }
+
+    static readonly Regex folders = new(@"'[^']*[/\\]([^'/\\]+)'", RegexOptions.CultureInvariant);
+}
