@@ -33,6 +33,8 @@ public sealed class DesktopOptions
     public bool autodrive;
     public string? recordAudioPath;
     public string? replayPath;
+    /// <summary>--pose-log: write every physics step's body states to this file, to compare two runs.</summary>
+    public string? poseLogPath;
     /// <summary>--quality: the picture quality of this run, over the one in the settings.</summary>
     public PictureQuality? quality;
     public bool help;
@@ -61,6 +63,7 @@ public sealed class DesktopOptions
         "  --autodrive           a demo driver drives the player's car\n" +
         "  --record-audio PATH   write the game's sound to a WAV file as it plays\n" +
         "  --replay FILE         play a race recording (with --headless: check it replays as recorded)\n" +
+"  --pose-log FILE       write every physics step's body states to FILE (compare two with Redline.Bench posecompare)\n" +
         "  --quality Q           picture quality of this run: low, medium or high (default: the settings' one)\n" +
         "  --track CODE          race a generated track (or a career track by name: Meadow, Desert, ...)\n" +
         "  --track new           race the track made from --seed N (and --theme), logging its code\n" +
@@ -102,6 +105,7 @@ public sealed class DesktopOptions
                 case "--autodrive": o.autodrive = true; break;
                 case "--record-audio": o.recordAudioPath = Value(); break;
                 case "--replay": o.replayPath = Value(); break;
+                case "--pose-log": o.poseLogPath = Value(); break;
                 case "--quality": o.quality = Quality(Value()); break;
                 case "--help" or "-h": o.help = true; break;
                 case "--version": o.version = true; break;

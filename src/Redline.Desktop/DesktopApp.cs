@@ -40,6 +40,7 @@ public sealed partial class DesktopApp : IDisposable
         host = new EngineHost(GameContent.CreateCatalog(), options.seed ?? 12345) { preferences = profile, settings = settingsFile.settings, records = RecordsFile.Open() };
         replays = ReplayContent.Install(host, new ReplayStore(ReplayStore.DefaultDirectory()));
         WindowSettings.StartFrom(settingsFile.settings, options);
+        if (options.poseLogPath is { } poseLogPath) host.poseLog = PoseLog.Create(poseLogPath);
     }
 
     readonly RaceReplays replays;
@@ -191,6 +192,7 @@ public sealed partial class DesktopApp : IDisposable
         host.rendering -= OnRendering;
         host.sceneLoaded -= OnSceneLoaded;
         host.Dispose();
+        host.poseLog?.Dispose();
         audio?.Dispose();
         screenKeeper.Dispose();
         if (window)

@@ -388,17 +388,25 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         rb.writtenRotation = t.rotation;
     }
 
+    /// <summary>Where each step's body states are written, stage by stage, for comparing two runs; null writes none.</summary>
+    public PoseLog? poseLog;
+
     public void FixedStep(float deltaTime)
     {
         if (deltaTime <= 0f) return;
         stepSeconds = deltaTime;
         Sync();
+        poseLog?.Stage("forces", bodies);
         PrepareBodies(deltaTime);
         StepWheels(deltaTime);
+        poseLog?.Stage("wheels", bodies);
         ChooseSweptBodies(deltaTime);
         world.Step(deltaTime, false);
+        poseLog?.Stage("solver", bodies);
         ApplyLateWheelImpulses();
         FinishBodies(deltaTime);
+        poseLog?.Stage("done", bodies);
+        poseLog?.EndStep();
         StepTriggers();
     }
 
