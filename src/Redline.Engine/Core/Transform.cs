@@ -163,7 +163,7 @@ public sealed class Transform : Component
     public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
     {
         if (axis.LengthSquared() < 1e-12f) return;
-        var delta = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
+        var delta = Quat.AxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
         if (relativeTo == Space.Self) localRotation = localRotationValue * delta;
         else rotation = delta * rotation;
     }

@@ -180,7 +180,7 @@ public sealed partial class PhysicsWorld
         if (!kinematic && body.AffectedByGravity) pointVelocity += (Vector3)world.Gravity * dt;
 
         var steerDegrees = float.IsFinite(w.steerAngle) ? w.steerAngle : 0f;
-        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerDegrees * Mathf.Deg2Rad);
+        var steer = Quat.AxisAngle(Vector3.UnitY, steerDegrees * Mathf.Deg2Rad);
         var heading = Vector3.Transform(Vector3.UnitZ, frame * steer);
         var forward = heading - n * Vector3.Dot(heading, n);
         if (forward.LengthSquared() < 1e-8f) forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, frame), n);

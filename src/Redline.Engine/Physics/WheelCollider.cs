@@ -75,8 +75,8 @@ public sealed class WheelCollider : Collider
         var up = Vector3.Transform(Vector3.UnitY, frame);
         position = t.position + Vector3.Transform(center, frame) - up * extension;
         rotation = frame
-                   * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * Mathf.Deg2Rad)
-                   * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle);
+                   * Quat.AxisAngle(Vector3.UnitY, steerAngle * Mathf.Deg2Rad)
+                   * Quat.AxisAngle(Vector3.UnitX, spinAngle);
     }
 
     internal override bool HasShape => false;

@@ -100,7 +100,7 @@ public sealed partial class RacePlayback : IDrawnPoseSource, IFrameSystem
             var pa = keptPosition[sa * n + k];
             var pb = keptPosition[sb * n + k];
             if (Vector3.DistanceSquared(pa, pb) > jumpMetres * jumpMetres) pa = pb;
-            render.SetDrawnPose(target, Vector3.Lerp(pa, pb, t), Quaternion.Slerp(keptRotation[sa * n + k], keptRotation[sb * n + k], t));
+            render.SetDrawnPose(target, Vector3.Lerp(pa, pb, t), Quat.Slerp(keptRotation[sa * n + k], keptRotation[sb * n + k], t));
         }
     }
 }

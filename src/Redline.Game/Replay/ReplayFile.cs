@@ -48,8 +48,9 @@ public static class ReplayFile
     /// 2: continuous collision only where needed and tyre forces applied once per car.
     /// 3: no contact test or sweep of a car against a track triangle it stands clear of and closes on slowly.
     /// 4: springs carry the car from the middle of their travel; a brake held at speed bites at once.
+    /// 5: sines, cosines, arc tangents and powers are the game's own, the same bits on every system.
     /// </summary>
-    public const ushort simulation = 4;
+    public const ushort simulation = 5;
 
     // Step flags.
     const byte handbrakeBit = 1, boostBit = 2, steerChanged = 8, throttleChanged = 16;

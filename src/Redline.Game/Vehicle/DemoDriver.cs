@@ -166,7 +166,7 @@ public sealed class DemoDriver : Behaviour
     public static float SteeringToward(Transform car, Vector3 point, float fullLockDegrees)
     {
         var local = car.InverseTransformPoint(point);
-        var angle = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
+        var angle = Mathf.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
         return Mathf.Clamp(angle / MathF.Max(fullLockDegrees, 1f), -1f, 1f);
     }
 
@@ -198,7 +198,7 @@ public sealed class DemoDriver : Behaviour
         if (a.LengthSquared() < 1e-8f || b.LengthSquared() < 1e-8f) return 0f;
         var cross = a.X * b.Y - a.Y * b.X;
         var dot = Vector2.Dot(a, b);
-        return MathF.Abs(MathF.Atan2(cross, dot)) * Mathf.Rad2Deg;
+        return MathF.Abs(Mathf.Atan2(cross, dot)) * Mathf.Rad2Deg;
     }
 
     // Analog values go in as a gamepad would give them; nitro is the Left Shift key.

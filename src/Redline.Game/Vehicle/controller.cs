@@ -192,8 +192,8 @@ public class controller : Behaviour
     /// <summary>Front wheel angles in degrees, positive to the right, for a steering command of −1 to 1.</summary>
     internal static void SteerAngles(float horizontal, float radius, float wheelBase, float halfTrack, out float left, out float right)
     {
-        var inner = MathF.Atan(wheelBase / (radius - halfTrack)) * radToDeg * horizontal;
-        var outer = MathF.Atan(wheelBase / (radius + halfTrack)) * radToDeg * horizontal;
+        var inner = Mathf.Atan(wheelBase / (radius - halfTrack)) * radToDeg * horizontal;
+        var outer = Mathf.Atan(wheelBase / (radius + halfTrack)) * radToDeg * horizontal;
         if (horizontal > 0f)
         {
             left = outer;
