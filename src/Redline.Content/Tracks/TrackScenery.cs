@@ -8,32 +8,31 @@ namespace Redline.Content;
 /// <summary>The scenery of each theme beside the road: props scattered clear of it, each varied by the level's seed.</summary>
 public static partial class TrackVisuals
 {
-    static void Scenery(MeshBuilder into, MeshBuilder lamps, MeshBuilder pools, TrackLine line, float wallAt, TrackData data, Vector3 min, Vector3 max)
+    static void Scenery(MeshBuilder into, MeshBuilder lamps, MeshBuilder pools, TrackLine line, float wallAt, TrackData data, TrackTerrain terrain)
     {
         var rng = new System.Random(data.seed);
         switch (data.scenery)
         {
             case SceneryStyle.desert:
-                Scatter(into, line, wallAt, data, rng, data.trees, 90f, Cactus);
-                Scatter(into, line, wallAt, data, rng, data.trees / 3, 60f, Rock);
-                Scatter(into, line, wallAt, data, rng, 10, 220f, Mesa, clearance: 40f);
+                Scatter(into, terrain, line, wallAt, data, rng, data.trees, 90f, Cactus);
+                Scatter(into, terrain, line, wallAt, data, rng, data.trees / 3, 60f, Rock);
+                Scatter(into, terrain, line, wallAt, data, rng, 10, 220f, Mesa, clearance: 40f);
                 break;
             case SceneryStyle.snow:
-                Scatter(into, line, wallAt, data, rng, data.trees, 90f, Pine);
-                Scatter(into, line, wallAt, data, rng, data.trees / 4, 50f, Rock);
-                Scatter(into, line, wallAt, data, rng, 12, 260f, Peak, clearance: 60f);
+                Scatter(into, terrain, line, wallAt, data, rng, data.trees, 90f, Pine);
+                Scatter(into, terrain, line, wallAt, data, rng, data.trees / 4, 50f, Rock);
+                Scatter(into, terrain, line, wallAt, data, rng, 12, 260f, Peak, clearance: 60f);
                 break;
             case SceneryStyle.city:
-                Scatter(into, line, wallAt, data, rng, data.trees, 70f, (m, at, r, d) => Building(m, lamps, at, r, d), clearance: 10f);
+                Scatter(into, terrain, line, wallAt, data, rng, data.trees, 70f, (m, at, r, d) => Building(m, lamps, at, r, d), clearance: 10f);
                 StreetLamps(into, lamps, pools, line, wallAt, data);
                 break;
             case SceneryStyle.coast:
-                Shore(into, data, min, max);
-                Scatter(into, line, wallAt, data, rng, data.trees, 70f, Palm, keep: at => at.X < max.X + 20f);
-                Scatter(into, line, wallAt, data, rng, data.trees / 4, 40f, Rock, keep: at => at.X < max.X + 20f);
+                Scatter(into, terrain, line, wallAt, data, rng, data.trees, 70f, Palm, keep: at => at.X < terrain.shoreX - 32f);
+                Scatter(into, terrain, line, wallAt, data, rng, data.trees / 4, 40f, Rock, keep: at => at.X < terrain.shoreX - 10f);
                 break;
             default:
-                Trees(into, line, wallAt, data);
+                Trees(into, line, wallAt, data, terrain);
                 break;
         }
         // At night every track is lit along its road, as the city is at any hour.
@@ -43,7 +42,7 @@ public static partial class TrackVisuals
     delegate void Prop(MeshBuilder into, Vector3 at, System.Random rng, TrackData data);
 
     /// <summary>Places props beside the road, each clear of every part of it.</summary>
-    static void Scatter(MeshBuilder into, TrackLine line, float wallAt, TrackData data, System.Random rng, int count, float spread, Prop prop,
+    static void Scatter(MeshBuilder into, TrackTerrain terrain, TrackLine line, float wallAt, TrackData data, System.Random rng, int count, float spread, Prop prop,
         float clearance = 6f, Func<Vector3, bool>? keep = null)
     {
         var placed = 0;
@@ -55,6 +54,8 @@ public static partial class TrackVisuals
             var at = line.PointAt(along) + line.RightAt(along) * (side * offset);
             if (MathF.Abs(line.Locate(at).offset) < wallAt + clearance) continue;
             if (keep is not null && !keep(at)) continue;
+            // Sunk a little, so nothing stands on tiptoe on a slope.
+            at.Y = terrain.Height(at) - 0.3f;
             prop(into, at, rng, data);
             placed++;
         }
@@ -179,21 +180,14 @@ public static partial class TrackVisuals
         for (var i = 0; i < rings * 2; i++) into.AddTriangle(hub, rim + (i + 1) % (rings * 2), rim + i);
     }
 
-    static float ShoreX(Vector3 max) => max.X + 45f;
-
-    static void Sea(MeshBuilder into, Vector3 min, Vector3 max)
+    static void Sea(MeshBuilder into, TrackTerrain terrain)
     {
-        const float width = 700f;
-        var length = max.Z - min.Z + 900f;
-        // Cells of about 60 m, so the sea is cut with the rest of the scenery.
-        into.AddPlane(new Vector3(ShoreX(max) + width * 0.5f, min.Y + 0.05f, (min.Z + max.Z) * 0.5f), width, length,
-            (int)MathF.Ceiling(width / 60f), (int)MathF.Ceiling(length / 60f), MeshBuilder.white);
-    }
-
-    static void Shore(MeshBuilder into, TrackData data, Vector3 min, Vector3 max)
-    {
-        var length = max.Z - min.Z + 900f;
-        into.AddPlane(new Vector3(ShoreX(max) - 6f, min.Y + 0.03f, (min.Z + max.Z) * 0.5f), 14f, length, 1, (int)MathF.Ceiling(length / 60f), Shade(data.ground, 1.08f));
+        // From the beach out past the horizon ring, in cells of about 120 m so the sea is cut with the rest.
+        var from = terrain.shoreX - 20f;
+        var to = terrain.centre.X + terrain.ringRadius + 400f;
+        var length = terrain.ringRadius * 2f + 800f;
+        into.AddPlane(new Vector3((from + to) * 0.5f, terrain.seaLevel, terrain.centre.Z), to - from, length,
+            (int)MathF.Ceiling((to - from) / 120f), (int)MathF.Ceiling(length / 120f), MeshBuilder.white);
     }
 
     static void Palm(MeshBuilder into, Vector3 at, System.Random rng, TrackData data)
@@ -258,7 +252,7 @@ public static partial class TrackVisuals
         }
     }
 
-    static void Trees(MeshBuilder into, TrackLine line, float wallAt, TrackData data)
+    static void Trees(MeshBuilder into, TrackLine line, float wallAt, TrackData data, TrackTerrain terrain)
     {
         var rng = new System.Random(data.seed);
         var placed = 0;
@@ -270,6 +264,7 @@ public static partial class TrackVisuals
             var at = line.PointAt(along) + line.RightAt(along) * (side * offset);
             // Far from every part of the road, not only the stretch it was placed beside.
             if (MathF.Abs(line.Locate(at).offset) < wallAt + 6f) continue;
+            at.Y = terrain.Height(at) - 0.3f;
             var height = 5f + (float)rng.NextDouble() * 6f;
             var crown = 1.6f + (float)rng.NextDouble() * 1.6f;
             var green = data.foliage * (0.8f + 0.4f * (float)rng.NextDouble());

@@ -19,11 +19,16 @@ public static partial class TrackVisuals
         var lift = TrackBuilder.roadLift;
         var kerb = TrackBuilder.kerbWidth;
 
-        var groundMesh = new MeshBuilder();
         var (min, max) = Extent(centre);
-        var middle = (min + max) * 0.5f;
-        groundMesh.AddPlane(new Vector3(middle.X, min.Y, middle.Z), max.X - min.X + 600f, max.Z - min.Z + 600f, 24, 24, MeshBuilder.white, 6f);
-        Draw(root, "ground look", groundMesh, new Material("ground") { color = data.ground, mainTexture = Textures.Noise, smoothness = 0.05f }, castShadows: false, whole: true);
+        var terrain = new TrackTerrain(data, line, wallAt, min, max);
+        // The far ground and the horizon keep some of their colour in the haze, so the land reads all the way out.
+        var haze = data.fogStart + (data.fogEnd - data.fogStart) * 0.72f;
+        var groundMaterial = new Material("ground") { color = data.ground, mainTexture = Textures.Noise, smoothness = 0.05f };
+        groundMaterial.SetFloat(Material.fogReachProperty, haze);
+        Draw(root, "ground look", terrain.Ground(), groundMaterial, castShadows: false, whole: true);
+        var horizonMaterial = new Material("horizon") { smoothness = 0f };
+        horizonMaterial.SetFloat(Material.fogReachProperty, data.fogStart + (data.fogEnd - data.fogStart) * 0.62f);
+        Draw(root, "horizon", terrain.Horizon(), horizonMaterial, castShadows: false, whole: true);
 
         var road = new MeshBuilder();
         // The edge lines and the dashed centre line are painted into the road's texture, so they stay steady far off.
@@ -58,12 +63,12 @@ public static partial class TrackVisuals
         Banners(scenery, line, wallAt, data);
         var lamps = new MeshBuilder();
         var pools = new MeshBuilder();
-        Scenery(scenery, lamps, pools, line, wallAt, data, min, max);
+        Scenery(scenery, lamps, pools, line, wallAt, data, terrain);
         Draw(root, "scenery", scenery, new Material("scenery") { smoothness = 0.1f });
         if (data.scenery == SceneryStyle.coast)
         {
             var sea = new MeshBuilder();
-            Sea(sea, min, max);
+            Sea(sea, terrain);
             var water = new Material("sea") { color = new Color(0.1f, 0.36f, 0.55f), smoothness = 0.85f, clearCoat = 1f };
             water.EnableKeyword(Material.wavesKeyword);
             Draw(root, "sea", sea, water, castShadows: false, whole: true);

@@ -63,6 +63,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec4 fogParams;
         uniform vec4 surface;
+        uniform float fogReach;
         uniform float waveTime;
 
         // Share of the sun that reaches this point: four taps of the shadow map around it, faded out toward
@@ -132,6 +133,7 @@ public sealed class LitShader : IDisposable
             lit += emissionColor;
             glow = max(max(glow, Glow(lit)), clamp(dot(emissionColor, vec3(0.2126, 0.7152, 0.0722)) * 0.5, 0.0, 1.0));
             float d = length(viewPosition - fragPosition);
+            if (fogReach > 0.0) d = min(d, fogReach);
             float visible = 1.0;
             if (fogParams.x > 0.5 && fogParams.x < 1.5) visible = clamp((fogParams.w - d) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
             else if (fogParams.x > 1.5 && fogParams.x < 2.5) visible = exp(-fogParams.y * d);
@@ -159,7 +161,7 @@ public sealed class LitShader : IDisposable
     sealed class Locations
     {
         public int lightDirection, lightColor, skyAmbient, groundAmbient, skyZenith, skyHorizon;
-        public int emission, view, fogColor, fogParams, surface, lightMatrix, shadowParams, waveTime, grade, gradeTint;
+        public int emission, view, fogColor, fogParams, surface, fogReach, lightMatrix, shadowParams, waveTime, grade, gradeTint;
     }
 
     public LitShader()
@@ -189,6 +191,7 @@ public sealed class LitShader : IDisposable
                 lightMatrix = Raylib.GetShaderLocation(shader, "lightMatrix"),
                 shadowParams = Raylib.GetShaderLocation(shader, "shadowParams"),
                 waveTime = Raylib.GetShaderLocation(shader, "waveTime"),
+                fogReach = Raylib.GetShaderLocation(shader, "fogReach"),
                 grade = Raylib.GetShaderLocation(shader, "grade"),
                 gradeTint = Raylib.GetShaderLocation(shader, "gradeTint"),
             };
@@ -245,14 +248,16 @@ public sealed class LitShader : IDisposable
 
     /// <summary>
     /// Emission (linear light), highlight strength and sharpness, clear-coat share (0 none, 1 full) of the next
-    /// draws, and whether they are see-through (their alpha blends) or opaque (their alpha is their glow).
+    /// draws, whether they are see-through (their alpha blends) or opaque (their alpha is their glow), and the
+    /// distance past which they fade no further into the fog (0 for none).
     /// </summary>
-    public void SetSurface(Variant v, Vector3 emission, float highlight, float sharpness, float clearCoat, bool seeThrough)
+    public void SetSurface(Variant v, Vector3 emission, float highlight, float sharpness, float clearCoat, bool seeThrough, float fogReach = 0f)
     {
         var shader = this[v];
         var at = locations[(int)v];
         Set(shader, at.emission, emission);
         Raylib.SetShaderValue(shader, at.surface, new Vector4(highlight, sharpness, clearCoat, seeThrough ? 1f : 0f), ShaderUniformDataType.Vec4);
+        if (at.fogReach >= 0) Raylib.SetShaderValue(shader, at.fogReach, fogReach, ShaderUniformDataType.Float);
     }
 
     static void Set(Shader shader, int location, Vector3 value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);

@@ -272,7 +272,8 @@ public sealed class SceneRenderer : IDisposable
         var coat = Math.Clamp(mat.clearCoat, 0f, 1f);
         var variant = lit.VariantFor(shadowed && r.receiveShadows, coat > 0f, mat.unlit, quality.waves && mat.IsKeywordEnabled(Material.wavesKeyword));
         material.Shader = lit[variant];
-        lit.SetSurface(variant, Rgb(mat.emissionColor), smooth * smooth * 0.9f + mat.metallic * 0.2f, 4f + smooth * smooth * smooth * 160f, coat, mat.transparent);
+        lit.SetSurface(variant, Rgb(mat.emissionColor), smooth * smooth * 0.9f + mat.metallic * 0.2f, 4f + smooth * smooth * smooth * 160f, coat, mat.transparent,
+            mat.GetFloat(Material.fogReachProperty));
         var model = ModelMatrix(render.DrawnMatrix(r.transform));
         foreach (var chunk in gpu.chunks)
         {

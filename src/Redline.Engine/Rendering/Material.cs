@@ -13,6 +13,11 @@ public sealed class Material
     public const string emissionProperty = "_EmissionColor";
     /// <summary>Keyword of a water surface: a backend draws moving waves on it.</summary>
     public const string wavesKeyword = "_WAVES";
+    /// <summary>
+    /// Float: the distance at which a surface stops fading further into the fog (0: it fades all the way). Far
+    /// land and the horizon keep some of their colour this way instead of vanishing into the fog's flat colour.
+    /// </summary>
+    public const string fogReachProperty = "_FogReach";
 
     public string name = "Material";
     public Color color = Color.white;

@@ -89,13 +89,44 @@ public class MeshShapeTests : IDisposable
         var built = TrackBuilder.Build(ContentData.Track(track));
         foreach (var renderer in built.root.GetComponentsInChildren<MeshRenderer>(true))
         {
-            // The ground and the sea lie under or around the whole track, always in view: one draw each.
-            if (renderer.gameObject.name is "ground look 0" or "sea 0") continue;
+            // The ground, the sea and the far horizon lie under or around the whole track, always in view: one draw each.
+            if (renderer.gameObject.name is "ground look 0" or "sea 0" or "horizon 0") continue;
             var size = renderer.mesh!.boundsSize;
             // A cell's triangles reach a little past its edges, never across the whole track.
             Assert.True(size.X < TrackVisuals.cellMetres * 2f && size.Z < TrackVisuals.cellMetres * 2f,
                 $"{renderer.gameObject.name} spans {size.X:0} x {size.Z:0} m");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackNames))]
+    public void TrackGround_LiesFlatUnderTheRoadAndRunOff_AndRollsAwayFromIt(string track)
+    {
+        var built = TrackBuilder.Build(ContentData.Track(track));
+        var ground = built.root.GetComponentsInChildren<MeshRenderer>(true).Single(r => r.gameObject.name == "ground look 0").mesh!;
+        var wallAt = built.drivableHalfWidth + built.data.runoff;
+        var level = built.data.points.Min(p => p.Y);
+        var far = new List<float>();
+        for (var d = 0f; d < built.line.length; d += 25f)
+        {
+            var at = built.line.PointAt(d);
+            var right = built.line.RightAt(d);
+            // The cars drive on a flat collider: the ground the eye sees must not rise through the road or the run-off.
+            foreach (var side in new[] { -wallAt, 0f, wallAt })
+            {
+                var p = at + right * side;
+                Assert.InRange(TopAt(ground, p.X, p.Z), level - 0.01f, level + 0.01f);
+            }
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var away = at + right * (side * (wallAt + 120f));
+                if (MathF.Abs(built.line.Locate(away).offset) > wallAt + 80f) far.Add(TopAt(ground, away.X, away.Z));
+            }
+        }
+        // Well away from the road the land has shape, except in the city, whose streets are flat.
+        var spread = far.Max() - far.Min();
+        if (built.data.scenery == SceneryStyle.city) Assert.True(spread < 0.01f, $"{track}: {spread:0.00} m");
+        else Assert.True(spread > 2f, $"{track}: the land away from the road varies by only {spread:0.00} m");
     }
 
     /// <summary>The highest point of a mesh straight above (x, z), or minus infinity where it has none.</summary>
