@@ -70,7 +70,7 @@ partial class DesktopApp
         foreach (var size in LayoutCheck.sizes)
         {
             host.SetScreenSize(size.width, size.height);
-            foreach (var line in LayoutCheck.Find(host, uiRenderer.MeasureInk))
+            foreach (var line in LayoutCheck.Find(host, uiRenderer.MeasureInk, measureNotice: n => uiRenderer.MeasureNotice(host.ui, n, size.width)))
             {
                 problems++;
                 Log.Warning($"Layout at {LayoutCheck.SizeName(size)} in {scene}: {line}");

@@ -47,7 +47,7 @@ public sealed class UiRenderer : IDisposable
         if (ui.focusVisible && ui.selected is { } focused) DrawFocus(focused);
         var screenScale = Canvas.ScaleFor(host.screenWidth, host.screenHeight, new Vector2(1920f, 1080f), 0.5f);
         var notice = ui.notice;
-        if (notice.Length > 0) DrawNotice(notice, host.screenWidth, host.screenHeight, screenScale);
+        if (notice.Length > 0) DrawNotice(ui, notice, host.screenWidth);
         if (ui.saveNotice.Length > 0) DrawSaveNotice(ui.saveNotice, host.screenWidth, host.screenHeight, screenScale);
         if (host.settings.showFrameCounter) DrawFrameCounter(host.screenWidth, screenScale);
         if (frame % 600 == 0) SweepLayouts();
@@ -74,15 +74,30 @@ public sealed class UiRenderer : IDisposable
     string noticeShown = "";
     byte[] noticeUtf8 = { 0 };
 
-    /// <summary>The notice in a dark strip at the bottom centre, over everything.</summary>
-    unsafe void DrawNotice(string notice, int width, int height, float scale)
+    /// <summary>The notice in a dark strip where the screen wants it (the bottom centre by default), over everything.</summary>
+    unsafe void DrawNotice(UIState ui, string notice, int width)
+    {
+        var (size, spacing, extent) = NoticeText(ui, notice, width);
+        var box = ui.NoticeBox(extent);
+        var pad = ui.noticePadding;
+        var rectangle = new Rectangle(box.x, box.y, box.width, box.height);
+        Raylib.DrawRectangleRec(rectangle, noticePanel);
+        Raylib.DrawRectangleLinesEx(rectangle, MathF.Max(1f, 3f * ui.noticeScale), noticeEdge);
+        fixed (byte* p = noticeUtf8)
+            Raylib.DrawTextEx(font.font, (sbyte*)p, new Vector2(MathF.Round(box.x + pad), MathF.Round(box.y + pad)), size, spacing, noticeInk);
+    }
+
+    /// <summary>The ink of a notice as it is drawn in a window <paramref name="width"/> pixels wide.</summary>
+    public Vector2 MeasureNotice(UIState ui, string notice, int width) => NoticeText(ui, notice, width).extent;
+
+    unsafe (float size, float spacing, Vector2 extent) NoticeText(UIState ui, string notice, int width)
     {
         if (!ReferenceEquals(notice, noticeShown))
         {
             noticeShown = notice;
             noticeUtf8 = Utf8(notice);
         }
-        var size = MathF.Max(12f, 34f * scale);
+        var size = ui.noticeFontPixels;
         var spacing = Spacing(size);
         Vector2 extent;
         fixed (byte* p = noticeUtf8) extent = Raylib.MeasureTextEx(font.font, (sbyte*)p, size, spacing);
@@ -94,12 +109,7 @@ public sealed class UiRenderer : IDisposable
             spacing = Spacing(size);
             extent *= room / extent.X;
         }
-        var pad = 18f * scale;
-        var box = new Rectangle((width - extent.X) * 0.5f - pad, height - extent.Y - 2 * pad - 60f * scale, extent.X + 2 * pad, extent.Y + 2 * pad);
-        Raylib.DrawRectangleRec(box, noticePanel);
-        Raylib.DrawRectangleLinesEx(box, MathF.Max(1f, 3f * scale), noticeEdge);
-        fixed (byte* p = noticeUtf8)
-            Raylib.DrawTextEx(font.font, (sbyte*)p, new Vector2(MathF.Round(box.X + pad), MathF.Round(box.Y + pad)), size, spacing, noticeInk);
+        return (size, spacing, extent);
     }
 
     string saveNoticeShown = "";

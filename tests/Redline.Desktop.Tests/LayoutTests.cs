@@ -63,6 +63,10 @@ public class LayoutTests
     }
 
     [DisplayFact]
+    public void RaceHud_OnTheGrid_AndWithANoticeShowing_FitsEveryWindowSize_AndTheNoticeHidesNoReadout()
+        => Check("Env0", "2.00 check-layout\n3.00 tap F12\n3.30 check-layout\n3.50 quit\n", 2);
+
+    [DisplayFact]
     public void Splash_FitsEveryWindowSize()
         => Check("Splash", "0.30 check-layout\n0.40 quit\n", 1);
 }

@@ -73,6 +73,11 @@ public static class Hud
         live.nitroBar = FillBar("nitro", speedBox, MenuUi.bottomRight, new Vector2(-40f, 112f), new Vector2(24f, 120f), new Color(0.3f, 0.62f, 1f, 1f), FillMethod.Vertical);
         MenuUi.Label("nitro caption", speedBox, "N2O", 24, MenuUi.dim, TextAnchor.LowerCenter, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-8f, 12f), new Vector2(64f, 36f));
 
+        // Notices (a saved screenshot) show over the road between the count-down and the speed: they hide no readout.
+        var noticePlace = new GameObject("notice place", readouts);
+        MenuUi.Place(noticePlace, MenuUi.bottom, MenuUi.Half, new Vector2(0f, 330f), new Vector2(900f, 90f));
+        noticePlace.AddComponent<NoticePlace>();
+
         // Driving against the node order: a red banner over the road.
         var wrongWay = MenuUi.Box("wrong way", readouts, MenuUi.Half, MenuUi.Half, new Vector2(0f, 250f), new Vector2(640f, 120f), MenuUi.fail).gameObject;
         MenuUi.Label("wrong way text", wrongWay.transform, "WRONG WAY", 80, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(620f, 110f), bold: true);

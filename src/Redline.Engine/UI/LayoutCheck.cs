@@ -15,6 +15,9 @@ public static class LayoutCheck
     /// <summary>Measures a text laid out in its screen rectangle: the size of its ink in pixels.</summary>
     public delegate System.Numerics.Vector2 TextMeasure(Text text, Rect screenRect);
 
+    /// <summary>Measures the notice strip's text as it is drawn at the host's size: the size of its ink in pixels.</summary>
+    public delegate System.Numerics.Vector2 NoticeMeasure(string notice);
+
     sealed class Box
     {
         public required Graphic graphic;
@@ -23,7 +26,8 @@ public static class LayoutCheck
     }
 
     /// <summary>One line per fault found; none when the screen is laid out well.</summary>
-    public static List<string> Find(EngineHost host, TextMeasure measure, float tolerancePixels = 1f)
+    /// <param name="measureNotice">when given, a notice on show is checked too: it must hide no text, control or small panel</param>
+    public static List<string> Find(EngineHost host, TextMeasure measure, float tolerancePixels = 1f, NoticeMeasure? measureNotice = null)
     {
         var problems = new List<string>();
         var graphics = new List<Graphic>(256);
@@ -83,7 +87,34 @@ public static class LayoutCheck
                 if (dx > tolerancePixels && dy > tolerancePixels)
                     problems.Add($"{Name(a.graphic)} ({a.kind}) and {Name(b.graphic)} ({b.kind}) overlap by {dx:0}×{dy:0} px at {w}×{h}");
             }
+        if (measureNotice is not null && host.ui.notice is { Length: > 0 } notice)
+            CheckNotice(host, graphics, first, boxes, host.ui.NoticeBox(measureNotice(notice)), notice, problems, tolerancePixels);
         return problems;
+    }
+
+    // The notice draws over everything: whatever it covers, the player cannot read. Panels as big as a quarter
+    // of the window are backdrops the strip may stand on.
+    static void CheckNotice(EngineHost host, List<Graphic> graphics, int first, List<Box> boxes, Rect box, string notice, List<string> problems, float tolerance)
+    {
+        var w = host.screenWidth;
+        var h = host.screenHeight;
+        if (box.xMin < -tolerance || box.yMin < -tolerance || box.xMax > w + tolerance || box.yMax > h + tolerance)
+            problems.Add($"the notice \"{notice}\" leaves the {w}×{h} window: {box}");
+        void Hides(Graphic g, Rect r, string kind)
+        {
+            var dx = MathF.Min(box.xMax, r.xMax) - MathF.Max(box.xMin, r.xMin);
+            var dy = MathF.Min(box.yMax, r.yMax) - MathF.Max(box.yMin, r.yMin);
+            if (dx > tolerance && dy > tolerance)
+                problems.Add($"the notice \"{notice}\" hides {Name(g)} ({kind}) by {dx:0}×{dy:0} px at {w}×{h}");
+        }
+        foreach (var b in boxes) Hides(b.graphic, b.rect, b.kind);
+        for (var i = first; i < graphics.Count; i++)
+        {
+            if (graphics[i] is not Image image || image.GetDrawColor().a <= 0.05f) continue;
+            var r = image.GetScreenRect();
+            if (r.width * r.height >= 0.25f * w * h) continue;
+            Hides(image, r, "panel");
+        }
     }
 
     /// <summary>Where the ink of a text lies in its rectangle, from its alignment.</summary>

@@ -74,6 +74,36 @@ public sealed partial class UIState
     /// <summary>The notice on show now, or "" when none is.</summary>
     public string notice => host.time.unscaledTime < noticeUntil ? noticeText : "";
 
+    internal readonly List<NoticePlace> noticePlaces = new(2);
+
+    /// <summary>Screen pixels per reference unit of the notice strip (a 1920×1080 canvas matched halfway).</summary>
+    public float noticeScale => Canvas.ScaleFor(host.screenWidth, host.screenHeight, new Vector2(1920f, 1080f), 0.5f);
+
+    /// <summary>Text size of the notice in screen pixels, before a long one shrinks to fit the window.</summary>
+    public float noticeFontPixels => MathF.Max(12f, 34f * noticeScale);
+
+    /// <summary>Room around the notice's text, screen pixels.</summary>
+    public float noticePadding => 18f * noticeScale;
+
+    /// <summary>
+    /// The notice strip in screen pixels (y down) around text of <paramref name="ink"/> pixels: centred on the
+    /// screen's <see cref="NoticePlace"/>, or near the bottom centre when it has none.
+    /// </summary>
+    public Rect NoticeBox(Vector2 ink)
+    {
+        var pad = noticePadding;
+        var w = ink.X + 2f * pad;
+        var h = ink.Y + 2f * pad;
+        for (var i = noticePlaces.Count - 1; i >= 0; i--)
+        {
+            var place = noticePlaces[i];
+            if (place.isDestroyed || place.gameObject.GetComponent<RectTransform>() is not { } rect) continue;
+            var c = rect.GetScreenRect().center;
+            return new Rect(c.X - w * 0.5f, c.Y - h * 0.5f, w, h);
+        }
+        return new Rect((host.screenWidth - w) * 0.5f, host.screenHeight - h - 60f * noticeScale, w, h);
+    }
+
     internal void ScreenResized() => resizedAt = host.time.unscaledTime;
 
     bool WindowJustResized => host.time.unscaledTime - resizedAt < resizeSettleSeconds;

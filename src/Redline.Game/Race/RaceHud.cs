@@ -77,7 +77,8 @@ public class RaceHud : Behaviour
             }
         }
 
-        var gearNumber = player.reverse ? -1 : player.gearNum;
+        // A car standing still is in first, whichever gear the box last held: it pulls away in first.
+        var gearNumber = player.reverse ? -1 : MathF.Abs(player.KPH) < 1f ? 0 : player.gearNum;
         if (gear is not null && gearNumber != lastGear)
         {
             lastGear = gearNumber;

@@ -74,6 +74,20 @@ public sealed class HudWalkTests : IDisposable
     Vector3[] CarPositions() => Race.fullArray.Select(c => c.transform.position).ToArray();
 
     [Fact]
+    public void OnTheGrid_TheHudReadsFirstGear_AndTheGridPlace_BeforeGo()
+    {
+        Prefs.SetInt(PlayerProfile.Activity, 0);
+        SceneManager.LoadScene("Env0");
+        // The HUD is linked to the race: nothing more has run.
+        Assert.True(RunUntil(() => GameManager.Instance is { } gm && gm.timeLeftText is not null, 15f), "the HUD was not linked");
+        var hud = Ui.GetComponent<RaceHud>()!;
+        Assert.True(Race.countdownFlag, "the count-down was over already");
+        Assert.Equal("1", hud.gear!.text);
+        var n = Race.fullArray.Length;
+        Assert.Matches($"^[1-{n}]/{n}$", Ui.curretPosition!.text);
+    }
+
+    [Fact]
     public void WonRace_ShowsTheWinPanel_AndItsNextButtonLoadsTheNextLevel()
     {
         DemoDriver.Enable(host);
