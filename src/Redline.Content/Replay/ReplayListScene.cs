@@ -118,13 +118,33 @@ public static class ReplayListScene
     public static string DateText(long unixMs)
         => unixMs <= 0 || unixMs > ReplayReader.maxUnixMs ? "" : DateTimeOffset.FromUnixTimeMilliseconds(unixMs).ToLocalTime().ToString("d MMM yyyy  HH:mm", CultureInfo.InvariantCulture).ToUpperInvariant();
 
-    /// <summary>A race's result in a few words: "WON 0:35.1", "LOST", a time trial's time, or "NOT FINISHED".</summary>
+    /// <summary>
+    /// A race's result in a few words: the player's place and time ("1ST  0:35.1", "3RD  0:41.2"), the place of a
+    /// race not finished ("4TH  LOST"), a time trial's time or "NOT FINISHED".
+    /// </summary>
     public static string ResultText(RaceRecording r, bool best)
     {
-        var text = r.kind == RaceKind.TimeTrial
-            ? r.finished ? RaceClock.Text(r.playerSeconds) : "NOT FINISHED"
-            : r.won ? "WON " + RaceClock.Text(r.playerSeconds) : r.finished ? "FINISHED " + RaceClock.Text(r.playerSeconds) : "LOST";
+        string text;
+        if (r.kind == RaceKind.TimeTrial) text = r.finished ? RaceClock.Text(r.playerSeconds) : "NOT FINISHED";
+        else if (PlaceOf(r) is { } place) text = PlaceText(place) + "  " + (r.finished ? RaceClock.Text(r.playerSeconds) : "LOST");
+        else text = r.won ? "WON " + RaceClock.Text(r.playerSeconds) : r.finished ? "FINISHED " + RaceClock.Text(r.playerSeconds) : "LOST";
         return best ? text + "  \u2605 BEST" : text;
+    }
+
+    /// <summary>The player's place in the race's standings (1 for the winner), or null when they do not name the player's car.</summary>
+    public static int? PlaceOf(RaceRecording r)
+    {
+        for (var i = 0; i < r.standings.Count; i++)
+            if (string.Equals(r.standings[i].name, r.carName, StringComparison.Ordinal)) return i + 1;
+        return null;
+    }
+
+    /// <summary>"1ST", "2ND", "3RD", "4TH" ... "11TH", "21ST".</summary>
+    public static string PlaceText(int place)
+    {
+        var n = place.ToString(CultureInfo.InvariantCulture);
+        var suffix = (place % 100) is >= 11 and <= 13 ? "TH" : (place % 10) switch { 1 => "ST", 2 => "ND", 3 => "RD", _ => "TH" };
+        return n + suffix;
     }
 
     /// <summary>The cells of one row: date, level, car, kind and result; a file that cannot be played gives its reason instead.</summary>

@@ -42,7 +42,7 @@ public sealed class ReplayListTests : ReplayHostFixture
 
         var list = OpenList();
         Assert.Equal(2, list.entries.Count);
-        Assert.Equal("TESTTRACK|PICO|RACE|WON " + RaceClock.Text(replays.lastRecording!.playerSeconds) + "  \u2605 BEST|", Cells(list, 0));
+        Assert.Equal("TESTTRACK|PICO|RACE|1ST  " + RaceClock.Text(replays.lastRecording!.playerSeconds) + "  \u2605 BEST|", Cells(list, 0));
         Assert.Equal("||||DESERT DASH: damaged: the recording is cut short or has bytes added", Cells(list, 1));
         Assert.False(list.empty!.activeSelf);
 
@@ -74,6 +74,21 @@ public sealed class ReplayListTests : ReplayHostFixture
         host.Step(1f / 60f);
         Tap(KeyCode.Escape);
         StepUntil(() => SceneManager.GetActiveScene().name == MainMenuScene.name, 10);
+    }
+
+    [Theory]
+    [InlineData(RaceKind.Race, 0, 35.1f, false, "1ST  0:35.1")]
+    [InlineData(RaceKind.Race, 2, 41.2f, true, "3RD  0:41.2  \u2605 BEST")]
+    [InlineData(RaceKind.Race, 3, float.NaN, false, "4TH  LOST")]
+    [InlineData(RaceKind.Race, -1, float.NaN, false, "LOST")]
+    [InlineData(RaceKind.TimeTrial, 0, 52f, false, "0:52.0")]
+    public void ResultColumn_GivesThePlayersPlaceAndTime(RaceKind kind, int place, float seconds, bool best, string shown)
+    {
+        var r = new RaceRecording(0, 0) { kind = kind, carName = "Pico", playerSeconds = seconds, won = place == 0 };
+        string[] names = { "Rossi (Pico)", "Novak (Pico)", "Tanaka (Meridian)", "Ito (Pico)" };
+        for (var i = 0; i < names.Length; i++)
+            r.standings.Add(new RaceStanding { name = i == place ? "Pico" : names[i], finished = !float.IsNaN(seconds) || i < place });
+        Assert.Equal(shown, ReplayListScene.ResultText(r, best));
     }
 
     [Fact]
