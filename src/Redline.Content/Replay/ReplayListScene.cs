@@ -93,7 +93,7 @@ public static class ReplayListScene
         MenuUi.Label("empty hint", list.empty.transform, "Every race you drive is kept here: the last " + ReplayStore.keepRaces + " races and each level's best run.", 30, MenuUi.dim,
             TextAnchor.MiddleCenter, MenuUi.bottom, MenuUi.top, new Vector2(0f, -20f), new Vector2(1300f, 50f));
 
-        MenuUi.Label("keys", root, "\u2191 \u2193  choose   ENTER  watch   ESC  back", 24, MenuUi.muted, TextAnchor.LowerRight, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-40f, 40f), new Vector2(700f, 36f));
+        MenuUi.KeyHint(root, "\u2191 \u2193  choose   ENTER  watch   ESC  back", TextAnchor.LowerRight, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-40f, 40f), 760f);
         var focus = root.gameObject.AddComponent<FocusGroup>();
         // The list walks its rows itself, so the focus can run past the page.
         focus.upDown = false;

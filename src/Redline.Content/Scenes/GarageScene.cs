@@ -184,7 +184,7 @@ public static class GarageScene
         race.onClick.Add(manager, m => m.startGameButton());
         var menu = GarageUi.Button("main menu button", t, "MAIN MENU", MenuUi.bottomLeft, new Vector2(40f, 40f), new Vector2(300f, 100f), MenuUi.neutral, 34);
         menu.onClick.Add(keys, k => k.MainMenu());
-        GarageUi.Label("keys", t, "ESC  main menu", 24, MenuUi.muted, TextAnchor.LowerRight, MenuUi.bottomRight, new Vector2(-40f, 40f), new Vector2(400f, 36f));
+        MenuUi.KeyHint(t, "ESC  main menu", TextAnchor.LowerRight, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-40f, 40f), 400f);
         Focus(screen, t.Find("cars button")!.GetComponent<Button>(), race);
     }
 

@@ -103,7 +103,7 @@ public static class LevelSelectionScene
         var race = MenuUi.Button("race", root, "RACE", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 130f), new Vector2(380f, 140f), MenuUi.accent, MenuUi.panelSolid, 64);
         race.onClick.Add(levels, static x => x.Select());
         ReplayScreens.AddTimeTrialButton(root, levels, race);
-        MenuUi.Label("keys", root, "\u2190 \u2192  choose   ENTER  race   ESC  back", 24, MenuUi.muted, TextAnchor.LowerRight, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(600f, 36f));
+        MenuUi.KeyHint(root, "\u2190 \u2192  choose   ENTER  race   ESC  back", TextAnchor.LowerRight, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 40f), 720f);
         var focus = root.gameObject.AddComponent<FocusGroup>();
         focus.firstSelected = new Selectable?[] { race, back };
         focus.leftRight = false;

@@ -70,7 +70,7 @@ public static class MainMenuScene
         buttons[5].onClick.Add(menu, static x => x.MoreGames());
         buttons[6].onClick.Add(menu, static x => x.Privacy_policy());
         var quit = buttons[7];
-        MenuUi.Label("keys", m, "\u2191 \u2193  choose      ENTER  open      ESC  quit      F11  fullscreen", 26, MenuUi.muted, TextAnchor.LowerLeft, Vector2.Zero, Vector2.Zero, new Vector2(60f, 20f), new Vector2(1000f, 36f));
+        MenuUi.KeyHint(m, "\u2191 \u2193  choose      ENTER  open      ESC  quit      F11  fullscreen", TextAnchor.LowerLeft, Vector2.Zero, Vector2.Zero, new Vector2(60f, 20f), 1100f);
         MenuUi.Label("version", m, "v" + Application.version, 24, MenuUi.muted, TextAnchor.LowerRight, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 14f), new Vector2(400f, 36f));
         var menuFocus = main.AddComponent<FocusGroup>();
         menuFocus.firstSelected = new Selectable?[] { play };
@@ -125,11 +125,11 @@ public static class MainMenuScene
         menu.language_Tutorial = language;
         menu.Language_Panel = language;
 
-        // Esc asks before the game closes.
-        var prompt = MenuUi.Modal(root, "quit prompt", "QUIT REDLINE?", new Vector2(900f, 400f), out var qbox);
-        MenuUi.Button("quit yes", qbox, "QUIT", new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 50f), new Vector2(300f, 100f), MenuUi.danger)
+        // Esc asks before the game closes: the title and the two buttons, close together.
+        var prompt = MenuUi.Modal(root, "quit prompt", "QUIT REDLINE?", new Vector2(900f, 290f), out var qbox);
+        MenuUi.Button("quit yes", qbox, "QUIT", new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 40f), new Vector2(300f, 100f), MenuUi.danger)
             .onClick.Add(menu, static x => x.Quit());
-        MenuUi.Button("quit no", qbox, "STAY", new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(20f, 50f), new Vector2(300f, 100f))
+        MenuUi.Button("quit no", qbox, "STAY", new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(20f, 40f), new Vector2(300f, 100f))
             .onClick.Add(menu, static x => x.CloseQuitPrompt());
         menu.quitPrompt = prompt;
         quit.onClick.Add(menu, static x => x.Quit());

@@ -32,7 +32,7 @@ public static class MenuCarPanel
 
         MenuUi.Label("title", t, "CHOOSE YOUR CAR", 64, MenuUi.accent, TextAnchor.MiddleCenter, top, top, new Vector2(0f, -50f), new Vector2(760f, 90f), bold: true)
             .gameObject.AddComponent<Outline>().effectDistance = new Vector2(3f, -3f);
-        MenuUi.Label("keys", t, "\u2190 \u2192  browse      ENTER  choose or buy      ESC  back", 28, MenuUi.muted, TextAnchor.MiddleCenter, top, top, new Vector2(0f, -160f), new Vector2(1100f, 40f));
+        MenuUi.KeyHint(t, "\u2190 \u2192  browse      ENTER  choose or buy      ESC  back", TextAnchor.MiddleCenter, top, top, new Vector2(0f, -160f), 1100f);
 
         var count = catalogue.count;
         selections.lockImage = new Image?[count];

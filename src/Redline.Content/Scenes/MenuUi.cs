@@ -107,6 +107,14 @@ public static class MenuUi
         return label;
     }
 
+    /// <summary>Text size of the key hints ("ENTER  open"): at least 14 pixels high in an 800×600 window.</summary>
+    public const int hintSize = 30;
+    public const float hintHeight = 42f;
+
+    /// <summary>A line of key hints in the screen's muted grey, named "keys".</summary>
+    public static Text KeyHint(Transform parent, string text, TextAnchor alignment, Vector2 anchor, Vector2 pivot, Vector2 position, float width)
+        => Label("keys", parent, text, hintSize, muted, alignment, anchor, pivot, position, new Vector2(width, hintHeight));
+
     /// <summary>A button: a panel that darkens while pressed, with its caption centred.</summary>
     public static Button Button(string name, Transform parent, string caption, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size,
         Color? fill = null, Color? ink = null, int fontSize = 40)

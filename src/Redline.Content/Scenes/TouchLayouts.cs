@@ -54,9 +54,9 @@ public static class TouchLayouts
         var keysOnly = Layout("layout 2 keys only", rig, pads, steeringSide: null);
         // A dark strip under the key names so they read over any road, left of the speed readout.
         // Narrow enough to stay clear of the speed cluster in a 1024×768 window.
-        var strip = MenuUi.Box("keys strip", keysOnly.transform, Vector2.Zero, Vector2.Zero, new Vector2(40f, 40f), new Vector2(440f, 180f), new Color(0.04f, 0.05f, 0.08f, 0.7f));
-        MenuUi.Label("keys", strip.transform, keysOnlyLegend, 28, Color.white, TextAnchor.MiddleLeft,
-            MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(400f, 164f)).wrap = true;
+        var strip = MenuUi.Box("keys strip", keysOnly.transform, Vector2.Zero, Vector2.Zero, new Vector2(40f, 40f), new Vector2(490f, 190f), new Color(0.04f, 0.05f, 0.08f, 0.7f));
+        MenuUi.Label("keys", strip.transform, keysOnlyLegend, MenuUi.hintSize, Color.white, TextAnchor.MiddleLeft,
+            MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(460f, 176f)).wrap = true;
         // The pads start where layout 0 puts them.
         steerLeft.GetComponent<TouchLayout>()!.Apply();
         return new[] { steerLeft, steerRight, keysOnly };

@@ -61,6 +61,10 @@ public class MenuNavigationTests : System.IDisposable
         var menu = f.Find<MainMenu_Manager>();
         f.Press(KeyCode.Escape);
         Assert.True(menu.quitPrompt!.activeSelf);
+        // Compact: no empty band between the title and the buttons.
+        var box = menu.quitPrompt.transform.Find("box")!;
+        var gap = box.Find("title")!.GetComponent<RectTransform>()!.GetCanvasRect().yMin - box.Find("quit yes")!.GetComponent<RectTransform>()!.GetCanvasRect().yMax;
+        Assert.InRange(gap, 0f, 60f);
         f.Press(KeyCode.Tab);
         Assert.Contains(Focused, new[] { "quit yes", "quit no" });
         f.Press(KeyCode.RightArrow);
@@ -378,6 +382,26 @@ public class MenuNavigationTests : System.IDisposable
         f.host.SetScreenSize(nextWidth, nextHeight);
         f.host.Step(0.02f);
         Assert.Equal(SettingsScreen.SizeText(nextWidth, nextHeight), screen.windowSizeValue.text);
+    }
+
+    [Theory]
+    [InlineData(MainMenuScene.name)]
+    [InlineData(LevelSelectionScene.name)]
+    [InlineData(GarageScene.name)]
+    [InlineData(ReplayListScene.name)]
+    [InlineData("Env0")]
+    public void KeyHints_AreAtLeast14PixelsHigh_InTheSmallestWindow(string scene)
+    {
+        f.host.SetScreenSize(800, 600);
+        Prefs.SetInt(PlayerProfile.Language, 1);
+        f.Open(scene);
+        var hints = EngineObject.FindObjectsByType<Text>(includeInactive: true).Where(t => t.gameObject.name == "keys").ToArray();
+        Assert.NotEmpty(hints);
+        foreach (var hint in hints)
+        {
+            var pixels = hint.fontSize * hint.GetComponent<RectTransform>()!.FindCanvas()!.scaleFactor;
+            Assert.True(pixels >= 14f, $"\"{hint.text}\" is {pixels:0.0} px high");
+        }
     }
 
     [Fact]
