@@ -39,6 +39,7 @@ public static class MenuCarPanel
         selections.selectCarEffect = new Image?[count];
         const float step = 262f;
         var names = new string[count];
+        var buttonPrices = new Text[count];
         for (var i = 0; i < count; i++)
         {
             var data = catalogue.Data(i);
@@ -55,7 +56,7 @@ public static class MenuCarPanel
             button.onClick.Add(selections, s => s.CarIndex(number), "s => s.CarIndex(" + number + ")");
             var b = button.transform;
             MenuUi.Label("name", b, names[i], 28, MenuUi.ink, TextAnchor.MiddleCenter, top, top, new Vector2(0f, -10f), new Vector2(230f, 44f), bold: true);
-            MenuUi.Label("price", b, MenuPrice(data).ToString(CultureInfo.InvariantCulture), 30, MenuUi.accent, TextAnchor.MiddleCenter, bottom, bottom, new Vector2(0f, 10f), new Vector2(230f, 42f));
+            buttonPrices[i] = MenuUi.Label("price", b, MenuPrice(data).ToString(CultureInfo.InvariantCulture), 30, MenuUi.accent, TextAnchor.MiddleCenter, bottom, bottom, new Vector2(0f, 10f), new Vector2(230f, 42f));
             selections.lockImage[i] = MenuUi.Box("lock " + i, b, topRight, topRight, new Vector2(6f, 14f), new Vector2(44f, 44f), Color.white, MenuPictures.Padlock());
         }
 
@@ -73,7 +74,7 @@ public static class MenuCarPanel
         figures.resizeTextMinSize = 16;
         var carName = MenuUi.Label("car name", info, names[0], 64, MenuUi.ink, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(30f, -12f), new Vector2(500f, 84f), bold: true);
         var status = MenuUi.Label("car status", info, "", 30, MenuUi.dim, TextAnchor.MiddleRight, topRight, topRight, new Vector2(-30f, -12f), new Vector2(220f, 84f), bold: true);
-        MenuUi.Label("price caption", info, "PRICE", 30, MenuUi.dim, TextAnchor.MiddleLeft, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(30f, 20f), new Vector2(200f, 70f));
+        var priceCaption = MenuUi.Label("price caption", info, "PRICE", 30, MenuUi.dim, TextAnchor.MiddleLeft, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(30f, 20f), new Vector2(200f, 70f));
         selections.selectedCarPrice = MenuUi.Label("car price", info, MenuPrice(catalogue.Data(0)).ToString(CultureInfo.InvariantCulture), 56, MenuUi.accent, TextAnchor.MiddleRight, bottomRight, bottomRight, new Vector2(-30f, 16f), new Vector2(500f, 76f), bold: true);
 
         selections.purchaseBtn = MenuUi.Button("purchase button", t, "BUY", bottomRight, bottomRight, new Vector2(-60f, 190f), new Vector2(360f, 130f), MenuUi.danger, fontSize: 56);
@@ -111,6 +112,9 @@ public static class MenuCarPanel
         caption.names = names;
         caption.figures = figures;
         caption.figureLines = figureLines;
+        caption.priceCaption = priceCaption;
+        caption.price = selections.selectedCarPrice;
+        caption.buttonPrices = buttonPrices;
         caption.message = message.gameObject;
         caption.back = back;
         return selections;
@@ -137,12 +141,12 @@ public static class MenuCarPanel
 }
 
 /// <summary>
-/// Names the car on show and says whether it is the race car, unlocked or locked; hides a stale "not enough
-/// money" message when another car is shown.
+/// Names the car on show and says whether it is the race car, owned or locked; a car owned shows no price, in
+/// its facts and on its button. Hides a stale "not enough money" message when another car is shown.
 /// </summary>
 public sealed class MenuCarCaption : Behaviour
 {
-    public const string yourCar = "YOUR CAR", unlocked = "UNLOCKED", locked = "LOCKED";
+    public const string yourCar = "YOUR CAR", owned = "OWNED", locked = "LOCKED";
 
     public CarSelections? selections;
     public Text? carName;
@@ -152,6 +156,10 @@ public sealed class MenuCarCaption : Behaviour
     public Text? figures;
     public string[] figureLines = System.Array.Empty<string>();
     public GameObject? message;
+    /// <summary>The price line of the car on show, hidden for a car owned.</summary>
+    public Text? priceCaption, price;
+    /// <summary>The price on each car's button: "OWNED" once the car is bought.</summary>
+    public Text?[] buttonPrices = System.Array.Empty<Text?>();
     /// <summary>The back button; the scene binds it to the menu.</summary>
     public Button? back;
 
@@ -179,8 +187,13 @@ public sealed class MenuCarCaption : Behaviour
         state = now;
         if (carName is not null && n >= 0 && n < names.Length) carName.text = names[n];
         if (figures is not null && n >= 0 && n < figureLines.Length) figures.text = figureLines[n];
+        var mine = now > 0;
+        if (priceCaption is not null) priceCaption.gameObject.SetActive(!mine);
+        if (price is not null) price.gameObject.SetActive(!mine);
+        for (var i = 0; i < buttonPrices.Length; i++)
+            if (buttonPrices[i] is { } label && PlayerProfile.IsCarUnlocked(i) && label.text != owned) label.text = owned;
         if (status is null) return;
-        status.text = now == 2 ? yourCar : now == 1 ? unlocked : locked;
+        status.text = now == 2 ? yourCar : now == 1 ? owned : locked;
         status.color = now == 2 ? MenuUi.accent : now == 1 ? MenuUi.ink : MenuUi.muted;
     }
 }

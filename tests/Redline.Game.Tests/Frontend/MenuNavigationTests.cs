@@ -271,6 +271,29 @@ public class MenuNavigationTests : System.IDisposable
     }
 
     [Fact]
+    public void CarList_ABoughtCar_ReadsOwned_WithNoPrice()
+    {
+        PlayerProfile.StoredPrice = 100000;
+        OpenMenu();
+        f.Click(ButtonNamed("cars"));
+        var caption = f.Find<MenuCarCaption>();
+        var list = f.Find<CarSelections>();
+        list.CarIndex(1);
+        f.host.Step(0.02f);
+        Assert.Equal(MenuCarCaption.locked, caption.status!.text);
+        Assert.True(caption.price!.gameObject.activeSelf);
+        list.Purchase();
+        f.host.Step(0.02f);
+        Assert.Equal(MenuCarCaption.owned, caption.status.text);
+        Assert.False(caption.price.gameObject.activeSelf);
+        Assert.False(caption.priceCaption!.gameObject.activeSelf);
+        Assert.Equal(MenuCarCaption.owned, caption.buttonPrices[1]!.text);
+        // The first car is free and owned from the start; a car not bought keeps its price.
+        Assert.Equal(MenuCarCaption.owned, caption.buttonPrices[0]!.text);
+        Assert.NotEqual(MenuCarCaption.owned, caption.buttonPrices[2]!.text);
+    }
+
+    [Fact]
     public void CarList_UpAndDownMoveBetweenItsButtons_WhileLeftAndRightBrowse()
     {
         OpenMenu();
