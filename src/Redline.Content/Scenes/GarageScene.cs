@@ -146,12 +146,14 @@ public static class GarageScene
         renderer.material = material;
     }
 
+    public const string balanceExplained = "The garage pays from a balance of its own. The cash you win in races is the menu's CASH and never comes here.";
+
     /// <summary>The garage's own balance, top right: it is not the race cash, which stays in the menu.</summary>
     static Text Balance(Transform screen)
     {
         var box = GarageUi.Box("balance panel", screen, MenuUi.topRight, new Vector2(-40f, -40f), new Vector2(400f, 150f), MenuUi.panel).transform;
         GarageUi.Label("balance caption", box, "GARAGE BALANCE", 26, MenuUi.dim, TextAnchor.UpperRight, MenuUi.topRight, new Vector2(-20f, -10f), new Vector2(360f, 34f));
-        GarageUi.Label("balance note", box, "apart from your race cash", 20, MenuUi.muted, TextAnchor.LowerRight, MenuUi.bottomRight, new Vector2(-20f, 8f), new Vector2(360f, 28f));
+        GarageUi.Label("balance note", box, "its own, apart from race cash", 24, MenuUi.dim, TextAnchor.LowerRight, MenuUi.bottomRight, new Vector2(-20f, 8f), new Vector2(360f, 32f));
         return GarageUi.Label("balance", box, "$0", 52, MenuUi.accent, TextAnchor.MiddleRight, MenuUi.topRight, new Vector2(-20f, -44f), new Vector2(360f, 64f), bold: true);
     }
 
@@ -178,6 +180,9 @@ public static class GarageScene
         var t = screen.transform;
         Title(t, "GARAGE", "Buy cars and tune them for the road");
         manager.DeafaultCanvasCurrency = Balance(t);
+        // What the balance is: a new player wonders why it reads $0.
+        var about = GarageUi.Label("balance explained", t, balanceExplained, 28, MenuUi.dim, TextAnchor.UpperLeft, MenuUi.topLeft, new Vector2(54f, -184f), new Vector2(900f, 80f));
+        about.wrap = true;
         GarageUi.Button("cars button", t, "CARS", MenuUi.bottom, new Vector2(carsButton.x - 960f, 1080f - carsButton.y), new Vector2(340f, 110f), MenuUi.neutral)
             .onClick.Add(manager, m => m.DeafaultCanvasStartButton());
         var race = GarageUi.Button("race button", t, "RACE", MenuUi.bottom, new Vector2(raceButton.x - 960f, 1080f - raceButton.y), new Vector2(340f, 110f), MenuUi.go);

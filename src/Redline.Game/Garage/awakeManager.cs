@@ -6,15 +6,19 @@ using Redline.Engine;
 namespace Redline.Game.Garage;
 
 /// <summary>
-/// Runs the garage scene: one catalogue car at a time on a turning turntable, its name and price or
-/// "Owned", car purchases for the garage balance "currency", the garage's screens with a camera glide
+/// Runs the garage scene: one catalogue car at a time on a turning turntable, its name with its price, "FREE" or
+/// "OWNED", car purchases for the garage balance "currency", the garage's screens with a camera glide
 /// between two viewpoints, and the way out to the two map scenes.
 /// </summary>
 public class awakeManager : Behaviour
 {
     public const string marioMapScene = "superMarioMap";
     public const string comunityMapScene = "ComunityMap";
-    public const string ownedText = "Owned";
+    public const string ownedText = "OWNED", freeText = "FREE";
+
+    /// <summary>The car browser's label: "Pico  OWNED", "Pico  FREE", "Meridian $ 8000".</summary>
+    public static string CarInfoText(string name, int price, bool owned)
+        => owned ? name + "  " + ownedText : price == 0 ? name + "  " + freeText : name + " $ " + price.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Share of its remaining way the camera covers per second of glide.</summary>
     public float lerpTime = 2f;
@@ -111,7 +115,7 @@ public class awakeManager : Behaviour
         var owned = PlayerProfile.IsCarOwned(name);
         if (message is not null) message.text = "";
         if (carInfo is not null)
-            carInfo.text = owned ? ownedText : name + " $ " + car.carPrice.ToString(CultureInfo.InvariantCulture);
+            carInfo.text = CarInfoText(name, car.carPrice, owned);
         SetActive(startButton, owned);
         SetActive(buyButton, !owned);
     }

@@ -65,7 +65,7 @@ public sealed class GarageShopTests : IDisposable
         var name = Car(carNumber).carName;
         Assert.Equal(bought, Prefs.GetString(name) == name);
         Assert.Equal(bought ? 0 : before, PlayerProfile.Currency);
-        Assert.Equal(bought ? awakeManager.ownedText : name + " $ " + Car(carNumber).carPrice, garage.carInfo!.text);
+        Assert.Equal(bought ? name + "  OWNED" : awakeManager.CarInfoText(name, Car(carNumber).carPrice, false), garage.carInfo!.text);
         Assert.Equal(bought, garage.startButton!.activeSelf);
         // The garage keeps its own records: the menu's are untouched.
         Assert.Equal(0, PlayerProfile.SelectedCar);
@@ -80,7 +80,7 @@ public sealed class GarageShopTests : IDisposable
     public void FreshProfile_ShowsCarZero_AndAPurchaseRefreshesOnlyTheBrowserBalance()
     {
         var garage = Open();
-        Assert.Equal(Car(0).carName + " $ " + Car(0).carPrice, garage.carInfo!.text);
+        Assert.Equal(awakeManager.CarInfoText(Car(0).carName, Car(0).carPrice, false), garage.carInfo!.text);
         Assert.All(new[] { garage.currency!, garage.DeafaultCanvasCurrency!, garage.upgradesCurrency! }, l => Assert.Equal("$0", l.text));
 
         var price = Car(1).carPrice;
@@ -90,11 +90,19 @@ public sealed class GarageShopTests : IDisposable
         Assert.Equal(Car(1).carName + " $ " + price, garage.carInfo!.text);
         garage.BuyButton();
         Assert.Equal("$0", garage.currency!.text);
-        Assert.Equal(awakeManager.ownedText, garage.carInfo.text);
+        Assert.Equal(Car(1).carName + "  OWNED", garage.carInfo.text);
         // The other two labels are written when the garage opens only.
         Assert.Equal("$" + price, garage.DeafaultCanvasCurrency!.text);
         Assert.Equal("$" + price, garage.upgradesCurrency!.text);
     }
+
+    [Theory]
+    [InlineData("Pico", 0, true, "Pico  OWNED")]
+    [InlineData("Pico", 0, false, "Pico  FREE")]
+    [InlineData("Meridian", 8000, true, "Meridian  OWNED")]
+    [InlineData("Meridian", 8000, false, "Meridian $ 8000")]
+    public void CarLabel_NamesTheCar_WithItsPriceFreeOrOwned(string name, int price, bool owned, string shown)
+        => Assert.Equal(shown, awakeManager.CarInfoText(name, price, owned));
 
     [Fact]
     public void Browser_StopsAtBothEnds_WithoutWritingPointer()

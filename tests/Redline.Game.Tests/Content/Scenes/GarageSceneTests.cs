@@ -34,7 +34,7 @@ public sealed class GarageSceneTests : IDisposable
     {
         var garage = Open();
         var first = CarCatalogue.Current.Data(0);
-        Assert.Equal(first.carName + " $ " + first.carPrice, garage.carInfo!.text);
+        Assert.Equal(awakeManager.CarInfoText(first.carName, first.carPrice, false), garage.carInfo!.text);
         Assert.Equal("$0", garage.currency!.text);
         Assert.Equal("$0", garage.DeafaultCanvasCurrency!.text);
         Assert.Equal("$0", garage.upgradesCurrency!.text);
