@@ -159,11 +159,19 @@ public static class GarageScene
 
     static void Focus(GameObject screen, params Selectable?[] first) => screen.AddComponent<FocusGroup>().firstSelected = first;
 
-    static Text Message(Transform screen, float y)
+    /// <summary>The screen's message, top right under the balance, on a backing of its own: clear of the car.</summary>
+    static Text Message(Transform screen)
     {
-        var message = GarageUi.Label("message", screen, "", 30, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.MiddleCenter, MenuUi.bottom, new Vector2(0f, y), new Vector2(1200f, 46f), bold: true);
+        var box = GarageUi.Box("message backing", screen, MenuUi.topRight, new Vector2(-40f, -210f), new Vector2(760f, 96f), MenuUi.panelSolid);
+        var backing = box.GetComponent<Image>()!;
+        backing.enabled = false;
+        var message = GarageUi.Label("message", box.transform, "", 30, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.MiddleCenter, MenuUi.Half, Vector2.Zero, new Vector2(720f, 84f), bold: true);
+        message.wrap = true;
         message.resizeTextForBestFit = true;
         message.resizeTextMinSize = 18;
+        var keeper = box.AddComponent<MessageBacking>();
+        keeper.text = message;
+        keeper.backing = backing;
         return message;
     }
 
@@ -217,7 +225,7 @@ public static class GarageScene
         var race = GarageUi.Button("start button", t, "RACE", MenuUi.bottom, new Vector2(0f, y - 50f), size, MenuUi.go);
         race.onClick.Add(manager, m => m.startGameButton());
         manager.startButton = race.gameObject;
-        manager.message = Message(t, 255f);
+        manager.message = Message(t);
         Focus(screen, buy, race);
         GarageUi.Button("upgrades button", t, "UPGRADES", MenuUi.bottom, new Vector2(upgradesButton.x - 960f, y - 50f), size, MenuUi.neutral)
             .onClick.Add(manager, m => m.upgradesCanvasButton());
@@ -272,7 +280,7 @@ public static class GarageScene
         back.gameObject.SetActive(false);
         shop.levelBackButton = back.gameObject;
         shop.carLabel = GarageUi.Label("car label", t, "", 34, MenuUi.accent, TextAnchor.UpperLeft, MenuUi.topLeft, new Vector2(54f, -184f), new Vector2(900f, 48f), bold: true);
-        shop.message = Message(t, 330f);
+        shop.message = Message(t);
         Focus(screen, shop.engineUpgrade!.GetComponent<Button>(), exit);
         screen.SetActive(false);
         return shop;

@@ -36,3 +36,26 @@ public static class GarageUi
         return button;
     }
 }
+
+/// <summary>
+/// A message on a dark backing that shows only while the message has words, and is wiped when its screen
+/// goes away: it never stands over the car bare, nor stays for the next screen.
+/// </summary>
+public sealed class MessageBacking : Behaviour
+{
+    public Text? text;
+    public Image? backing;
+
+    public override void LateUpdate()
+    {
+        if (text is null || backing is null) return;
+        var shown = !string.IsNullOrEmpty(text.text);
+        if (backing.enabled != shown) backing.enabled = shown;
+    }
+
+    public override void OnDisable()
+    {
+        if (text is not null) text.text = "";
+        if (backing is not null) backing.enabled = false;
+    }
+}

@@ -86,6 +86,8 @@ public class CarUpgrades : Behaviour
         foreach (var button in generatedArray)
             if (button is not null) Destroy(button);
         generatedArray = null;
+        if (message is not null) message.text = "";
+        Preview("", -1);
         Show(exitPanelButton, true);
         Show(levelBackButton, false);
         organiseUpgradesPanel();
@@ -131,6 +133,8 @@ public class CarUpgrades : Behaviour
     void OpenRow(string upgrade)
     {
         if (Flag(upgrade)) return;
+        // A message about one kind's levels does not stay for another's.
+        if (message is not null) message.text = "";
         var modifier = Car();
         if (modifier is null) return;
         xPointer = firstPosition;
@@ -164,10 +168,28 @@ public class CarUpgrades : Behaviour
         click?.onClick.AddListener(() => buy(upgrade, levels[level], level, storedLevel));
         clone.SetActive(true);
         if (upgrade == PlayerProfile.colorUpgradeSuffix) ShowPaint(clone, level);
+        if (upgrade is PlayerProfile.colorUpgradeSuffix or PlayerProfile.spoilerUpgradeSuffix)
+            click?.onSelect.AddListener(() => Preview(upgrade, level));
 
         generatedArray![level] = clone;
         xPointer += buttonStep;
     }
+
+    /// <summary>
+    /// The car on the turntable wears the paint or spoiler of the level in focus, bought or not, until the
+    /// row closes; any other upgrade name ends the preview.
+    /// </summary>
+    public void Preview(string upgrade, int level)
+    {
+        var shown = EngineObject.FindFirstObjectByType<awakeManager>()?.shownCar?.GetComponent<carModifier>();
+        if (shown is null) return;
+        shown.previewColor = upgrade == PlayerProfile.colorUpgradeSuffix ? level : -1;
+        shown.previewSpoiler = upgrade == PlayerProfile.spoilerUpgradeSuffix ? level : -1;
+        shown.applySpoilerUpgrade();
+        shown.applyColorUpgrade();
+    }
+
+    public override void OnDisable() => Preview("", -1);
 
     /// <summary>A paint level's button shows the paint it puts on the car.</summary>
     void ShowPaint(GameObject button, int level)

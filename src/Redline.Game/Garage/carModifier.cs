@@ -43,6 +43,9 @@ public class carModifier : Behaviour
     public int I_handlingUpgrade;
     public int[] P_handlingUpgrade = Array.Empty<int>();
 
+    /// <summary>A paint or spoiler level shown for a look before it is bought (the shop's focus); -1 shows the stored one.</summary>
+    public int previewColor = -1, previewSpoiler = -1;
+
     const string garageScene = controller.garageScene;
 
     public override void Start() => updateValues();
@@ -94,7 +97,7 @@ public class carModifier : Behaviour
     {
         if (!spoilerUpgrade || L_spoilerUpgrade.Length == 0) return;
         // A stored level past the list (after the list was shortened) shows the nearest level there is.
-        var shown = Math.Clamp(I_spoilerUpgrade, 0, L_spoilerUpgrade.Length - 1);
+        var shown = Math.Clamp(previewSpoiler >= 0 ? previewSpoiler : I_spoilerUpgrade, 0, L_spoilerUpgrade.Length - 1);
         for (var i = 0; i < L_spoilerUpgrade.Length; i++)
         {
             var spoiler = L_spoilerUpgrade[i];
@@ -107,7 +110,7 @@ public class carModifier : Behaviour
         if (!colorUpgrade || L_colorUpgrade.Length == 0 || !IsAlive(car)) return;
         var renderer = car!.GetComponent<MeshRenderer>();
         if (renderer is null) return;
-        var paint = L_colorUpgrade[Math.Clamp(I_colorUpgrade, 0, L_colorUpgrade.Length - 1)];
+        var paint = L_colorUpgrade[Math.Clamp(previewColor >= 0 ? previewColor : I_colorUpgrade, 0, L_colorUpgrade.Length - 1)];
         if (paint is not null && !ReferenceEquals(renderer.material, paint)) renderer.material = paint;
     }
 

@@ -205,6 +205,66 @@ public class MenuNavigationTests : System.IDisposable
     }
 
     [Fact]
+    public void GarageUpgrades_TheFocusedPaintOrSpoiler_ShowsOnTheCar_UntilTheRowCloses()
+    {
+        f.Open(GarageScene.name);
+        var garage = f.Find<awakeManager>();
+        garage.DeafaultCanvasStartButton();
+        garage.upgradesCanvasButton();
+        f.host.Step(0.02f);
+        var shop = f.Find<CarUpgrades>();
+        var car = garage.shownCar!.GetComponent<carModifier>()!;
+        var body = car.car!.GetComponent<MeshRenderer>()!;
+        var stored = body.material;
+        shop.colorUpgradeButton();
+        f.host.Step(0.02f);
+        f.host.ui.Select(shop.generatedArray![2]!.GetComponent<Button>());
+        f.host.Step(0.02f);
+        Assert.Same(car.L_colorUpgrade[2], body.material);
+        shop.backButton();
+        f.host.Step(0.02f);
+        Assert.Same(stored, body.material);
+
+        shop.spoilerUpgradeButton();
+        f.host.ui.Select(shop.generatedArray![1]!.GetComponent<Button>());
+        f.host.Step(0.02f);
+        Assert.True(car.L_spoilerUpgrade[1]!.activeSelf);
+        Assert.False(car.L_spoilerUpgrade[0]!.activeSelf);
+        f.Press(KeyCode.Escape);
+        Assert.True(car.L_spoilerUpgrade[0]!.activeSelf);
+    }
+
+    [Fact]
+    public void Garage_AMessage_StandsOnItsBacking_AndIsGoneOnTheNextScreenOrKind()
+    {
+        f.Open(GarageScene.name);
+        var garage = f.Find<awakeManager>();
+        garage.DeafaultCanvasStartButton();
+        garage.upgradesCanvasButton();
+        f.host.Step(0.02f);
+        var shop = f.Find<CarUpgrades>();
+        var backing = shop.message!.transform.parent!.GetComponent<Image>()!;
+        Assert.False(backing.enabled);
+        shop.engineUpgradeButton();
+        shop.generatedArray![1]!.GetComponent<Button>()!.Click();
+        f.host.Step(0.02f);
+        Assert.StartsWith("NOT ENOUGH GARAGE CASH", shop.message.text);
+        Assert.True(backing.enabled);
+        shop.backButton();
+        shop.nitrusUpgradeButton();
+        f.host.Step(0.02f);
+        Assert.Equal("", shop.message.text);
+        Assert.False(backing.enabled);
+
+        shop.nitrusUpgradeButton();
+        shop.generatedArray![1]!.GetComponent<Button>()!.Click();
+        Assert.NotEqual("", shop.message.text);
+        garage.DeafaultCanvasStartButton();
+        f.host.Step(0.02f);
+        Assert.Equal("", shop.message.text);
+    }
+
+    [Fact]
     public void LevelScreen_ShowsReward_Opponents_AndWhatUnlocksALockedLevel()
     {
         Prefs.SetInt(PlayerProfile.UnlockLevel, 0);
