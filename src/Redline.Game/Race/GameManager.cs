@@ -203,8 +203,6 @@ public class GameManager : Behaviour
         uiListFolder = ui.uiListFolder;
         backImage = ui.backImage;
         timeLeftText = ui.timeLeftText;
-        // The place reads the grid's at once, not only from the ranking loop's next pass.
-        if (presentVehicles.Count > 0) sortArray();
     }
 
     /// <summary>Freezes every car: their bodies become kinematic and hold their pose.</summary>

@@ -49,6 +49,27 @@ public class RaceHud : Behaviour
     static readonly string[] gearTexts = { "1", "2", "3", "4", "5", "6", "7", "8", "9" };
     static readonly string?[] toGoTexts = new string?[4000];
 
+    int lastGridPlace;
+
+    /// <summary>
+    /// Before GO the place reads the player's slot on the grid: the cars standing further along the path are
+    /// ahead. The race's own ranking takes over once the clock runs.
+    /// </summary>
+    void ShowGridPlace(GameManager race, controller player)
+    {
+        var place = race.currentPosition;
+        var mine = player.GetComponent<inputManager>();
+        if (place is null || mine is null) return;
+        var ahead = 0;
+        foreach (var car in race.fullArray)
+            if (car != player.gameObject && car.GetComponent<inputManager>() is { } other && other.currentNode > mine.currentNode) ahead++;
+        var n = race.fullArray.Length;
+        var at = ahead + 1;
+        if (at == lastGridPlace && place.text.Length > 0) return;
+        lastGridPlace = at;
+        place.text = NumberTextOf(at) + "/" + NumberTextOf(n);
+    }
+
     public override void LateUpdate()
     {
         if (!IsAlive(race)) race = GameManager.Instance;
@@ -56,6 +77,7 @@ public class RaceHud : Behaviour
         if (!built) Build(race);
         var player = race.RR;
         var p = race.Progress(race.fullArray.Length - 1);
+        if (race.raceTime <= 0f) ShowGridPlace(race, player);
 
         var time = race.playerFinishTime >= 0f ? race.playerFinishTime : race.raceTime;
         var clockText = RaceClock.Text(time);
