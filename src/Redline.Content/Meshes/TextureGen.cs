@@ -85,6 +85,48 @@ public static class TextureGen
         return pixels;
     }
 
+    /// <summary>
+    /// Sixteen by sixteen windows in their frames. Lit (for the night): a dark frame round windows of which
+    /// about half glow warm, some cooler, the rest dark glass. By day: a white frame (the wall's colour shows
+    /// through it) round blue-grey glass with a lighter sky reflection at the top.
+    /// </summary>
+    public static byte[] Windows(int size, int seed, bool lit)
+    {
+        var pixels = new byte[size * size * 4];
+        var rng = new System.Random(seed);
+        var cell = size / 16;
+        var glow = new (byte r, byte g, byte b)[256];
+        for (var i = 0; i < glow.Length; i++)
+        {
+            var roll = rng.NextDouble();
+            var v = 0.8 + rng.NextDouble() * 0.2;
+            glow[i] = !lit ? ((byte)(96 * v), (byte)(112 * v), (byte)(130 * v))
+                : roll < 0.42 ? ((byte)(255 * v), (byte)(200 * v), (byte)(130 * v))
+                : roll < 0.55 ? ((byte)(200 * v), (byte)(225 * v), (byte)(255 * v))
+                : ((byte)(22 * v), (byte)(27 * v), (byte)(38 * v));
+        }
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var cx = x % cell;
+            var cy = y % cell;
+            // Each bay: a frame 3 px wide at the sides, a deeper sill below the glass.
+            var glass = cx >= 3 && cx < cell - 3 && cy >= 3 && cy < cell - 5;
+            var i = (y * size + x) * 4;
+            if (!glass)
+            {
+                if (lit) Put(pixels, i, 18, 19, 24);
+                else Put(pixels, i, 255, 255, 255);
+                continue;
+            }
+            var c = glow[(y / cell) * 16 + x / cell];
+            // By day the upper glass mirrors the sky.
+            var sky = !lit && cy < cell / 2 ? 1.35f : 1f;
+            Put(pixels, i, ToByte(c.r / 255f * sky), ToByte(c.g / 255f * sky), ToByte(c.b / 255f * sky));
+        }
+        return pixels;
+    }
+
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     static float Sample(float[] grid, int cells, float x, float y)

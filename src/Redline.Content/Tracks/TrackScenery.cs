@@ -8,7 +8,7 @@ namespace Redline.Content;
 /// <summary>The scenery of each theme beside the road: props scattered clear of it, each varied by the level's seed.</summary>
 public static partial class TrackVisuals
 {
-    static void Scenery(MeshBuilder into, MeshBuilder lamps, MeshBuilder pools, TrackLine line, float wallAt, TrackData data, TrackTerrain terrain)
+    static void Scenery(MeshBuilder into, MeshBuilder lamps, MeshBuilder pools, MeshBuilder facades, TrackLine line, float wallAt, TrackData data, TrackTerrain terrain)
     {
         var rng = new System.Random(data.seed);
         switch (data.scenery)
@@ -24,7 +24,8 @@ public static partial class TrackVisuals
                 Scatter(into, terrain, line, wallAt, data, rng, 12, 260f, Peak, clearance: 60f);
                 break;
             case SceneryStyle.city:
-                Scatter(into, terrain, line, wallAt, data, rng, data.trees, 70f, (m, at, r, d) => Building(m, lamps, at, r, d), clearance: 10f);
+                Scatter(into, terrain, line, wallAt, data, rng, data.trees, 70f, (m, at, r, d) => Building(m, facades, at, r, d), clearance: 10f);
+                Scatter(into, terrain, line, wallAt, data, rng, data.trees / 2, 220f, (m, at, r, d) => Building(m, facades, at, r, d), clearance: 60f);
                 StreetLamps(into, lamps, pools, line, wallAt, data);
                 break;
             case SceneryStyle.coast:
@@ -32,7 +33,8 @@ public static partial class TrackVisuals
                 Scatter(into, terrain, line, wallAt, data, rng, data.trees / 4, 40f, Rock, keep: at => at.X < terrain.shoreX - 10f);
                 break;
             default:
-                Trees(into, line, wallAt, data, terrain);
+                Scatter(into, terrain, line, wallAt, data, rng, data.trees, 90f, Broadleaf);
+                Scatter(into, terrain, line, wallAt, data, rng, data.trees / 5, 60f, Rock);
                 break;
         }
         // At night every track is lit along its road, as the city is at any hour.
@@ -79,67 +81,6 @@ public static partial class TrackVisuals
         var right = Vector3.Transform(Vector3.UnitX, turn);
         into.AddBox(at + right * 0.6f + Vector3.UnitY * (h * 0.45f), new Vector3(0.9f, 0.4f, 0.4f), green, turn);
         into.AddCylinder(at + right * 0.95f + Vector3.UnitY * (h * 0.6f), 0.22f, h * 0.35f, 6, green);
-    }
-
-    static void Rock(MeshBuilder into, Vector3 at, System.Random rng, TrackData data)
-    {
-        var size = Between(rng, 1f, 3.5f);
-        var grey = data.scenery == SceneryStyle.desert ? Shade(data.stand, Between(rng, 0.7f, 0.95f)) : Shade(new Vector4(0.5f, 0.5f, 0.52f, 1f), Between(rng, 0.7f, 1.1f));
-        into.AddBox(at + Vector3.UnitY * (size * 0.3f), new Vector3(size, size * 0.7f, size * 0.8f), grey, Quat.Euler(Between(rng, -15f, 15f), Between(rng, 0f, 180f), Between(rng, -15f, 15f)));
-    }
-
-    static void Mesa(MeshBuilder into, Vector3 at, System.Random rng, TrackData data)
-    {
-        var w = Between(rng, 25f, 60f);
-        var h = Between(rng, 14f, 30f);
-        var turn = Quat.Euler(0f, Between(rng, 0f, 90f), 0f);
-        into.AddBox(at + Vector3.UnitY * (h * 0.5f), new Vector3(w, h, w * 0.7f), Shade(data.stand, 0.95f), turn);
-        into.AddBox(at + Vector3.UnitY * (h + 1.5f), new Vector3(w * 0.8f, 3f, w * 0.55f), Shade(data.barrier, 0.9f), turn);
-    }
-
-    static void Pine(MeshBuilder into, Vector3 at, System.Random rng, TrackData data)
-    {
-        var h = Between(rng, 6f, 13f);
-        var green = Shade(data.foliage, Between(rng, 0.8f, 1.2f));
-        var snow = new Vector4(0.94f, 0.96f, 1f, 1f);
-        into.AddCylinder(at + Vector3.UnitY * (h * 0.15f), 0.3f, h * 0.3f, 5, data.trunk, null, false);
-        var r = h * 0.28f;
-        for (var tier = 0; tier < 3; tier++)
-        {
-            var y = h * (0.3f + tier * 0.22f);
-            into.AddCylinder(at + Vector3.UnitY * y, r * (1f - tier * 0.3f), h * 0.2f, 7, green);
-            into.AddCylinder(at + Vector3.UnitY * (y + h * 0.11f), r * (0.8f - tier * 0.25f), 0.3f, 7, snow);
-        }
-    }
-
-    static void Peak(MeshBuilder into, Vector3 at, System.Random rng, TrackData data)
-    {
-        var h = Between(rng, 40f, 90f);
-        var rock = new Vector4(0.45f, 0.47f, 0.52f, 1f);
-        var snow = new Vector4(0.95f, 0.97f, 1f, 1f);
-        var r = h * 0.7f;
-        for (var tier = 0; tier < 4; tier++)
-        {
-            var share = 1f - tier * 0.24f;
-            into.AddCylinder(at + Vector3.UnitY * (h * (0.125f + tier * 0.25f)), r * share, h * 0.25f, 8, tier >= 2 ? snow : rock, Quat.Euler(0f, tier * 17f, 0f));
-        }
-    }
-
-    static void Building(MeshBuilder into, MeshBuilder windows, Vector3 at, System.Random rng, TrackData data)
-    {
-        var w = Between(rng, 10f, 22f);
-        var d = Between(rng, 10f, 22f);
-        var h = Between(rng, 12f, 55f);
-        var turn = Quat.Euler(0f, Between(rng, -8f, 8f), 0f);
-        var wall = Shade(data.stand, Between(rng, 0.6f, 1.2f));
-        into.AddBox(at + Vector3.UnitY * (h * 0.5f), new Vector3(w, h, d), wall, turn);
-        // Lit windows: warm bands on the faces.
-        var glow = Shade(data.foliage, Between(rng, 0.7f, 1.05f));
-        for (var y = 4f; y < h - 2f; y += 4f)
-        {
-            if (rng.Next(3) == 0) continue;
-            windows.AddBox(at + Vector3.UnitY * y, new Vector3(w + 0.1f, 1.1f, d * 0.7f), glow, turn);
-        }
     }
 
     static void StreetLamps(MeshBuilder into, MeshBuilder lamps, MeshBuilder pools, TrackLine line, float wallAt, TrackData data)
@@ -249,30 +190,6 @@ public static partial class TrackVisuals
             into.AddBox(at + Vector3.UnitY * 2.5f, new Vector3(0.12f, 5f, 0.12f), post);
             var flag = k++ % 2 == 0 ? data.kerbA : data.kerbB;
             into.AddBox(at + Vector3.UnitY * 3.9f + f * 0.56f, new Vector3(0.04f, 1.8f, 1f), flag, Quat.LookRotation(f));
-        }
-    }
-
-    static void Trees(MeshBuilder into, TrackLine line, float wallAt, TrackData data, TrackTerrain terrain)
-    {
-        var rng = new System.Random(data.seed);
-        var placed = 0;
-        for (var attempt = 0; attempt < data.trees * 20 && placed < data.trees; attempt++)
-        {
-            var along = (float)rng.NextDouble() * line.length;
-            var side = rng.Next(2) == 0 ? -1f : 1f;
-            var offset = wallAt + 8f + (float)Math.Pow(rng.NextDouble(), 1.6) * 90f;
-            var at = line.PointAt(along) + line.RightAt(along) * (side * offset);
-            // Far from every part of the road, not only the stretch it was placed beside.
-            if (MathF.Abs(line.Locate(at).offset) < wallAt + 6f) continue;
-            at.Y = terrain.Height(at) - 0.3f;
-            var height = 5f + (float)rng.NextDouble() * 6f;
-            var crown = 1.6f + (float)rng.NextDouble() * 1.6f;
-            var green = data.foliage * (0.8f + 0.4f * (float)rng.NextDouble());
-            green.W = 1f;
-            into.AddCylinder(at + Vector3.UnitY * (height * 0.25f), 0.25f, height * 0.5f, 6, data.trunk, null, false);
-            into.AddCylinder(at + Vector3.UnitY * (height * 0.55f), crown, height * 0.35f, 7, green);
-            into.AddCylinder(at + Vector3.UnitY * (height * 0.82f), crown * 0.6f, height * 0.3f, 7, green);
-            placed++;
         }
     }
 }

@@ -63,7 +63,8 @@ public static partial class TrackVisuals
         Banners(scenery, line, wallAt, data);
         var lamps = new MeshBuilder();
         var pools = new MeshBuilder();
-        Scenery(scenery, lamps, pools, line, wallAt, data, terrain);
+        var facades = new MeshBuilder();
+        Scenery(scenery, lamps, pools, facades, line, wallAt, data, terrain);
         Draw(root, "scenery", scenery, new Material("scenery") { smoothness = 0.1f });
         if (data.scenery == SceneryStyle.coast)
         {
@@ -74,6 +75,12 @@ public static partial class TrackVisuals
             Draw(root, "sea", sea, water, castShadows: false, whole: true);
         }
         // Night lights (lamp heads, lit windows) shine at their own colour, whatever the sun does.
+        if (facades.vertexCount > 0)
+        {
+            var night = Night(data);
+            var windows = new Texture(256, 256, TextureGen.Windows(256, data.seed, night)) { name = data.name + " windows" };
+            Draw(root, "facades", facades, new Material("facades") { mainTexture = windows, unlit = night, smoothness = 0.35f }, castShadows: false);
+        }
         if (lamps.vertexCount > 0) Draw(root, "lamps", lamps, new Material("lamps") { unlit = true }, castShadows: false);
         if (pools.vertexCount > 0)
             Draw(root, "lamp light", pools, new Material("lamp light") { unlit = true, transparent = true, color = new Color(1f, 1f, 1f, 0.5f) }, castShadows: false);
