@@ -1,0 +1,110 @@
+using System;
+using Redline.Engine;
+
+namespace Redline.Game.Race;
+
+// The finish and the race's one result.
+public partial class GameManager
+{
+    /// <summary>
+    /// A car touched the finish volume: it is marked finished and takes its place over the line. In the career
+    /// the first car over it ends the race for everyone: the board goes up, every car freezes and the finish
+    /// object is switched off. In the other modes the rest race on.
+    /// </summary>
+    public void FinishContact(controller car)
+    {
+        car.hasFinished = true;
+        RecordFinish(car);
+        if (!setup.endsAtFirstFinish) return;
+        displayArray();
+        freezePlayers();
+        if (finishGameObject is null) Log.Warning("finishTrigger: the race manager has no finish object to switch off");
+        else finishGameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Makes the race's result from the standings as they are now: a win when the player's car is first over the
+    /// line. It is made once; later calls return the same value.
+    /// </summary>
+    public RaceResult Decide()
+    {
+        if (result is not null) return result;
+        var r = new RaceResult
+        {
+            mode = setup.mode,
+            level = setup.level,
+            recordKey = RaceRecords.Key(setup),
+            final = setup.endsAtFirstFinish,
+        };
+        result = r;
+        RefreshResult();
+        var player = fullArray.Length - 1;
+        r.outcome = RR is not null && RR.hasFinished && FinishPlace(player) == 1 ? RaceOutcome.won : RaceOutcome.lost;
+        resultDecided?.Invoke(r);
+        return r;
+    }
+
+    /// <summary>The player skipped the level: the result reads skipped, whatever was decided before.</summary>
+    public RaceResult Skip()
+    {
+        var r = Decide();
+        r.outcome = RaceOutcome.skipped;
+        return r;
+    }
+
+    /// <summary>Writes the places and times of the result from the standings as they are now.</summary>
+    void RefreshResult()
+    {
+        if (result is not { } r) return;
+        var n = fullArray.Length;
+        if (r.standings.Length != n) r.standings = new RaceResultEntry[n];
+        // Finishers in the order they crossed, then the cars still racing by their progress.
+        var at = 0;
+        for (var place = 1; place <= m_finishers; place++)
+            for (var k = 0; k < n; k++)
+                if (m_finishOrder[k] == place) r.standings[at++] = Entry(k, at);
+        for (var i = 0; i < presentVehicles.Count && at < n; i++)
+        {
+            var k = presentVehicles[i].car;
+            if (k >= 0 && k < n && m_finishOrder[k] == 0) r.standings[at++] = Entry(k, at);
+        }
+        for (var k = 0; k < n && at < n; k++)
+        {
+            var listed = false;
+            for (var i = 0; i < at; i++) listed |= r.standings[i].car == k;
+            if (!listed) r.standings[at++] = Entry(k, at);
+        }
+        var player = n - 1;
+        r.playerSeconds = FinishTime(player);
+        r.playerPlace = 0;
+        for (var i = 0; i < n; i++)
+            if (r.standings[i].car == player) r.playerPlace = i + 1;
+    }
+
+    RaceResultEntry Entry(int k, int index) => new()
+    {
+        car = k,
+        name = m_controllers[k]?.carName ?? fullArray[k].name,
+        place = index + 1,
+        seconds = FinishTime(k),
+        isPlayer = k == fullArray.Length - 1,
+    };
+
+    /// <summary>
+    /// Shows the race's result: the win panel when the player's car was first over the line, the fail panel
+    /// otherwise; the rewards step pays a win first. The cars freeze.
+    /// </summary>
+    public void AnnounceResult()
+    {
+        // The result tells the standings as they are now, not as the last pass found them.
+        sortArray();
+        var r = Decide();
+        RefreshResult();
+        RaceRewards.Apply(r);
+        var ui = UIManager_.Instance;
+        if (ui is null) Log.Error("GameManager.AnnounceResult: no UIManager_ in the loaded scenes");
+        else ui.ShowResult(r);
+        r.announced = true;
+        Instance?.freezePlayers();
+    }
+}
