@@ -61,25 +61,67 @@ public static class TextureGen
     }
 
     /// <summary>
-    /// A road's own surface, one texture across the whole width and 8 m along: asphalt in the road's colour
-    /// with the edge lines (0.3 to 0.5 m in from each side) and a centre dash (3 m of every 8) painted in.
-    /// Painted into the mipmapped texture rather than laid as thin strips, far lines blend into the road
-    /// instead of flickering between pixels.
+    /// A road's own surface, one texture across the whole width and 16 m along: asphalt in the road's colour,
+    /// darker and smoother where tyres wear two lanes, patched here and there, with fine cracks and a pale dust
+    /// along both edges, and the edge lines (0.3 to 0.5 m in from each side) and a centre dash (3 m of every 8)
+    /// painted in. Painted into the mipmapped texture rather than laid as thin strips, far lines blend into the
+    /// road instead of flickering between pixels.
     /// </summary>
-    public static byte[] Road(int size, int seed, System.Numerics.Vector4 road, System.Numerics.Vector4 line, float widthMetres)
+    public static byte[] Road(int width, int length, int seed, System.Numerics.Vector4 road, System.Numerics.Vector4 line, float widthMetres)
     {
-        var pixels = Asphalt(size, seed);
-        var metresPerPixel = widthMetres / size;
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
+        const float lengthMetres = 16f;
+        var grain = Asphalt(width, seed);
+        var pixels = new byte[width * length * 4];
+        var rng = new System.Random(seed + 1);
+        var metresPerPixel = widthMetres / width;
+        var alongPerPixel = lengthMetres / length;
+        // Patches: a few rectangles of newer, darker asphalt.
+        var patches = new (float x0, float x1, float y0, float y1, float tone)[3];
+        for (var k = 0; k < patches.Length; k++)
         {
-            var i = (y * size + x) * 4;
-            var fromEdge = MathF.Min(x + 0.5f, size - x - 0.5f) * metresPerPixel;
-            var fromMiddle = MathF.Abs(x + 0.5f - size * 0.5f) * metresPerPixel;
-            var along = (y + 0.5f) / size * 8f;
-            var painted = (fromEdge >= 0.3f && fromEdge <= 0.5f) || (fromMiddle <= 0.075f && along < 3f);
-            var grain = pixels[i] / 96f;
-            var c = painted ? line * (0.86f + 0.14f * grain) : road * grain;
+            var x0 = (float)rng.NextDouble() * (widthMetres - 3f) + 0.6f;
+            var y0 = (float)rng.NextDouble() * (lengthMetres - 4f);
+            patches[k] = (x0, x0 + 1f + (float)rng.NextDouble() * 2f, y0, y0 + 1.5f + (float)rng.NextDouble() * 2.5f, 0.82f + (float)rng.NextDouble() * 0.1f);
+        }
+        var crack = new bool[width * length];
+        for (var k = 0; k < 5; k++)
+        {
+            // A crack wanders along for a metre or two.
+            float cx = rng.Next(width), cy = rng.Next(length);
+            var heading = (float)(rng.NextDouble() * Math.PI * 2);
+            for (var step = 0; step < 90; step++)
+            {
+                heading += ((float)rng.NextDouble() - 0.5f) * 0.9f;
+                cx += MathF.Cos(heading);
+                cy += MathF.Sin(heading);
+                var px = ((int)cx % width + width) % width;
+                var py = ((int)cy % length + length) % length;
+                crack[py * width + px] = true;
+            }
+        }
+        for (var y = 0; y < length; y++)
+        for (var x = 0; x < width; x++)
+        {
+            var i = (y * width + x) * 4;
+            var across = (x + 0.5f) * metresPerPixel;
+            var along = (y + 0.5f) * alongPerPixel;
+            var fromEdge = MathF.Min(across, widthMetres - across);
+            var fromMiddle = MathF.Abs(across - widthMetres * 0.5f);
+            var painted = (fromEdge >= 0.3f && fromEdge <= 0.5f) || (fromMiddle <= 0.075f && along % 8f < 3f);
+            var g = grain[((y % width) * width + x) * 4] / 96f;
+            // Wear: the wheels of each lane run about 0.8 m either side of its middle.
+            var lane = widthMetres * 0.25f;
+            var wheel = MathF.Min(MathF.Abs(fromMiddle - lane - 0.8f), MathF.Abs(fromMiddle - lane + 0.8f));
+            var worn = MathF.Max(0f, 1f - wheel / 0.45f);
+            g = g * (1f - worn * 0.35f) + worn * 0.35f * 0.88f;
+            foreach (var p in patches)
+                if (across >= p.x0 && across <= p.x1 && along >= p.y0 && along <= p.y1) g *= p.tone;
+            if (crack[y * width + x]) g *= 0.6f;
+            var c = road * g;
+            // Dust blown onto the road's edges.
+            var dust = MathF.Max(0f, 1f - fromEdge / 0.9f);
+            c = System.Numerics.Vector4.Lerp(c, new System.Numerics.Vector4(0.62f, 0.58f, 0.52f, 1f) * (0.85f + 0.3f * g), dust * 0.45f);
+            if (painted) c = line * (0.86f + 0.14f * g) * (1f - worn * 0.15f);
             Put(pixels, i, ToByte(c.X), ToByte(c.Y), ToByte(c.Z));
         }
         return pixels;

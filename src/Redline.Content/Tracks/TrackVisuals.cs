@@ -32,8 +32,8 @@ public static partial class TrackVisuals
 
         var road = new MeshBuilder();
         // The edge lines and the dashed centre line are painted into the road's texture, so they stay steady far off.
-        road.AddSweep(centre, new[] { new Vector2(half, lift), new Vector2(-half, lift) }, MeshBuilder.white, 8f);
-        var surface = new Texture(256, 256, TextureGen.Road(256, 42, data.road, data.line, data.width)) { name = data.name + " road" };
+        road.AddSweep(centre, new[] { new Vector2(half, lift), new Vector2(-half, lift) }, MeshBuilder.white, 16f);
+        var surface = new Texture(256, 512, TextureGen.Road(256, 512, 42, data.road, data.line, data.width)) { name = data.name + " road" };
         Draw(root, "road look", road, new Material("road") { mainTexture = surface, smoothness = 0.15f }, castShadows: false);
 
         var marks = new MeshBuilder();
@@ -43,9 +43,27 @@ public static partial class TrackVisuals
 
         var kerbs = new MeshBuilder();
         Vector4 Stripe(int i) => (i / 2) % 2 == 0 ? data.kerbA : data.kerbB;
-        kerbs.AddSweep(centre, new[] { new Vector2(half + kerb, lift + 0.01f), new Vector2(half, lift + 0.03f) }, Stripe);
-        kerbs.AddSweep(centre, new[] { new Vector2(-half, lift + 0.03f), new Vector2(-half - kerb, lift + 0.01f) }, Stripe);
+        // Raised and rounded: a low hump across the kerb's width, lit like one.
+        var hump = new[] { 0f, 0.45f, 0.8f, 1f, 0.75f, 0.2f };
+        var rightKerb = new Vector2[hump.Length];
+        var leftKerb = new Vector2[hump.Length];
+        for (var k = 0; k < hump.Length; k++)
+        {
+            var share = (float)k / (hump.Length - 1);
+            rightKerb[k] = new Vector2(half + kerb * (1f - share), lift + 0.005f + hump[k] * 0.07f);
+            leftKerb[k] = new Vector2(-half - kerb * share, lift + 0.005f + hump[hump.Length - 1 - k] * 0.07f);
+        }
+        kerbs.AddSweep(centre, rightKerb, Stripe);
+        kerbs.AddSweep(centre, leftKerb, Stripe);
         Draw(root, "kerbs", kerbs, new Material("kerbs") { smoothness = 0.3f }, castShadows: false);
+
+        // A verge of worn, dusty ground past each kerb, between the road and the grass (or sand, or snow).
+        var verge = new MeshBuilder();
+        var dusty = Vector4.Lerp(data.ground, data.road, 0.45f) * 1.05f;
+        dusty.W = 1f;
+        verge.AddSweep(centre, new[] { new Vector2(half + kerb + 1.6f, lift * 0.5f), new Vector2(half + kerb, lift * 0.5f) }, dusty, 6f);
+        verge.AddSweep(centre, new[] { new Vector2(-half - kerb, lift * 0.5f), new Vector2(-half - kerb - 1.6f, lift * 0.5f) }, dusty, 6f);
+        Draw(root, "verge", verge, new Material("verge") { mainTexture = Textures.Noise, smoothness = 0.05f }, castShadows: false);
 
         var walls = new MeshBuilder();
         var h = data.barrierHeight;

@@ -36,6 +36,12 @@ public sealed record RenderQuality(PictureQuality level, float renderScale, int 
     /// </summary>
     public int drawsPerFlush => this == low ? 20 : 0;
 
+    /// <summary>
+    /// Anisotropic filtering of textures: the road keeps its grain and lines far ahead. A software driver pays
+    /// for every extra sample on every road pixel, so low leaves it out.
+    /// </summary>
+    public int anisotropy => this == low ? 0 : this == medium ? 4 : 8;
+
     /// <summary>Share of the level's glow around bright lights that this quality draws.</summary>
     public float bloom => 1f;
 }

@@ -69,6 +69,7 @@ public sealed class SceneRenderer : IDisposable
     public void SetQuality(RenderQuality next)
     {
         quality = next;
+        textures.Anisotropy = next.anisotropy;
         if (shadows is { } old && old.size == next.shadowMapSize) return;
         shadows?.Dispose();
         shadows = next.shadows ? new ShadowPass(next.shadowMapSize) : null;

@@ -11,6 +11,31 @@ public sealed class TextureCache : System.IDisposable
     readonly Dictionary<Texture, (Texture2D gpu, int version, int lastFrame)> textures = new(ReferenceEqualityComparer.Instance);
     readonly List<Texture> stale = new();
     int frame;
+    int anisotropy;
+
+    /// <summary>
+    /// Anisotropic filtering of mipmapped textures (0 or 1 for none, else 4, 8 or 16), so the road stays sharp
+    /// far ahead; the driver keeps to what it has, and textures already uploaded take the new value.
+    /// </summary>
+    public int Anisotropy
+    {
+        get => anisotropy;
+        set
+        {
+            if (value == anisotropy) return;
+            anisotropy = value;
+            foreach (var (texture, entry) in textures)
+                if (texture.filterMode == FilterMode.Bilinear) Filter(entry.gpu);
+        }
+    }
+
+    void Filter(Texture2D gpu)
+    {
+        Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        if (anisotropy >= 16) Raylib.SetTextureFilter(gpu, TextureFilter.Anisotropic16X);
+        else if (anisotropy >= 8) Raylib.SetTextureFilter(gpu, TextureFilter.Anisotropic8X);
+        else if (anisotropy >= 4) Raylib.SetTextureFilter(gpu, TextureFilter.Anisotropic4X);
+    }
 
     public void BeginFrame(int frameNumber) => frame = frameNumber;
 
@@ -32,7 +57,7 @@ public sealed class TextureCache : System.IDisposable
         if (texture.filterMode == FilterMode.Bilinear)
         {
             Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            Filter(gpu);
         }
         else
         {
