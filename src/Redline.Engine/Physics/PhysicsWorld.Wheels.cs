@@ -161,13 +161,7 @@ public sealed partial class PhysicsWorld
 
         Vector3 com = body.Position;
         var arm = point - com;
-        var pointVelocity = kinematic ? Vector3.Zero : (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, arm);
-        var groundBody = w.hit.collider?.owner?.body;
-        if (groundBody is not null)
-        {
-            Vector3 groundArm = point - (Vector3)groundBody.Position;
-            pointVelocity -= (Vector3)groundBody.Velocity + Vector3.Cross(groundBody.AngularVelocity, groundArm);
-        }
+        var pointVelocity = ContactVelocity(w, body, kinematic, arm, point);
 
         // Suspension: spring toward the target position, damper on the compression speed; it only pushes.
         var travel = MathF.Max(w.suspensionDistance, 0f);
@@ -187,130 +181,51 @@ public sealed partial class PhysicsWorld
         forward = Vector3.Normalize(forward);
         var right = Vector3.Cross(n, forward);
 
-        var vx = Vector3.Dot(pointVelocity, forward);
-        var vy = Vector3.Dot(pointVelocity, right);
+        var tyre = new TyreContact
+        {
+            vx = Vector3.Dot(pointVelocity, forward),
+            vy = Vector3.Dot(pointVelocity, right),
+            spin = w.spin,
+            load = load,
+        };
 
         // Each grounded wheel moves its share of the car; a kinematic car does not move at all.
-        float inverseShareX = 0f, inverseShareY = 0f;
         if (!kinematic)
         {
             ref var data = ref body.Data;
             var inverseMass = 1f / body.Mass;
             var wheelsOnGround = Math.Max(rb.groundedWheels, 1);
-            inverseShareX = Mobility(data.InverseInertiaWorld, inverseMass, arm, forward) * wheelsOnGround;
-            inverseShareY = Mobility(data.InverseInertiaWorld, inverseMass, arm, right) * wheelsOnGround;
+            tyre.inverseShareX = Mobility(data.InverseInertiaWorld, inverseMass, arm, forward) * wheelsOnGround;
+            tyre.inverseShareY = Mobility(data.InverseInertiaWorld, inverseMass, arm, right) * wheelsOnGround;
         }
 
-        var radius = MathF.Max(w.radius, 0.01f);
-        var inertia = Inertia(w);
+        tyre.radius = MathF.Max(w.radius, 0.01f);
+        tyre.inertia = Inertia(w);
         // The ground's surface scales the tyre's grip and adds its rolling resistance as a torque at the axle.
         var surface = w.hit.collider;
         var grip = surface is null || !float.IsFinite(surface.surfaceGrip) ? 1f : MathF.Max(surface.surfaceGrip, 0f);
         var rolling = surface is null || !float.IsFinite(surface.rollingResistance) ? 0f : MathF.Max(surface.rollingResistance, 0f);
-        var fwd = w.forwardFriction;
-        var side = w.sidewaysFriction;
-        fwd.stiffness *= grip;
-        side.stiffness *= grip;
-        var extremumX = MathF.Max(fwd.extremumSlip, 1e-3f);
-        var extremumY = MathF.Max(side.extremumSlip, 1e-3f);
-        var limitX = load * MathF.Max(fwd.peakValue * fwd.stiffness, 0f);
-        var limitY = load * MathF.Max(side.peakValue * side.stiffness, 0f);
+        tyre.fwd = w.forwardFriction;
+        tyre.side = w.sidewaysFriction;
+        tyre.fwd.stiffness *= grip;
+        tyre.side.stiffness *= grip;
+        tyre.extremumX = MathF.Max(tyre.fwd.extremumSlip, 1e-3f);
+        tyre.extremumY = MathF.Max(tyre.side.extremumSlip, 1e-3f);
+        tyre.limitX = load * MathF.Max(tyre.fwd.peakValue * tyre.fwd.stiffness, 0f);
+        tyre.limitY = load * MathF.Max(tyre.side.peakValue * tyre.side.stiffness, 0f);
 
         var h = dt / tyreSubsteps;
-        var spin = w.spin;
         // Torques the game set from a broken curve or gearbox must not poison the car.
-        var motor = float.IsFinite(w.motorTorque) ? w.motorTorque : 0f;
+        tyre.motor = float.IsFinite(w.motorTorque) ? w.motorTorque : 0f;
         // Soft ground holds a tyre back harder the faster it rolls, so a strong engine gains little there.
-        var rollingTorque = rolling * load * radius * (1f + MathF.Abs(vx) / rollingReferenceSpeed);
-        var brake = (float.IsFinite(w.brakeTorque) ? MathF.Max(w.brakeTorque, 0f) : 0f) + rollingTorque;
-        float impulseX = 0f, impulseY = 0f, slipX = 0f, slipY = 0f;
-        for (var k = 0; k < tyreSubsteps; k++)
-        {
-            // Against the faster of ground and rim, so a locked wheel slips by exactly −1 at any speed.
-            var speedX = MathF.Max(MathF.Max(MathF.Abs(vx), MathF.Abs(spin * radius)), slipSpeedFloor);
-            var speed = MathF.Max(MathF.Sqrt(vx * vx + vy * vy), slipSpeedFloor);
-            var slideX = spin * radius - vx;
-            slipX = slideX / speedX;
-            slipY = vy / speed;
+        var rollingTorque = rolling * load * tyre.radius * (1f + MathF.Abs(tyre.vx) / rollingReferenceSpeed);
+        tyre.brake = (float.IsFinite(w.brakeTorque) ? MathF.Max(w.brakeTorque, 0f) : 0f) + rollingTorque;
+        tyre.dampingRate = w.wheelDampingRate;
+        for (var k = 0; k < tyreSubsteps; k++) TyreSubstep(ref tyre, h);
 
-            // Combined slip: each direction's share of the normalised slip, its force from its curve there.
-            var sx = slipX / extremumX;
-            var sy = slipY / extremumY;
-            var combined = MathF.Max(MathF.Sqrt(sx * sx + sy * sy), 1e-4f);
-            var stiffX = load * fwd.stiffness * fwd.Evaluate(combined * extremumX) / (combined * extremumX);
-            var stiffY = load * side.stiffness * side.Evaluate(combined * extremumY) / (combined * extremumY);
-
-            // Implicit in the slide speeds, with the secant stiffness: stable at any step, never overshoots.
-            // The brake is axle friction: it holds the wheel still when it can, else it opposes the spin.
-            var responseX = radius * radius / inertia + inverseShareX;
-            var dampX = 1f + h * responseX * stiffX / speedX;
-            var brakeNow = brake + w.wheelDampingRate * MathF.Abs(spin);
-            var direction = MathF.Sign(spin);
-            float forceX, spin1;
-            var locked = false;
-            if (direction != 0f)
-            {
-                var torque = motor - direction * brakeNow;
-                forceX = stiffX * ((slideX + h * radius * torque / inertia) / dampX) / speedX;
-                spin1 = spin + h * (torque - radius * forceX) / inertia;
-                locked = MathF.Sign(spin1) != direction;
-            }
-            else
-            {
-                forceX = 0f;
-                spin1 = 0f;
-                locked = true;
-            }
-            if (locked)
-            {
-                var lockedSlide = -vx / (1f + h * inverseShareX * stiffX / speedX);
-                var lockedForce = stiffX * lockedSlide / speedX;
-                var hold = motor - radius * lockedForce;
-                if (MathF.Abs(hold) <= brakeNow)
-                {
-                    forceX = lockedForce;
-                    spin1 = 0f;
-                }
-                else
-                {
-                    var torque = hold - MathF.Sign(hold) * brakeNow + radius * lockedForce;
-                    forceX = stiffX * ((-vx + h * radius * torque / inertia) / dampX) / speedX;
-                    spin1 = h * (torque - radius * forceX) / inertia;
-                }
-            }
-            var vy1 = vy / (1f + h * inverseShareY * stiffY / speed);
-            var forceY = -stiffY * vy1 / speed;
-
-            // Never beyond the friction limit, in either direction or together.
-            if (limitX > 0f && limitY > 0f)
-            {
-                var ex = forceX / limitX;
-                var ey = forceY / limitY;
-                var e = ex * ex + ey * ey;
-                if (e > 1f)
-                {
-                    var scale = 1f / MathF.Sqrt(e);
-                    var before = forceX;
-                    forceX *= scale;
-                    forceY *= scale;
-                    var after = spin1 + h * radius * (before - forceX) / inertia;
-                    spin1 = spin1 != 0f && MathF.Sign(after) != MathF.Sign(spin1) ? 0f : after;
-                }
-            }
-            else
-            {
-                spin1 += h * radius * forceX / inertia;
-                forceX = 0f;
-                forceY = 0f;
-            }
-
-            spin = spin1;
-            vx += h * forceX * inverseShareX;
-            vy += h * forceY * inverseShareY;
-            impulseX += forceX * h;
-            impulseY += forceY * h;
-        }
-
+        var spin = tyre.spin;
+        var impulseX = tyre.impulseX;
+        var impulseY = tyre.impulseY;
         if (!float.IsFinite(spin) || !float.IsFinite(impulseX) || !float.IsFinite(impulseY))
         {
             spin = 0f;
@@ -318,13 +233,136 @@ public sealed partial class PhysicsWorld
         }
         w.spin = spin;
         w.hit.force = load;
-        w.hit.forwardSlip = slipX;
-        w.hit.sidewaysSlip = slipY;
+        w.hit.forwardSlip = tyre.slipX;
+        w.hit.sidewaysSlip = tyre.slipY;
         w.hit.forwardDir = forward;
         w.hit.sidewaysDir = right;
         if (kinematic) return;
         w.impulse = n * (load * dt) + forward * impulseX + right * impulseY;
         w.lateImpulse = (forward * impulseX + right * impulseY) * 0.5f;
         w.impulsePoint = point;
+    }
+
+    /// <summary>The contact point's velocity over the ground's (a moving body under the wheel counts), world frame, m/s.</summary>
+    static Vector3 ContactVelocity(WheelCollider w, RigidBody body, bool kinematic, Vector3 arm, Vector3 point)
+    {
+        var pointVelocity = kinematic ? Vector3.Zero : (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, arm);
+        var groundBody = w.hit.collider?.owner?.body;
+        if (groundBody is not null)
+        {
+            Vector3 groundArm = point - (Vector3)groundBody.Position;
+            pointVelocity -= (Vector3)groundBody.Velocity + Vector3.Cross(groundBody.AngularVelocity, groundArm);
+        }
+        return pointVelocity;
+    }
+
+    /// <summary>
+    /// A grounded tyre through one physics step: what holds for the whole step (its load, grip, limits, torques
+    /// and the share of the car it moves) and what each sub-step carries on (the contact's speeds along the
+    /// wheel's heading and across it in m/s, the wheel's spin in rad/s, the impulses laid so far in N·s).
+    /// </summary>
+    struct TyreContact
+    {
+        public float load, radius, inertia, inverseShareX, inverseShareY;
+        public WheelFrictionCurve fwd, side;
+        public float extremumX, extremumY, limitX, limitY;
+        public float motor, brake, dampingRate;
+        public float vx, vy, spin, impulseX, impulseY, slipX, slipY;
+    }
+
+    static void TyreSubstep(ref TyreContact t, float h)
+    {
+        var radius = t.radius;
+        var inertia = t.inertia;
+        var vx = t.vx;
+        var vy = t.vy;
+        var spin = t.spin;
+        // Against the faster of ground and rim, so a locked wheel slips by exactly −1 at any speed.
+        var speedX = MathF.Max(MathF.Max(MathF.Abs(vx), MathF.Abs(spin * radius)), slipSpeedFloor);
+        var speed = MathF.Max(MathF.Sqrt(vx * vx + vy * vy), slipSpeedFloor);
+        var slideX = spin * radius - vx;
+        t.slipX = slideX / speedX;
+        t.slipY = vy / speed;
+
+        // Combined slip: each direction's share of the normalised slip, its force from its curve there.
+        var sx = t.slipX / t.extremumX;
+        var sy = t.slipY / t.extremumY;
+        var combined = MathF.Max(MathF.Sqrt(sx * sx + sy * sy), 1e-4f);
+        var stiffX = t.load * t.fwd.stiffness * t.fwd.Evaluate(combined * t.extremumX) / (combined * t.extremumX);
+        var stiffY = t.load * t.side.stiffness * t.side.Evaluate(combined * t.extremumY) / (combined * t.extremumY);
+
+        // Implicit in the slide speeds, with the secant stiffness: stable at any step, never overshoots.
+        // The brake is axle friction: it holds the wheel still when it can, else it opposes the spin.
+        var responseX = radius * radius / inertia + t.inverseShareX;
+        var dampX = 1f + h * responseX * stiffX / speedX;
+        var brakeNow = t.brake + t.dampingRate * MathF.Abs(spin);
+        var direction = MathF.Sign(spin);
+        float forceX, spin1;
+        var locked = false;
+        if (direction != 0f)
+        {
+            var torque = t.motor - direction * brakeNow;
+            forceX = stiffX * ((slideX + h * radius * torque / inertia) / dampX) / speedX;
+            spin1 = spin + h * (torque - radius * forceX) / inertia;
+            locked = MathF.Sign(spin1) != direction;
+        }
+        else
+        {
+            forceX = 0f;
+            spin1 = 0f;
+            locked = true;
+        }
+        if (locked)
+        {
+            var lockedSlide = -vx / (1f + h * t.inverseShareX * stiffX / speedX);
+            var lockedForce = stiffX * lockedSlide / speedX;
+            var hold = t.motor - radius * lockedForce;
+            if (MathF.Abs(hold) <= brakeNow)
+            {
+                forceX = lockedForce;
+                spin1 = 0f;
+            }
+            else
+            {
+                var torque = hold - MathF.Sign(hold) * brakeNow + radius * lockedForce;
+                forceX = stiffX * ((-vx + h * radius * torque / inertia) / dampX) / speedX;
+                spin1 = h * (torque - radius * forceX) / inertia;
+            }
+        }
+        var vy1 = vy / (1f + h * t.inverseShareY * stiffY / speed);
+        var forceY = -stiffY * vy1 / speed;
+        LimitToFriction(ref forceX, ref forceY, ref spin1, t.limitX, t.limitY, h, radius, inertia);
+
+        t.spin = spin1;
+        t.vx = vx + h * forceX * t.inverseShareX;
+        t.vy = vy + h * forceY * t.inverseShareY;
+        t.impulseX += forceX * h;
+        t.impulseY += forceY * h;
+    }
+
+    /// <summary>Never beyond the friction limit, in either direction or together; the wheel spins by what the ground no longer takes.</summary>
+    static void LimitToFriction(ref float forceX, ref float forceY, ref float spin1, float limitX, float limitY, float h, float radius, float inertia)
+    {
+        if (limitX > 0f && limitY > 0f)
+        {
+            var ex = forceX / limitX;
+            var ey = forceY / limitY;
+            var e = ex * ex + ey * ey;
+            if (e > 1f)
+            {
+                var scale = 1f / MathF.Sqrt(e);
+                var before = forceX;
+                forceX *= scale;
+                forceY *= scale;
+                var after = spin1 + h * radius * (before - forceX) / inertia;
+                spin1 = spin1 != 0f && MathF.Sign(after) != MathF.Sign(spin1) ? 0f : after;
+            }
+        }
+        else
+        {
+            spin1 += h * radius * forceX / inertia;
+            forceX = 0f;
+            forceY = 0f;
+        }
     }
 }
