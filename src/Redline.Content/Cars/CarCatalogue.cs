@@ -225,22 +225,7 @@ public static class CarTemplate
             puff.transform.localPosition = new Vector3(x, 0.15f, rearZ - 0.1f);
             // Smoke leaves upward and a little backward.
             puff.transform.localRotation = Quat.Euler(-60f, 180f, 0f);
-            var ps = puff.AddComponent<ParticleSystem>();
-            ps.playOnAwake = false;
-            ps.loop = true;
-            ps.simulationSpace = ParticleSystemSimulationSpace.World;
-            ps.startLifetime = 0.9f;
-            ps.startSpeed = 1.6f;
-            ps.startSize = 0.7f;
-            ps.endSizeMultiplier = 3.2f;
-            ps.startColor = new Color(0.86f, 0.86f, 0.86f, 0.55f);
-            ps.endColor = new Color(0.8f, 0.8f, 0.82f, 0f);
-            ps.coneAngle = 35f;
-            ps.shapeRadius = 0.15f;
-            ps.drag = 1.2f;
-            ps.gravityModifier = -0.03f;
-            ps.maxParticles = 1800;
-            smoke.Add(ps);
+            smoke.Add(ParticleRecipes.TyreSmoke(puff));
         }
 
         var flames = new List<ParticleSystem>();
@@ -249,21 +234,7 @@ public static class CarTemplate
             var flame = new GameObject("nitro flame", fx.transform);
             flame.transform.localPosition = tip;
             flame.transform.localRotation = Quat.Euler(0f, 180f, 0f);
-            var ps = flame.AddComponent<ParticleSystem>();
-            ps.playOnAwake = false;
-            ps.loop = true;
-            ps.simulationSpace = ParticleSystemSimulationSpace.Local;
-            ps.emissionRate = 220f;
-            ps.startLifetime = 0.26f;
-            ps.startSpeed = 8f;
-            ps.startSize = 0.5f;
-            ps.endSizeMultiplier = 0.35f;
-            ps.startColor = new Color(1f, 0.62f, 0.18f, 1f);
-            ps.endColor = new Color(0.25f, 0.35f, 1f, 0f);
-            ps.coneAngle = 7f;
-            ps.additive = true;
-            ps.maxParticles = 120;
-            flames.Add(ps);
+            flames.Add(ParticleRecipes.NitroFlame(flame));
         }
 
         var skid = new GameObject("skid sound", fx.transform);

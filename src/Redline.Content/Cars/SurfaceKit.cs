@@ -22,20 +22,7 @@ public static class SurfaceKit
             puff.transform.localPosition = new Vector3(side * half, 0.1f, rearZ - 0.2f);
             // Thrown up and back from the tyre.
             puff.transform.localRotation = Quat.Euler(-35f, 180f, 0f);
-            var ps = puff.AddComponent<ParticleSystem>();
-            ps.playOnAwake = false;
-            ps.loop = true;
-            ps.simulationSpace = ParticleSystemSimulationSpace.World;
-            ps.startLifetime = 0.8f;
-            ps.startSpeed = 3f;
-            ps.startSize = 0.45f;
-            ps.endSizeMultiplier = 2.6f;
-            ps.coneAngle = 30f;
-            ps.shapeRadius = 0.2f;
-            ps.drag = 1.6f;
-            ps.gravityModifier = 0.35f;
-            ps.maxParticles = 700;
-            dust[i] = ps;
+            dust[i] = ParticleRecipes.SurfaceDust(puff);
         }
         var sound = new GameObject("kerb rumble", fx.transform).AddComponent<AudioSource>();
         sound.clip = SoundBank.Rumble;

@@ -107,16 +107,7 @@ public static class SandboxScene
         var smoke = new GameObject("Smoke");
         smoke.transform.position = new Vector3(-6f, 0.5f, 4f);
         smoke.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f); // emit upward
-        var ps = smoke.AddComponent<ParticleSystem>();
-        ps.emissionRate = 40f;
-        ps.startLifetime = 2.5f;
-        ps.startSpeed = 2.5f;
-        ps.startSize = 0.8f;
-        ps.endSizeMultiplier = 3f;
-        ps.startColor = new Color(0.85f, 0.85f, 0.88f, 0.8f);
-        ps.endColor = new Color(0.6f, 0.6f, 0.65f, 0f);
-        ps.coneAngle = 15f;
-        ps.simulationSpace = ParticleSystemSimulationSpace.World;
+        ParticleRecipes.SandboxSmoke(smoke);
     }
 
     static SandboxOrbit AddOrbiter()
