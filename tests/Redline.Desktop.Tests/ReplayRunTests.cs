@@ -33,6 +33,22 @@ public sealed class ReplayRunTests
     }
 
     [Fact]
+    public void RaceOnAGeneratedTrack_ReplaysInAnotherProcess_WhichBuildsTheTrackFromTheCodeInTheRecording()
+    {
+        using var recordRun = new DesktopRun();
+        var code = new TrackCode(TrackGenerator.version, SceneryStyle.desert, 3).ToString();
+        recordRun.Start("--headless", "--track", code, "--reverse", "--time", "night", "--autodrive", "--frames", "12000");
+        Assert.True(recordRun.exitCode == 0, recordRun.Describe());
+        var folder = Path.Combine(recordRun.dataHome, "redline", "replays");
+        var recording = File.ReadAllBytes(Directory.GetFiles(folder, "race-*.rlreplay").Single());
+
+        using var replay = Replay(recording);
+        Assert.True(replay.exitCode == 0, replay.Describe());
+        Assert.Contains($"Scene 'Track-{code}-reverse-night' loaded", replay.stdout);
+        Assert.Contains("replay matches the recording", replay.stdout);
+    }
+
+    [Fact]
     public void RecordedRace_ReplaysInAnotherProcess_ToTheRecordedResult_AndAlteredCopiesAreRefused()
     {
         using var recordRun = new DesktopRun();
