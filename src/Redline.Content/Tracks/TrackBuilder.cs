@@ -68,6 +68,15 @@ public static class TrackBuilder
 
         var barriers = new GameObject("barriers", root.transform);
         var wallAt = half + kerbWidth + data.runoff;
+        // On a track with hills the run-off rises and falls with the road, up to the barriers, over the flat ground.
+        if (IsHilly(data))
+            foreach (var (runoffName, from, to) in new[] { ("runoff right", half + kerbWidth, wallAt + barrierThickness), ("runoff left", -wallAt - barrierThickness, -half - kerbWidth) })
+            {
+                var runoff = new GameObject(runoffName, root.transform).AddComponent<MeshCollider>();
+                var (runoffVertices, runoffTriangles) = Strip(centre, rights, from, to, 0f);
+                runoff.SetMesh(runoffVertices, runoffTriangles);
+                Surfaces.Apply(runoff, Surfaces.OffRoad(data.scenery));
+            }
         var (wallVertices, wallTriangles) = Walls(centre, rights, wallAt, data.barrierHeight);
         barriers.AddComponent<MeshCollider>().SetMesh(wallVertices, wallTriangles);
 
@@ -79,6 +88,14 @@ public static class TrackBuilder
         if (EngineHost.Current?.render.drawn != false) TrackVisuals.Build(root, data, line, centre, wallAt);
 
         return new BuiltTrack { data = data, line = line, root = root, path = path, finish = finish, grid = grid };
+    }
+
+    /// <summary>Whether any part of the centre line stands above or below the rest: the career tracks are level.</summary>
+    public static bool IsHilly(TrackData data)
+    {
+        foreach (var p in data.points)
+            if (p.Y != data.points[0].Y) return true;
+        return false;
     }
 
     static void BuildGround(GameObject root, TrackData data, List<Vector3> centre)

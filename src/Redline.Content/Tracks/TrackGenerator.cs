@@ -171,9 +171,70 @@ public static class TrackGenerator
             Straight(path, exit, length, corners[c].outDir, chicanes[c], chicaneSide, chicaneDepth);
         }
         if (path.Count < 8) return null;
+        var heights = Hills(ref rng, path);
         var points = new Vector3[path.Count];
-        for (var i = 0; i < points.Length; i++) points[i] = new Vector3((float)path[i].x, 0f, (float)path[i].y);
+        for (var i = 0; i < points.Length; i++) points[i] = new Vector3((float)path[i].x, (float)heights[i], (float)path[i].y);
         return points;
+    }
+
+    /// <summary>Steepest climb or fall of a generated road, as a fraction of the distance along it.</summary>
+    public const double maxGrade = 0.045;
+    /// <summary>Metres the hills rise at most above the ground the finish stands on.</summary>
+    public const double maxRise = 7.0;
+    /// <summary>Metres of level road round the finish: a run-up before the line and the grid after it.</summary>
+    const double levelBefore = 40.0, levelAfter = 150.0, rampLength = 260.0;
+
+    /// <summary>
+    /// Gentle hills along a laid-out loop: two long waves of the distance round it, never below the finish's level,
+    /// level over the run-up and the grid, and scaled down until no stretch climbs or falls more steeply than
+    /// <see cref="maxGrade"/>. About one track in five is left flat.
+    /// </summary>
+    static double[] Hills(ref TrackRandom rng, List<Vector2d> path)
+    {
+        var n = path.Count;
+        var along = new double[n + 1];
+        for (var i = 1; i <= n; i++) along[i] = along[i - 1] + (path[i % n] - path[i - 1]).Length();
+        var length = along[n];
+        var heights = new double[n];
+        var flat = rng.Chance(0.2);
+        var k1 = 1 + rng.Below(2);
+        var k2 = 3 + rng.Below(2);
+        var p1 = rng.Range(0, 2 * TrackMaths.pi);
+        var p2 = rng.Range(0, 2 * TrackMaths.pi);
+        var share = rng.Range(0.55, 0.8);
+        if (flat || length < 2 * (levelBefore + levelAfter + 2 * rampLength)) return heights;
+        for (var i = 0; i < n; i++)
+        {
+            var s = along[i];
+            var u = 2 * TrackMaths.pi * s / length;
+            // Each wave runs from 0 to 1, so the road never dips below the level of the finish.
+            var wave = share * 0.5 * (1 - TrackMaths.Cos(k1 * u + p1)) + (1 - share) * 0.5 * (1 - TrackMaths.Cos(k2 * u + p2));
+            heights[i] = maxRise * wave * Level(s, length);
+        }
+        // The steepest stretch over 20 m sets the scale: gentle enough for any car on any tyres.
+        var steepest = 0.0;
+        for (var i = 0; i < n; i++)
+        {
+            var j = i;
+            while (along[j + 1 < n ? j + 1 : n] - along[i] < 20.0 && j + 1 < n) j++;
+            var run = along[j] - along[i];
+            if (run > 1e-6) steepest = Math.Max(steepest, Math.Abs(heights[j] - heights[i]) / run);
+        }
+        if (steepest > maxGrade)
+            for (var i = 0; i < n; i++) heights[i] *= maxGrade / steepest;
+        return heights;
+    }
+
+    /// <summary>0 over the level stretch round the finish, rising smoothly to 1 over a ramp either side of it.</summary>
+    static double Level(double s, double length)
+    {
+        var afterStart = s - levelAfter;
+        var beforeEnd = length - levelBefore - s;
+        var d = Math.Min(afterStart, beforeEnd);
+        if (d <= 0) return 0;
+        if (d >= rampLength) return 1;
+        var t = d / rampLength;
+        return t * t * (3 - 2 * t);
     }
 
     /// <summary>Points along a straight from its start (included) to its end (left to the next piece).</summary>

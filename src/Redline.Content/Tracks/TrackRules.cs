@@ -14,6 +14,8 @@ public sealed class TrackRules
     /// <summary>Metres every part of the centre line keeps from every other: both barriers and a gap between.</summary>
     public float clearance;
     public float minWidth = 8f, maxWidth = 18f;
+    /// <summary>Steepest climb or fall over 20 m of road, rise over run (the spline may round a laid-out slope a little).</summary>
+    public float maxGrade = (float)TrackGenerator.maxGrade * 1.15f;
     public float width;
 
     public static TrackRules For(TrackData data) => new()
@@ -22,7 +24,7 @@ public sealed class TrackRules
         clearance = 2f * (data.width * 0.5f + TrackBuilder.kerbWidth + data.runoff + TrackBuilder.barrierThickness) + 3f,
     };
 
-    public readonly record struct Result(bool passed, string why, float length, float tightestRadius, int corners, float straightAtFinish);
+    public readonly record struct Result(bool passed, string why, float length, float tightestRadius, int corners, float straightAtFinish, float steepestGrade, float rise);
 
     /// <summary>Metres between the samples the checks walk.</summary>
     const float step = 4f;
@@ -32,11 +34,14 @@ public sealed class TrackRules
         var length = line.length;
         var n = Math.Max(16, (int)(length / step));
         var points = new Vector2[n];
+        var heights = new float[n];
         for (var i = 0; i < n; i++)
         {
             var p = line.PointAt(length * i / n);
             points[i] = new Vector2(p.X, p.Z);
+            heights[i] = p.Y;
         }
+        var (steepest, rise) = Grade(heights, length / n);
         var tightest = TightestRadius(points, length / n);
         var corners = Corners(line);
         var straight = StraightAfterFinish(line);
@@ -45,10 +50,28 @@ public sealed class TrackRules
         else if (rules.width < rules.minWidth || rules.width > rules.maxWidth) why = $"width {rules.width:0.0} m is outside {rules.minWidth}–{rules.maxWidth} m";
         else if (tightest < rules.minRadius) why = $"a bend of {tightest:0.0} m radius is tighter than {rules.minRadius:0.0} m";
         else if (straight < rules.gridStraight) why = $"only {straight:0} m of straight past the finish";
+        else if (steepest > rules.maxGrade) why = $"a slope of {steepest * 100f:0.0} % is steeper than {rules.maxGrade * 100f:0.0} %";
         else if (Crossing(points, length / n, rules.clearance) is { } at) why = $"the road comes within {rules.clearance:0} m of itself at {at:0} m";
         // A closed loop: the centre line's end meets its start.
         else if (Vector3.Distance(line.PointAt(length - 0.01f), line.PointAt(0f)) > 0.5f) why = "the centre line does not close";
-        return new Result(why.Length == 0, why, length, tightest, corners, straight);
+        return new Result(why.Length == 0, why, length, tightest, corners, straight, steepest, rise);
+    }
+
+    /// <summary>The steepest rise over run across 20 m anywhere on the loop, and the height between its lowest and highest points.</summary>
+    static (float steepest, float rise) Grade(float[] heights, float spacing)
+    {
+        var n = heights.Length;
+        var gap = Math.Max(1, (int)MathF.Round(20f / spacing));
+        var steepest = 0f;
+        var low = float.PositiveInfinity;
+        var high = float.NegativeInfinity;
+        for (var i = 0; i < n; i++)
+        {
+            steepest = MathF.Max(steepest, MathF.Abs(heights[(i + gap) % n] - heights[i]) / (gap * spacing));
+            low = MathF.Min(low, heights[i]);
+            high = MathF.Max(high, heights[i]);
+        }
+        return (steepest, high - low);
     }
 
     /// <summary>The smallest radius of the circle through three samples a few metres apart, anywhere on the loop.</summary>

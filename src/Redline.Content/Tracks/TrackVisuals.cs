@@ -30,6 +30,8 @@ public static partial class TrackVisuals
         horizonMaterial.SetFloat(Material.fogReachProperty, data.fogStart + (data.fogEnd - data.fogStart) * 0.62f);
         Draw(root, "horizon", terrain.Horizon(), horizonMaterial, castShadows: false, whole: true);
 
+        if (TrackBuilder.IsHilly(data)) Banks(root, data, centre, half + kerb, wallAt + TrackBuilder.barrierThickness, min.Y);
+
         var road = new MeshBuilder();
         // The edge lines and the dashed centre line are painted into the road's texture, so they stay steady far off.
         road.AddSweep(centre, new[] { new Vector2(half, lift), new Vector2(-half, lift) }, MeshBuilder.white, 16f);
@@ -102,6 +104,49 @@ public static partial class TrackVisuals
         if (lamps.vertexCount > 0) Draw(root, "lamps", lamps, new Material("lamps") { unlit = true }, castShadows: false);
         if (pools.vertexCount > 0)
             Draw(root, "lamp light", pools, new Material("lamp light") { unlit = true, transparent = true, color = new Color(1f, 1f, 1f, 0.5f) }, castShadows: false);
+    }
+
+    /// <summary>
+    /// On a track with hills: the run-off in the ground's colour, rising and falling with the road out to the
+    /// barriers, and from the barriers a grassy bank down to the flat ground wherever the road stands above it.
+    /// </summary>
+    static void Banks(GameObject root, TrackData data, List<Vector3> centre, float from, float to, float groundY)
+    {
+        var banks = new MeshBuilder();
+        banks.AddSweep(centre, new[] { new Vector2(to, 0.004f), new Vector2(from, 0.004f) }, MeshBuilder.white, 6f);
+        banks.AddSweep(centre, new[] { new Vector2(-from, 0.004f), new Vector2(-to, 0.004f) }, MeshBuilder.white, 6f);
+        var n = centre.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            var dropI = centre[i].Y - groundY;
+            var dropJ = centre[j].Y - groundY;
+            if (dropI < 0.05f && dropJ < 0.05f) continue;
+            var rightI = Right(centre, i);
+            var rightJ = Right(centre, j);
+            foreach (var side in new[] { 1f, -1f })
+            {
+                var topI = centre[i] + rightI * (side * to);
+                var topJ = centre[j] + rightJ * (side * to);
+                var footI = centre[i] + rightI * (side * (to + 0.5f + dropI * 1.8f));
+                var footJ = centre[j] + rightJ * (side * (to + 0.5f + dropJ * 1.8f));
+                footI.Y = groundY - 0.02f;
+                footJ.Y = groundY - 0.02f;
+                if (side > 0f) banks.AddQuad(topI, topJ, footJ, footI, MeshBuilder.white);
+                else banks.AddQuad(footI, footJ, topJ, topI, MeshBuilder.white);
+            }
+        }
+        Draw(root, "banks", banks, new Material("banks") { color = data.ground, mainTexture = Textures.Noise, smoothness = 0.05f }, castShadows: false);
+    }
+
+    /// <summary>The level right of the sampled line at sample i.</summary>
+    static Vector3 Right(List<Vector3> centre, int i)
+    {
+        var n = centre.Count;
+        var along = centre[(i + 1) % n] - centre[(i - 1 + n) % n];
+        along.Y = 0f;
+        along = Vector3.Normalize(along);
+        return new Vector3(along.Z, 0f, -along.X);
     }
 
     static (Vector3 min, Vector3 max) Extent(List<Vector3> points)
