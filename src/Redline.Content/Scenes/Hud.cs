@@ -45,24 +45,30 @@ public static class Hud
         live.fade = fade;
 
         // Place, top left.
-        var placeBox = MenuUi.Box("place panel", readouts, MenuUi.topLeft, MenuUi.topLeft, new Vector2(40f, -40f), new Vector2(300f, 170f), MenuUi.panel).transform;
+        var placePanel = MenuUi.Box("place panel", readouts, MenuUi.topLeft, MenuUi.topLeft, new Vector2(40f, -40f), new Vector2(300f, 170f), MenuUi.panel);
+        HudShapes.Slant(placePanel);
+        var placeBox = placePanel.transform;
         MenuUi.Label("place caption", placeBox, "POSITION", 30, MenuUi.dim, TextAnchor.UpperLeft, MenuUi.topLeft, MenuUi.topLeft, new Vector2(24f, -14f), new Vector2(260f, 40f));
         ui.curretPosition = MenuUi.Label("place", placeBox, "-", 88, MenuUi.ink, TextAnchor.LowerLeft, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(24f, 8f), new Vector2(260f, 110f), bold: true);
 
         // Clock, best time, the way to go and the progress bar, top centre.
-        var timing = MenuUi.Box("timing panel", readouts, MenuUi.top, MenuUi.top, new Vector2(0f, -40f), new Vector2(560f, 170f), MenuUi.panel).transform;
+        var timingPanel = MenuUi.Box("timing panel", readouts, MenuUi.top, MenuUi.top, new Vector2(0f, -40f), new Vector2(560f, 170f), MenuUi.panel);
+        HudShapes.Slant(timingPanel);
+        var timing = timingPanel.transform;
         live.clock = MenuUi.Label("race clock", timing, RaceClock.Text(0f), 72, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -8f), new Vector2(520f, 86f), bold: true);
         live.bestTime = MenuUi.Label("best time", timing, RaceRecords.bestCaption + RaceClock.noTime, 28, MenuUi.dim, TextAnchor.MiddleLeft, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(24f, 34f), new Vector2(260f, 40f));
         live.toGo = MenuUi.Label("to go", timing, "", 28, MenuUi.dim, TextAnchor.MiddleRight, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-24f, 34f), new Vector2(260f, 40f));
         MenuUi.Box("progress track", timing, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 16f), new Vector2(512f, 14f), new Color(1f, 1f, 1f, 0.14f));
         live.progressBar = FillBar("progress", timing, MenuUi.bottom, new Vector2(0f, 23f), new Vector2(512f, 14f), MenuUi.accent, FillMethod.Horizontal);
 
-        // The map of the track with the cars' dots, under the pause button.
-        var mapBox = MenuUi.Box("map panel", readouts, MenuUi.topRight, MenuUi.topRight, new Vector2(-40f, -190f), new Vector2(320f, 320f), MenuUi.panel).transform;
+        // The map of the track with the cars' dots, under the pause button: the outlined loop alone, no box round it.
+        var mapBox = MenuUi.Box("map panel", readouts, MenuUi.topRight, MenuUi.topRight, new Vector2(-40f, -190f), new Vector2(320f, 320f), new Color(0f, 0f, 0f, 0f)).transform;
         live.minimap = MenuUi.Box("minimap", mapBox, MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(296f, 296f), Color.white);
 
         // Speed, gear, revs and nitro, bottom centre: the corners belong to the touch controls.
-        var speedBox = MenuUi.Box("speed panel", readouts, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 40f), new Vector2(clusterWidth, 200f), MenuUi.panel).transform;
+        var speedPanel = MenuUi.Box("speed panel", readouts, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 40f), new Vector2(clusterWidth, 200f), MenuUi.panel);
+        HudShapes.Slant(speedPanel);
+        var speedBox = speedPanel.transform;
         MenuUi.Box("rev track", speedBox, MenuUi.top, MenuUi.top, new Vector2(-20f, -16f), new Vector2(clusterWidth - 88f, 16f), new Color(1f, 1f, 1f, 0.14f));
         live.revBar = FillBar("revs", speedBox, MenuUi.top, new Vector2(-20f, -24f), new Vector2(clusterWidth - 88f, 16f), RaceHud.revColor, FillMethod.Horizontal);
         ui.kph = MenuUi.Label("speed", speedBox, "0", 96, MenuUi.ink, TextAnchor.LowerRight, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(20f, 44f), new Vector2(270f, 120f), bold: true);
@@ -134,6 +140,12 @@ public static class Hud
         var pauseButton = MenuUi.Button(pauseButtonName, readouts, "II", MenuUi.topRight, MenuUi.topRight, new Vector2(-40f, -40f), new Vector2(150f, 130f), MenuUi.panel, fontSize: 64);
         // The arrow keys drive while racing: they must not bring the focus to this button.
         pauseButton.navigation = Navigation.None;
+        // Lighter than the other panels, so it still shows against a night sky.
+        if (pauseButton.GetComponent<Image>() is { } pauseShape)
+        {
+            pauseShape.color = MenuUi.button;
+            HudShapes.Slant(pauseShape);
+        }
         pauseButton.onClick.Add(ui, static x => x.Paused());
         pauseButton.onClick.Add(ui, static x => x.TimeScale(0f));
 

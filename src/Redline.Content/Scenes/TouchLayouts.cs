@@ -57,6 +57,8 @@ public static class TouchLayouts
         var strip = MenuUi.Box("keys strip", keysOnly.transform, Vector2.Zero, Vector2.Zero, new Vector2(40f, 40f), new Vector2(490f, 190f), new Color(0.04f, 0.05f, 0.08f, 0.7f));
         MenuUi.Label("keys", strip.transform, keysOnlyLegend, MenuUi.hintSize, Color.white, TextAnchor.MiddleLeft,
             MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(460f, 176f)).wrap = true;
+        // Learnt in the first seconds of a race, the key names then leave the road clear.
+        strip.gameObject.AddComponent<FadeAfter>();
         // The pads start where layout 0 puts them.
         steerLeft.GetComponent<TouchLayout>()!.Apply();
         return new[] { steerLeft, steerRight, keysOnly };
