@@ -71,7 +71,7 @@ public sealed class DesktopOptions
         "  --reverse             with --track: race it the other way round\n" +
         "  --time T              with --track: day, dusk or night\n" +
         "  --track-hash CODE     print the hash of a track code's built track and exit\n" +
-        "  --write-icon PATH     draw the game's icon into a PNG file and exit\n" +
+        "  --write-icon PATH     draw the game's icon into a PNG (or macOS .icns) file and exit\n" +
         "  --version             print the game's version and exit\n" +
         "  --help                show this text\n";
 

@@ -57,6 +57,10 @@ public static class Program
         if (options.writeIconPath is { } iconPath) return WindowIcon.Write(iconPath) ? 0 : outputExitCode;
         if (options.trackHash is { } code) return TrackOption.PrintHash(code);
 
+        // Earlier builds kept their files in ~/.config and ~/.local on macOS too: moved to where macOS programs
+        // keep theirs before anything opens them.
+        var moved = OperatingSystem.IsMacOS() ? UserPaths.MoveEarlierMacFiles() : new System.Collections.Generic.List<string>();
+
         ProfileLock profileLock;
         try
         {
@@ -81,6 +85,7 @@ public static class Program
         try
         {
             using var app = new DesktopApp(options);
+            foreach (var line in moved) Log.Info(line);
             return app.Run();
         }
         catch (UsageException e)

@@ -22,13 +22,17 @@ public static class WindowIcon
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Writes the icon as a PNG; returns false, with the reason printed, when it cannot.</summary>
+    /// <summary>
+    /// Writes the icon as a PNG, or for a path ending in .icns as the macOS bundle's icon file (see
+    /// <see cref="IcnsFile"/>); returns false, with the reason printed, when it cannot.
+    /// </summary>
     public static bool Write(string path)
     {
         var full = Path.GetFullPath(path);
-        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        var icns = full.EndsWith(".icns", StringComparison.OrdinalIgnoreCase);
+        if (!icns && !full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            Console.Error.WriteLine($"Redline: the icon is a PNG; '{path}' must end in .png");
+            Console.Error.WriteLine($"Redline: the icon is a PNG or an .icns file; '{path}' must end in .png or .icns");
             return false;
         }
         try
@@ -42,12 +46,43 @@ public static class WindowIcon
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var image = ToImage(GameIcon.Draw(filePixels));
-        var ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
+        var ok = icns ? WriteIcns(full) : WritePng(filePixels, full);
         if (!ok) Console.Error.WriteLine($"Redline: cannot write the icon to {full}");
         else Console.WriteLine($"Icon written to {full}");
         return ok;
+    }
+
+    static bool WritePng(int pixels, string path)
+    {
+        var image = ToImage(GameIcon.Draw(pixels));
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
+    static bool WriteIcns(string path)
+    {
+        var entries = new System.Collections.Generic.List<(string, byte[])>();
+        var scratch = Path.Combine(Path.GetTempPath(), $"redline-icon-{Environment.ProcessId}.png");
+        try
+        {
+            foreach (var (type, pixels) in IcnsFile.sizes)
+            {
+                if (!WritePng(pixels, scratch)) return false;
+                entries.Add((type, File.ReadAllBytes(scratch)));
+            }
+            File.WriteAllBytes(path, IcnsFile.Build(entries));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Redline: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            try { File.Delete(scratch); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a temporary file */ }
+        }
     }
 
     static unsafe Raylib_cs.Image ToImage(Texture texture)

@@ -66,6 +66,28 @@ public class InstallTests
         Assert.True(carPixels > width * height / 30, $"{carPixels} pixels in the first car's paint");
     }
 
+    // The macOS bundle's icon: 128, 256 and 512 pixel PNG pictures of the same badge in an .icns file.
+    [Fact]
+    public void WriteIcon_ToAnIcnsFile_HoldsTheBadgeAtThreeSizes()
+    {
+        using var run = new DesktopRun();
+        var path = run.Path_("bundle/redline.icns");
+        run.Start("--write-icon", path);
+        Assert.True(run.exitCode == 0, run.Describe());
+        var entries = IcnsFile.Read(File.ReadAllBytes(path));
+        Assert.Equal(new[] { "ic07", "ic08", "ic09" }, entries.ConvertAll(e => e.type));
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var png = run.Path_($"bundle/{entries[i].type}.png");
+            File.WriteAllBytes(png, entries[i].data);
+            var (width, height, rgba) = PngReader.Read(png);
+            Assert.Equal((IcnsFile.sizes[i].pixels, IcnsFile.sizes[i].pixels), (width, height));
+            Assert.Equal(0, rgba[3]);
+            Assert.Equal(255, rgba[((height / 2) * width + width / 2) * 4 + 3]);
+        }
+        Assert.Throws<InvalidDataException>(() => IcnsFile.Read(File.ReadAllBytes(path)[..^1]));
+    }
+
     [Theory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData(":9999", "cannot open the display ':9999'")]
