@@ -119,7 +119,7 @@ public sealed class ReplayRunTests
         {
             case "folder": Directory.CreateDirectory(path); break;
             case "fifo":
-                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { path })) mkfifo.WaitForExit();
                 break;
             case "menu scene":
                 var menu = new RaceRecording(0, 0) { dataHash = ReplayContent.DesignerDataHash(), sceneName = "MainMenu" };

@@ -113,7 +113,7 @@ public sealed class ReplayReaderTests : IDisposable
         switch (damage)
         {
             case "fifo":
-                using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!) mkfifo.WaitForExit();
+                using (var mkfifo = Process.Start("mkfifo", new[] { path })) mkfifo.WaitForExit();
                 return path;
             case "link to /dev/zero":
                 File.CreateSymbolicLink(path, "/dev/zero");

@@ -43,6 +43,21 @@ public sealed class ReplayStoreTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, ReplayStore.BestName("Env1"))));
     }
 
+    [Theory]
+    [InlineData("fifo", "a named pipe (FIFO), not a recording")]
+    [InlineData("link to /dev/zero", "a character device, not a recording")]
+    public void HostileBestRun_GivesNoGhost_AtOnce_AndTheLogSaysWhy(string what, string reason)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var file = Path.Combine(folder, ReplayStore.BestName("Env0"));
+        if (what == "fifo")
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { file })) mkfifo.WaitForExit();
+        else File.CreateSymbolicLink(file, "/dev/zero");
+        using var log = Log.Capture();
+        Assert.Null(new ReplayStore(folder).Best("Env0", data));
+        Assert.True(log.Contains("The best run of Env0 is not used: it is " + reason, LogLevel.Warning), string.Join("\n", log.lines));
+    }
+
     [Fact]
     public void StaleHalfWrittenRecordings_AreRemovedAtTheNextStart_AndNothingElse()
     {
