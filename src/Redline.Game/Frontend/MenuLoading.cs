@@ -5,9 +5,12 @@ using Redline.Engine;
 namespace Redline.Game.Frontend;
 
 /// <summary>
-/// The loading screen the menus run before a scene change: the panel shows, after a pause the scene loads in
-/// the background with its activation held, the bar and the percentage follow the load, and once it is built
-/// the screen shows 100% for 0.75 s before the new scene takes over.
+/// The loading screen shown before a scene change, the one every screen runs (the main menu, the level
+/// screen, the race's HUD). In the menus the panel shows, after a pause the scene loads in the background
+/// with its activation held, the bar and the percentage follow the load, and once it is built the screen
+/// shows 100% for 0.75 s before the new scene takes over. Without <see cref="menuPacing"/> (the race's
+/// overlay) the load starts at once, the bar shows the load's own progress and the scene comes in as soon
+/// as it is ready.
 /// </summary>
 public sealed class MenuLoading
 {
@@ -28,6 +31,8 @@ public sealed class MenuLoading
     public string captionText = "";
     /// <summary>Runs once the load is built, before the hold (the main menu's fade).</summary>
     public System.Action? onBuilt;
+    /// <summary>The menus' pause before the load and hold at 100%; off, the scene loads and comes in straight away.</summary>
+    public bool menuPacing = true;
 
     /// <summary>True once the scene turned out to be unknown: the panel is closed again and the screen takes clicks.</summary>
     public bool failed { get; private set; }
@@ -56,7 +61,7 @@ public sealed class MenuLoading
     {
         if (caption is not null && captionText.Length > 0) caption.text = captionText;
         if (panel is not null) panel.SetActive(true);
-        yield return Wait.Seconds(delay);
+        if (menuPacing) yield return Wait.Seconds(delay);
 
         load = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
         // An unknown scene is in the log already; give the screen back rather than leave the player stuck.
@@ -64,6 +69,15 @@ public sealed class MenuLoading
         {
             failed = true;
             if (panel is not null) panel.SetActive(false);
+            yield break;
+        }
+        if (!menuPacing)
+        {
+            while (!load.isDone)
+            {
+                if (useSlider && slider is not null) slider.value = load.progress;
+                yield return Wait.NextFrame;
+            }
             yield break;
         }
         load.allowSceneActivation = false;

@@ -280,22 +280,23 @@ public class UIManager_ : Behaviour
         Time.timeScale = 1f;
         if (m_loading) yield break;
         m_loadingStep = 2;
-        Loading?.SetActive(true);
+        var loading = new MenuLoading { sceneName = scene, panel = Loading, useSlider = true, slider = LoadingSlider, menuPacing = false };
+        var run = loading.Run();
         m_loadingStep = 3;
-        operation = SceneManager.LoadSceneAsync(scene, LoadSceneMode.Single);
+        var running = run.MoveNext();
+        operation = loading.load;
         if (operation is null)
         {
-            // An unknown scene: the overlay goes again so the panel's buttons stay usable.
+            // An unknown scene: the overlay went again so the panel's buttons stay usable.
             Log.Error($"UIManager_: the scene '{scene}' could not be loaded");
-            Loading?.SetActive(false);
             yield break;
         }
         m_loading = true;
         m_loadingStep = 4;
-        while (!operation.isDone)
+        while (running)
         {
-            if (LoadingSlider is not null) LoadingSlider.value = operation.progress;
-            yield return Wait.NextFrame;
+            yield return run.Current;
+            running = run.MoveNext();
         }
     }
 
