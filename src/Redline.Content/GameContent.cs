@@ -26,6 +26,9 @@ public static class GameContent
         catalog.Register(LevelSelectionScene.name, LevelSelectionScene.Build);
         catalog.Register(ReplayListScene.name, ReplayListScene.Build);
         catalog.Register(TrackScreenScene.name, TrackScreenScene.Build);
+        catalog.Register(RaceSetupScene.name, RaceSetupScene.Build);
+        catalog.Register(StandingsScene.name, StandingsScene.Build);
+        StandingsScene.Wire();
         catalog.Register(GarageScene.name, GarageScene.Build);
         catalog.Register(GarageScene.marioMap, GarageScene.BuildMarioMap);
         catalog.Register(GarageScene.comunityMap, GarageScene.BuildComunityMap);

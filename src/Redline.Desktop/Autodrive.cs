@@ -29,6 +29,6 @@ public static class Autodrive
     internal static string? RaceResult()
     {
         var result = GameManager.Instance?.result;
-        return result is { announced: true } ? result.shortText : null;
+        return result is { over: true } ? result.shortText : null;
     }
 }

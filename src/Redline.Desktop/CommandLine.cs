@@ -47,6 +47,16 @@ public sealed class DesktopOptions
     public string? timeOfDay;
     /// <summary>--track-hash: print the hash of a code's built track and exit.</summary>
     public string? trackHash;
+    /// <summary>--race: a quick race on this track (as --track names one) with --laps, --opponents and --difficulty.</summary>
+    public bool race;
+    public int laps = 3;
+    public int opponents = 5;
+    public string difficulty = "normal";
+    bool lapsGiven, opponentsGiven, difficultyGiven;
+    internal bool raceSettingsGiven => lapsGiven || opponentsGiven || difficultyGiven;
+    internal void SetLaps(int n) { laps = n; lapsGiven = true; }
+    internal void SetOpponents(int n) { opponents = n; opponentsGiven = true; }
+    internal void SetDifficulty(string d) { difficulty = d; difficultyGiven = true; }
 
     public const string usage =
         "Usage: Redline [options]\n" +
@@ -71,6 +81,10 @@ public sealed class DesktopOptions
         "  --reverse             with --track: race it the other way round\n" +
         "  --time T              with --track: day, dusk or night\n" +
         "  --track-hash CODE     print the hash of a track code's built track and exit\n" +
+        "  --race TRACK          a quick race on a track (as --track names one); every car's finish is logged\n" +
+        "  --laps N              with --race: laps, 1 to 5 (default 3)\n" +
+        "  --opponents N         with --race: computer cars, 1 to 7 (default 5)\n" +
+        "  --difficulty D        with --race: easy, normal or hard (default normal)\n" +
         "  --write-icon PATH     draw the game's icon into a PNG (or macOS .icns) file and exit\n" +
         "  --version             print the game's version and exit\n" +
         "  --help                show this text\n";
@@ -115,10 +129,15 @@ public sealed class DesktopOptions
                 case "--reverse": o.reverse = true; break;
                 case "--time": o.timeOfDay = Value(); break;
                 case "--track-hash": o.trackHash = Value(); break;
+                case "--race": o.track = Value(); o.race = true; break;
+                case "--laps": o.SetLaps(Within(arg, Value(), 1, 5)); break;
+                case "--opponents": o.SetOpponents(Within(arg, Value(), 1, 7)); break;
+                case "--difficulty": o.SetDifficulty(Difficulty(Value())); break;
                 default: throw new UsageException($"unknown option '{arg}'");
             }
         }
         if (o.track is not null && o.scene is not null) throw new UsageException("--track and --scene both choose where to start: give one");
+        if (!o.race && o.raceSettingsGiven) throw new UsageException("--laps, --opponents and --difficulty go with --race");
         if (o.track is null && (o.reverse || o.timeOfDay is not null || o.theme is not null))
             throw new UsageException("--reverse, --time and --theme go with --track");
         if (o.theme is not null && o.track != "new") throw new UsageException("--theme goes with --track new");
@@ -126,6 +145,19 @@ public sealed class DesktopOptions
             throw new UsageException("--screenshot needs a window: headless runs draw nothing (leave out --headless)");
         return o;
     }
+
+    static int Within(string option, string text, int min, int max)
+    {
+        var n = Int(option, text);
+        if (n < min || n > max) throw new UsageException($"{option} runs from {min} to {max}, not {n}");
+        return n;
+    }
+
+    static string Difficulty(string text) => text switch
+    {
+        "easy" or "normal" or "hard" => text,
+        _ => throw new UsageException($"--difficulty expects easy, normal or hard, not '{text}'"),
+    };
 
     /// <summary>A picture's path: it must end in .png and must not be a folder.</summary>
     public static string PngPath(string option, string path)

@@ -36,7 +36,10 @@ public static class TrackOption
         else if (TrackCode.TryParse(asked, out var code, out var why)) track = code.ToString();
         else throw new UsageException($"--track '{asked}': {why}");
         if (!ContentData.Tracks.ContainsKey(track)) Log.Info("Track code: " + track);
-        return TrackRaceScene.Name(track, o.reverse ? RaceDirection.reverse : RaceDirection.forward, time);
+        var direction = o.reverse ? RaceDirection.reverse : RaceDirection.forward;
+        var scene = TrackRaceScene.Name(track, direction, time);
+        if (o.race) RaceSetup.requested = QuickRaceSetup.Make(scene, o.laps, o.opponents, Enum.Parse<RaceDifficulty>(o.difficulty));
+        return scene;
     }
 
     /// <summary>--track-hash: prints the code, its hash, length and corners; exit code 0, or 2 for a bad code.</summary>

@@ -25,6 +25,8 @@ public static class Hud
     public const string menuName = "main menu";
     public const string skipName = "skip level";
     public const string rateName = "rate us";
+    public const string giveUpName = "give up";
+    public const string lapPanelName = "lap panel";
     public const string fadeName = "recovery fade";
     /// <summary>Width of the speed cluster, reference units: it fits between the touch pads at 1024×768.</summary>
     const float clusterWidth = 560f;
@@ -50,6 +52,13 @@ public static class Hud
         var placeBox = placePanel.transform;
         MenuUi.Label("place caption", placeBox, "POSITION", 30, MenuUi.dim, TextAnchor.UpperLeft, MenuUi.topLeft, MenuUi.topLeft, new Vector2(24f, -14f), new Vector2(260f, 40f));
         ui.curretPosition = MenuUi.Label("place", placeBox, "-", 88, MenuUi.ink, TextAnchor.LowerLeft, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(24f, 8f), new Vector2(260f, 110f), bold: true);
+
+        // Laps, under the place: the lap under way and the lap times, outside the career's one-lap races.
+        var lapBox = MenuUi.Box(lapPanelName, readouts, MenuUi.topLeft, MenuUi.topLeft, new Vector2(40f, -226f), new Vector2(300f, 170f), MenuUi.panel).gameObject;
+        live.lap = MenuUi.Label("lap", lapBox.transform, "LAP 1/1", 44, MenuUi.ink, TextAnchor.UpperLeft, MenuUi.topLeft, MenuUi.topLeft, new Vector2(24f, -10f), new Vector2(260f, 56f), bold: true);
+        live.lapTimes = MenuUi.Label("lap times", lapBox.transform, "", 26, MenuUi.dim, TextAnchor.UpperLeft, MenuUi.topLeft, MenuUi.topLeft, new Vector2(24f, -66f), new Vector2(260f, 100f));
+        live.lapPanel = lapBox;
+        lapBox.SetActive(false);
 
         // Clock, best time, the way to go and the progress bar, top centre.
         var timingPanel = MenuUi.Box("timing panel", readouts, MenuUi.top, MenuUi.top, new Vector2(0f, -40f), new Vector2(560f, 170f), MenuUi.panel);
@@ -127,7 +136,8 @@ public static class Hud
         AddResultButton(winPanel, restartName, "RESTART").onClick.Add(ui, static x => x.Restart());
         AddResultButton(winPanel, menuName, "MAIN MENU").onClick.Add(ui, static x => x.MainMenu());
         MainButton(AddResultButton(failPanel, restartName, "RESTART", MenuUi.accent, MenuUi.panelSolid)).onClick.Add(ui, static x => x.Restart());
-        var skip = AddResultButton(failPanel, skipName, "SKIP LEVEL");
+        var skip = AddResultButton(failPanel, skipName, UIManager_.skipLevelText);
+        ui.skipCaption = skip.transform.Find("caption")?.GetComponent<Text>();
         // The fail panel makes way for the skip panel.
         skip.onClick.Add(failPanel, static p => p.SetActive(false));
         skip.onClick.Add(ui, static x => x.SkipLevel());
@@ -166,6 +176,10 @@ public static class Hud
             .onClick.Add(ui, static x => x.MainMenu());
         MenuUi.Button(rateName, pauseButtons, "RATE US", MenuUi.Half, MenuUi.Half, new Vector2(0f, -250f), new Vector2(300f, 80f), fontSize: 32)
             .onClick.Add(ui, static x => x.RateUs());
+        // Only a race that runs until the player is in can be given up; the race's HUD shows it there.
+        live.giveUp = MenuUi.Button(giveUpName, pauseButtons, "GIVE UP", MenuUi.Half, MenuUi.Half, new Vector2(0f, -350f), new Vector2(300f, 80f), fontSize: 32).gameObject;
+        live.giveUp.GetComponent<Button>()!.onClick.Add(ui, static x => x.GiveUp());
+        live.giveUp.SetActive(false);
         MenuUi.Label("pause hint", pause.transform, "Esc to resume", 30, MenuUi.dim, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, 255f), new Vector2(800f, 50f));
         pause.SetActive(false);
         ui.pausePanel = pause;

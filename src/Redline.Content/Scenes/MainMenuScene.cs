@@ -55,21 +55,22 @@ public static class MainMenuScene
         var left = new Vector2(0f, 0.5f);
         var column = new (string name, string caption)[]
         {
-            ("cars", "CARS"), ("tracks", "TRACKS"), ("garage", "GARAGE"), ("replays", "REPLAYS"), ("settings", "SETTINGS"), ("more games", "MORE GAMES"), ("privacy policy", "PRIVACY POLICY"), ("quit", "QUIT"),
+            ("race", "RACE"), ("cars", "CARS"), ("tracks", "TRACKS"), ("garage", "GARAGE"), ("replays", "REPLAYS"), ("settings", "SETTINGS"), ("more games", "MORE GAMES"), ("privacy policy", "PRIVACY POLICY"), ("quit", "QUIT"),
         };
         var play = MenuUi.Button("play", m, "PLAY", left, left, new Vector2(60f, 200f), new Vector2(520f, 110f), MenuUi.accent, MenuUi.panelSolid, 64);
         play.onClick.Add(menu, static x => x.Play());
         var buttons = new Button[column.Length];
         for (var i = 0; i < column.Length; i++)
-            buttons[i] = MenuUi.Button(column[i].name, m, column[i].caption, left, left, new Vector2(60f, 104f - i * 64f), new Vector2(520f, 56f), fontSize: 30);
-        var carsButton = buttons[0];
-        buttons[1].onClick.Add(menu, static x => x.OpenTracks());
-        buttons[2].onClick.Add(menu, static x => x.OpenGarage());
-        buttons[3].onClick.Add(menu, static x => x.OpenReplays());
-        var settings = buttons[4];
-        buttons[5].onClick.Add(menu, static x => x.MoreGames());
-        buttons[6].onClick.Add(menu, static x => x.Privacy_policy());
-        var quit = buttons[7];
+            buttons[i] = MenuUi.Button(column[i].name, m, column[i].caption, left, left, new Vector2(60f, 104f - i * 57f), new Vector2(520f, 52f), fontSize: 30);
+        buttons[0].onClick.Add(menu, static x => x.OpenRace());
+        var carsButton = buttons[1];
+        buttons[2].onClick.Add(menu, static x => x.OpenTracks());
+        buttons[3].onClick.Add(menu, static x => x.OpenGarage());
+        buttons[4].onClick.Add(menu, static x => x.OpenReplays());
+        var settings = buttons[5];
+        buttons[6].onClick.Add(menu, static x => x.MoreGames());
+        buttons[7].onClick.Add(menu, static x => x.Privacy_policy());
+        var quit = buttons[8];
         MenuUi.KeyHint(m, "\u2191 \u2193  choose      ENTER  open      ESC  quit      F11  fullscreen", TextAnchor.LowerLeft, Vector2.Zero, Vector2.Zero, new Vector2(60f, 20f), 1100f);
         MenuUi.Label("version", m, "v" + Application.version, 24, MenuUi.muted, TextAnchor.LowerRight, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 14f), new Vector2(400f, 36f));
         var menuFocus = main.AddComponent<FocusGroup>();

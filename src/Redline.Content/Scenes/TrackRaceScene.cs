@@ -18,9 +18,9 @@ public static class TrackRaceScene
     static bool IsPlain(RaceSetup setup)
         => setup.trackCode is null && setup.direction == RaceDirection.forward && setup.timeOfDay == TimeOfDay.day;
 
-    /// <summary>The scene a restart of <paramref name="setup"/> loads: the track's own for a plain one.</summary>
+    /// <summary>The scene a restart of <paramref name="setup"/> loads: the development track's own for it raced plain, else the made name.</summary>
     public static string SceneOf(RaceSetup setup)
-        => IsPlain(setup) ? setup.track : Name(setup.trackCode ?? setup.track, setup.direction, setup.timeOfDay);
+        => IsPlain(setup) && setup.track == TestTrackScene.name ? setup.track : Name(setup.trackCode ?? setup.track, setup.direction, setup.timeOfDay);
 
     public static string Name(string track, RaceDirection direction, TimeOfDay time)
         => prefix + track + (direction == RaceDirection.reverse ? "-" + reverseWord : "") + (time == TimeOfDay.day ? "" : "-" + time.ToString());
@@ -92,7 +92,7 @@ public static class TrackRaceScene
 
     /// <summary>Builds the scene of a made name, or null for a name that is none.</summary>
     public static StagedSceneBuilder? Resolve(string sceneName)
-        => TryParse(sceneName, out var setup) ? SceneCatalog.OneStage(_ => Build(setup)) : null;
+        => TryParse(sceneName, out var setup) ? SceneCatalog.OneStage(_ => Build(RaceSetup.WithRequest(setup))) : null;
 
     public static void Build(RaceSetup setup)
     {

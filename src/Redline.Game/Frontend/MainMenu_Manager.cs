@@ -150,6 +150,14 @@ public class MainMenu_Manager : Behaviour
         StartSequence(LoadNewScene(levelSelectionScene));
     }
 
+    /// <summary>Opens the race set-up screen: a quick race or a championship.</summary>
+    public void OpenRace()
+    {
+        Music();
+        if (loading is { busy: true }) return;
+        StartSequence(LoadNewScene(RaceSetupScreen.sceneName));
+    }
+
     /// <summary>Opens the garage ("awakeScene") through the loading panel; Esc there comes back.</summary>
     public void OpenGarage()
     {

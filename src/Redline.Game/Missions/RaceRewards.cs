@@ -21,6 +21,12 @@ public static class RaceRewards
         OfferTimes(result);
     }
 
+    /// <summary>Once every car's place is final: a championship round scores its points.</summary>
+    public static void Final(RaceResult result)
+    {
+        if (result.mode == RaceMode.championship) Championship.Score(result);
+    }
+
     /// <summary>The career's bookkeeping of a won (or skipped) level: the unlock rule, then the level's cash.</summary>
     public static void PayLevel(RaceResult result)
     {

@@ -24,6 +24,9 @@ public class UIManager_ : Behaviour
     public GameObject? raceWinPanel;
     /// <summary>Panel shown when the player skips a lost level; the win panel stands in where there is none.</summary>
     public GameObject? raceSkippedPanel;
+    /// <summary>The caption of the fail panel's skip button: outside the career it goes on to the next race.</summary>
+    public Text? skipCaption;
+    public const string skipLevelText = "SKIP LEVEL", continueText = "CONTINUE";
     /// <summary>Loading overlay.</summary>
     public GameObject? Loading;
     public Slider? LoadingSlider;
@@ -206,6 +209,18 @@ public class UIManager_ : Behaviour
         }
     }
 
+    /// <summary>
+    /// Gives up a race that runs until the player is in: the pause closes and the race is over with the player's
+    /// car not finished.
+    /// </summary>
+    public void GiveUp()
+    {
+        pausePanel?.SetActive(false);
+        TimeScale(1f);
+        Resume();
+        GameManager.Instance?.GiveUp();
+    }
+
     public void MainMenu()
     {
         Music();
@@ -226,6 +241,14 @@ public class UIManager_ : Behaviour
     public void Next()
     {
         Music();
+        if (GameManager.Instance is { setup.isCareer: false } race)
+        {
+            // Outside the career the next race is the cup's next round or a new set-up.
+            race.EndRunOn();
+            if (race.setup.mode == RaceMode.championship) Championship.AfterRace();
+            else LoadScene(RaceSetupScreen.sceneName);
+            return;
+        }
         var a = Prefs.GetInt(PlayerProfile.Activity);
         var next = a < lastLevel ? a + 1 : Redline.Engine.Random.Range(0, lastLevel);
         Prefs.SetInt(PlayerProfile.Activity, next);
@@ -242,6 +265,12 @@ public class UIManager_ : Behaviour
     /// <summary>Counts the level as won: the unlock and the reward, then its own panel; the cars freeze. No win sound.</summary>
     public void SkipLevel()
     {
+        // Outside the career the fail panel's second button goes on instead: there is no level to skip.
+        if (GameManager.Instance is { setup.isCareer: false })
+        {
+            Next();
+            return;
+        }
         Music();
         var race = GameManager.Instance;
         if (race is null)
@@ -315,10 +344,22 @@ public class UIManager_ : Behaviour
             _ => raceSkippedPanel ?? raceWinPanel,
         };
         panel?.SetActive(true);
+        if (skipCaption is not null) skipCaption.text = result.mode == RaceMode.career ? skipLevelText : continueText;
         var summary = panel?.GetComponent<ResultSummary>();
         if (summary is null) return;
         var best = RaceRecords.BestText(result.recordKey);
         var money = string.Create(CultureInfo.InvariantCulture, $"CASH +{result.cashPaid:N0}      BALANCE {result.balance:N0}");
+        if (result.mode != RaceMode.career)
+        {
+            // A race of laps pays nothing: its line is the best time and the best lap instead.
+            money = RaceRecords.BestLapText(result.recordKey) + (result.newBestLap ? "  " + newBestText : "");
+            if (result.gaveUp && summary.subtitle is not null)
+            {
+                summary.subtitle.text = "You gave up; " + result.WinnerLine();
+                if (summary.details is not null) summary.details.text = money + "      " + best;
+                return;
+            }
+        }
         switch (result.outcome)
         {
             case RaceOutcome.won:

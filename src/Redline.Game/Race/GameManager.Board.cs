@@ -67,7 +67,9 @@ public partial class GameManager
         var seconds = entry.hasFinished ? FinishTime(entry.car) : -GapSeconds(entry.car);
         if (index >= 0 && m_rowSeconds[index] == seconds && timeLabel.text.Length > 0) return;
         if (index >= 0) m_rowSeconds[index] = seconds;
-        timeLabel.text = entry.hasFinished ? RaceClock.Text(seconds) : seconds < 0f ? RaceClock.Gap(-seconds) : "";
+        timeLabel.text = entry.hasFinished ? RaceClock.Text(seconds)
+            : result is { final: true } ? dnfText
+            : seconds < 0f ? RaceClock.Gap(-seconds) : "";
     }
 
     static void WriteRow(GameObject? row, bool finished, string nameValue)

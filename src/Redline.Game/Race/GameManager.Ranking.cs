@@ -93,6 +93,11 @@ public partial class GameManager
         if (k < 0 || k >= m_finishOrder.Length || m_finishOrder[k] != 0) return;
         m_finishOrder[k] = ++m_finishers;
         m_finishTime[k] = raceTime;
+        if (!setup.endsAtFirstFinish)
+        {
+            Log.Info($"{finishLine}{m_finishers}. {CarName(k)} {RaceClock.Text(raceTime)}");
+            if (k == fullArray.Length - 1) Park(k);
+        }
         if (result is null && (setup.endsAtFirstFinish || k == fullArray.Length - 1)) Decide();
         else if (result is not null && !result.final) RefreshResult();
     }

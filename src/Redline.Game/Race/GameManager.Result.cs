@@ -13,6 +13,8 @@ public partial class GameManager
     /// </summary>
     public void FinishContact(controller car)
     {
+        // Outside the career the lap counters say when a car has finished.
+        if (!setup.endsAtFirstFinish && m_laps.Length > 0) return;
         car.hasFinished = true;
         RecordFinish(car);
         if (!setup.endsAtFirstFinish) return;
@@ -32,6 +34,7 @@ public partial class GameManager
         var r = new RaceResult
         {
             mode = setup.mode,
+            track = setup.trackCode ?? setup.track,
             level = setup.level,
             recordKey = RaceRecords.Key(setup),
             final = setup.endsAtFirstFinish,
@@ -43,6 +46,23 @@ public partial class GameManager
         resultDecided?.Invoke(r);
         return r;
     }
+
+    /// <summary>
+    /// The player gave up a race that runs until the player is in: the result is decided as it stands, with the
+    /// player's car not finished. The career has no giving up.
+    /// </summary>
+    public RaceResult? GiveUp()
+    {
+        if (setup.endsAtFirstFinish || result is not null) return result;
+        gaveUp = true;
+        Log.Info(gaveUpLine);
+        var r = Decide();
+        r.gaveUp = true;
+        return r;
+    }
+
+    /// <summary>The player gave up the race.</summary>
+    public bool gaveUp { get; private set; }
 
     /// <summary>The player skipped the level: the result reads skipped, whatever was decided before.</summary>
     public RaceResult Skip()
@@ -62,29 +82,45 @@ public partial class GameManager
         var at = 0;
         for (var place = 1; place <= m_finishers; place++)
             for (var k = 0; k < n; k++)
-                if (m_finishOrder[k] == place) r.standings[at++] = Entry(k, at);
+                if (m_finishOrder[k] == place) r.standings[at] = Entry(k, at++);
         for (var i = 0; i < presentVehicles.Count && at < n; i++)
         {
             var k = presentVehicles[i].car;
-            if (k >= 0 && k < n && m_finishOrder[k] == 0) r.standings[at++] = Entry(k, at);
+            if (k >= 0 && k < n && m_finishOrder[k] == 0) r.standings[at] = Entry(k, at++);
         }
         for (var k = 0; k < n && at < n; k++)
         {
             var listed = false;
             for (var i = 0; i < at; i++) listed |= r.standings[i].car == k;
-            if (!listed) r.standings[at++] = Entry(k, at);
+            if (!listed) r.standings[at] = Entry(k, at++);
         }
         var player = n - 1;
         r.playerSeconds = FinishTime(player);
         r.playerPlace = 0;
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < n && !gaveUp; i++)
             if (r.standings[i].car == player) r.playerPlace = i + 1;
+        r.playerBestLap = Laps(player)?.bestLap ?? -1f;
     }
+
+    // The player's car is done once over the line: it stands where it is and the rivals still racing pass
+    // through it.
+    void Park(int k)
+    {
+        var body = m_bodies[k];
+        if (body is not null) body.isKinematic = true;
+        var shell = fullArray[k].transform.Find("body")?.GetComponent<Collider>();
+        if (shell is not null) shell.isTrigger = true;
+    }
+
+    string CarName(int k) => m_controllers[k]?.carName ?? fullArray[k].name;
+
+    /// <summary>Outside the career each car's crossing is logged: "Finish: 2. Rossi (Pico) 2:01.4"; at the end each car not in: "DNF: Novak (Pico)".</summary>
+    public const string finishLine = "Finish: ", dnfLine = "DNF: ", gaveUpLine = "The player gave up the race";
 
     RaceResultEntry Entry(int k, int index) => new()
     {
         car = k,
-        name = m_controllers[k]?.carName ?? fullArray[k].name,
+        name = CarName(k),
         place = index + 1,
         seconds = FinishTime(k),
         isPlayer = k == fullArray.Length - 1,
@@ -100,11 +136,45 @@ public partial class GameManager
         sortArray();
         var r = Decide();
         RefreshResult();
+        // Outside the career the rivals still racing race on behind the panel; the board fills in their times.
+        if (!r.final) displayArray();
         RaceRewards.Apply(r);
         var ui = UIManager_.Instance;
         if (ui is null) Log.Error("GameManager.AnnounceResult: no UIManager_ in the loaded scenes");
         else ui.ShowResult(r);
         r.announced = true;
-        Instance?.freezePlayers();
+        if (r.final) Instance?.freezePlayers();
     }
+
+    /// <summary>Seconds the rivals still racing have, once the player's result shows, to cross the line.</summary>
+    public float runOnSeconds = 60f;
+    float m_runOn;
+
+    // Outside the career, after the result shows: the race is over once every car is in or the rivals' time is up.
+    void RunOn()
+    {
+        if (result is not { announced: true, final: false } r) return;
+        m_runOn += Time.fixedDeltaTime;
+        if (m_finishers < fullArray.Length && m_runOn < runOnSeconds) return;
+        RefreshResult();
+        r.final = true;
+        foreach (var entry in r.standings)
+            if (!entry.finished) Log.Info(dnfLine + entry.name);
+        // Every row writes again: a car still out reads "DNF".
+        m_rowSeconds.AsSpan().Fill(float.NaN);
+        sortArray();
+        freezePlayers();
+        RaceRewards.Final(r);
+        resultFinal?.Invoke(r);
+    }
+
+    /// <summary>The player leaves the result: the rivals still racing are out, and the result is final.</summary>
+    public void EndRunOn()
+    {
+        m_runOn = runOnSeconds;
+        RunOn();
+    }
+
+    /// <summary>Raised once every car's place and time is final: at once in the career, later in the other modes.</summary>
+    public event Action<RaceResult>? resultFinal;
 }

@@ -76,6 +76,8 @@ public partial class GameManager : Behaviour
     static readonly Wait rankingWait = Wait.Seconds(0.7f);
 
     public const string finishedText = "finished";
+    /// <summary>The time column of a car that was not over the line when its race was over.</summary>
+    public const string dnfText = "DNF";
     /// <summary>The player's row of the standings reads this, with the car's name.</summary>
     public const string youText = "You";
     public const string rowTimeName = "vehicle time";
@@ -184,6 +186,8 @@ public partial class GameManager : Behaviour
         desiredPosition = startPosiziton - endPosition;
         // The clock runs until the last car is over the line, so each car is timed by its own crossing.
         if (!countdownFlag && fullArray.Length > 0 && m_finishers < fullArray.Length) raceTime += Time.fixedDeltaTime;
+        if (!countdownFlag) CountLaps();
+        RunOn();
         if (kph is not null && RR is not null) kph.text = NumberText.Of(Mathf.RoundToInt(RR.KPH));
     }
 

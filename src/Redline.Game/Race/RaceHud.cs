@@ -23,6 +23,12 @@ public class RaceHud : Behaviour
     /// <summary>The map's picture; the cars' dots are made as its children.</summary>
     public Image? minimap;
     public GameObject? wrongWay;
+    /// <summary>The lap panel, shown in races of laps: the lap under way of how many, and the lap times.</summary>
+    public GameObject? lapPanel;
+    public Text? lap;
+    public Text? lapTimes;
+    /// <summary>The pause panel's give-up button, shown in races that run until the player is in.</summary>
+    public GameObject? giveUp;
     /// <summary>A black cover over the whole screen while the player's car is recovered.</summary>
     public Image? fade;
 
@@ -123,8 +129,42 @@ public class RaceHud : Behaviour
             if (fade.enabled != alpha > 0f) fade.enabled = alpha > 0f;
         }
 
+        WriteLaps(race);
         MoveDots(race);
     }
+
+    int lastLapShown = int.MinValue;
+    int lastLapTenths = int.MinValue;
+
+    void WriteLaps(GameManager manager)
+    {
+        var counter = manager.Laps(manager.fullArray.Length - 1);
+        if (counter is null || lap is null) return;
+        var total = manager.lapCount;
+        var under = Math.Clamp(Math.Max(counter.laps, 0) + 1, 1, total);
+        if (under != lastLapShown)
+        {
+            lastLapShown = under;
+            lap.text = string.Create(CultureInfo.InvariantCulture, $"{lapCaption} {under}/{total}");
+        }
+        if (lapTimes is null) return;
+        var finished = manager.playerFinishTime >= 0f;
+        var current = finished ? counter.lastLap : manager.raceTime - counter.lapStart;
+        var tenths = (int)(current * 10f);
+        if (tenths == lastLapTenths && counter.splits.Count == lastSplits) return;
+        lastLapTenths = tenths;
+        lastSplits = counter.splits.Count;
+        lapTimes.text = LapLines(current, counter.lastLap, counter.bestLap);
+    }
+
+    int lastSplits = -1;
+
+    public const string lapCaption = "LAP";
+
+    /// <summary>"NOW 0:12.3", "LAST 0:41.2" and "BEST 0:40.9", one a line; a lap not yet run reads -:--.-.</summary>
+    public static string LapLines(float current, float last, float best)
+        => "NOW  " + RaceClock.Text(current) + "\nLAST  " + (last > 0f ? RaceClock.Text(last) : RaceClock.noTime)
+           + "\nBEST  " + (best > 0f ? RaceClock.Text(best) : RaceClock.noTime);
 
     static string NumberTextOf(int value) => NumberText.Of(value);
 
@@ -151,11 +191,10 @@ public class RaceHud : Behaviour
         built = true;
         RaceClock.Prepare(preparedClockSeconds);
         m_recovery = manager.RR?.GetComponent<CarRecovery>();
-        if (bestTime is not null)
-        {
-            var level = RaceRecords.CurrentLevel();
-            bestTime.text = RaceRecords.BestText(level);
-        }
+        if (bestTime is not null) bestTime.text = RaceRecords.BestText(RaceRecords.Key(manager.setup));
+        var laps = !manager.setup.endsAtFirstFinish;
+        if (lapPanel is not null) lapPanel.SetActive(laps);
+        if (giveUp is not null) giveUp.SetActive(laps);
         var path = GameObject.FindWithTag("path")?.GetComponent<trackWaypoints>();
         if (minimap is null || path is null || path.nodes.Count < 2)
         {

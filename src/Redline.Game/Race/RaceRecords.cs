@@ -31,6 +31,10 @@ public static class RaceRecords
 
     static bool IsAliveActivity(Activity? activity) => activity is not null && EngineObject.IsAlive(activity);
 
+    /// <summary>"BEST LAP 0:31.4", or "BEST LAP -:--.-" before any lap of these races.</summary>
+    public static string BestLapText(string key)
+        => "BEST LAP " + (RecordsFile.current.TryGetBest(LapKey(key), out var lap) ? RaceClock.Text(lap) : RaceClock.noTime);
+
     /// <summary>"BEST 1:02.3", or "BEST -:--.-" for a level with no time yet.</summary>
     public static string BestText(string level)
         => bestCaption + (RecordsFile.current.TryGetBest(level, out var seconds) ? RaceClock.Text(seconds) : RaceClock.noTime);

@@ -33,6 +33,8 @@ public sealed class RaceResult
 {
     public RaceOutcome outcome;
     public RaceMode mode;
+    /// <summary>The track raced (its name in tracks.json or a generated track's code).</summary>
+    public string track = "";
     /// <summary>The career's level, or −1.</summary>
     public int level = -1;
     /// <summary>The name best times are kept under: the level's scene for the career.</summary>
@@ -59,6 +61,11 @@ public sealed class RaceResult
     public bool final;
 
     public bool won => outcome == RaceOutcome.won;
+    /// <summary>The player gave the race up from the pause.</summary>
+    public bool gaveUp;
+
+    /// <summary>The race is over for the desktop and the demo driver: its result shows and every car's place is final.</summary>
+    public bool over => announced && final;
 
     /// <summary>The car that won, if any car finished.</summary>
     public RaceResultEntry? winner => standings.Length > 0 && standings[0].finished ? standings[0] : null;

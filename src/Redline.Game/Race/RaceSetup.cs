@@ -83,6 +83,42 @@ public sealed class RaceSetup
     /// </summary>
     public bool endsAtFirstFinish => isCareer;
 
+    /// <summary>How fast the computer drivers of a difficulty drive, against the field's own pace.</summary>
+    public static float PaceOf(RaceDifficulty difficulty) => difficulty switch
+    {
+        RaceDifficulty.easy => 0.86f,
+        RaceDifficulty.hard => 1.12f,
+        _ => 1f,
+    };
+
+    /// <summary>
+    /// <paramref name="count"/> computer cars from a field: its cars in grid order, again from the front when
+    /// the race asks for more.
+    /// </summary>
+    public static int[] FieldOf(int[] field, int count)
+    {
+        count = Math.Clamp(count, 0, gridPlaces - 1);
+        var cars = new int[count];
+        for (var i = 0; i < count; i++) cars[i] = field.Length == 0 ? 0 : field[i % field.Length];
+        return cars;
+    }
+
+    /// <summary>
+    /// The race a screen or the command line asked for, if it races the same track, way round and light as
+    /// <paramref name="built"/> (a scene's name carries those): its mode, laps, computer cars and difficulty.
+    /// </summary>
+    public static RaceSetup WithRequest(RaceSetup built)
+    {
+        if (requested is not { } r || r.track != built.track || r.trackCode != built.trackCode
+            || r.direction != built.direction || r.timeOfDay != built.timeOfDay) return built;
+        built.mode = r.mode;
+        built.laps = Math.Clamp(r.laps, 1, maxLaps);
+        built.opponents = (int[])r.opponents.Clone();
+        built.difficulty = r.difficulty;
+        if (built.aiThrottle is { } pace) built.aiThrottle = Math.Min(1f, pace * PaceOf(r.difficulty));
+        return built;
+    }
+
     /// <summary>The player's car and its upgrade levels from the profile.</summary>
     public void TakePlayerCar(int carNumber, string carName)
     {

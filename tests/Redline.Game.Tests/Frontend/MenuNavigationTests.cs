@@ -36,6 +36,8 @@ public class MenuNavigationTests : System.IDisposable
         var menu = f.Find<MainMenu_Manager>();
         // The first press shows the focus on PLAY and moves it on at once.
         f.Press(KeyCode.DownArrow);
+        Assert.Equal("race", Focused);
+        f.Press(KeyCode.DownArrow);
         Assert.Equal("cars", Focused);
         f.Press(KeyCode.DownArrow);
         Assert.Equal("tracks", Focused);

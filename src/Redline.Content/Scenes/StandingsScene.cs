@@ -1,0 +1,72 @@
+using System.Numerics;
+using Redline.Engine;
+
+namespace Redline.Content;
+
+/// <summary>The championship's standings screen ("Standings"): a row per driver, the trophy at the cup's end, CONTINUE and MAIN MENU.</summary>
+public static class StandingsScene
+{
+    public const string name = StandingsScreen.sceneName;
+    public const string continueName = "continue", menuName = "main menu", trophyName = "trophy";
+    static readonly Color gold = new(1f, 0.78f, 0.18f, 1f);
+
+    public static void Build(Scene scene)
+    {
+        MusicBootstrap.Ensure();
+        var canvas = MenuUi.Canvas("standings canvas");
+        var root = canvas.transform;
+        var screen = canvas.gameObject.AddComponent<StandingsScreen>();
+        MenuUi.Backdrop(root);
+        // Laid out for the smallest canvas the window sizes give (1663×882 reference units).
+        screen.title = MenuUi.Label("title", root, "CHAMPIONSHIP STANDINGS", 64, MenuUi.accent, TextAnchor.MiddleCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -24f), new Vector2(1500f, 84f), bold: true);
+        screen.subtitle = MenuUi.Label("subtitle", root, "", 32, MenuUi.dim, TextAnchor.MiddleCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -110f), new Vector2(1400f, 44f));
+
+        const int rows = RaceSetup.gridPlaces;
+        screen.names = new Text?[rows];
+        screen.pointTexts = new Text?[rows];
+        screen.rowBacks = new Image?[rows];
+        for (var i = 0; i < rows; i++)
+        {
+            var back = MenuUi.Box("standing " + (i + 1), root, MenuUi.Half, MenuUi.Half, new Vector2(-180f, 230f - i * 58f), new Vector2(760f, 50f), StandingsScreen.row);
+            screen.rowBacks[i] = back;
+            screen.names[i] = MenuUi.Label("driver", back.transform, "", 32, MenuUi.ink, TextAnchor.MiddleLeft, MenuUi.left, MenuUi.left, new Vector2(24f, 0f), new Vector2(520f, 48f), bold: true);
+            screen.pointTexts[i] = MenuUi.Label("points", back.transform, "", 32, MenuUi.ink, TextAnchor.MiddleRight, MenuUi.right, MenuUi.right, new Vector2(-24f, 0f), new Vector2(200f, 48f), bold: true);
+        }
+
+        // The trophy: a cup on a stem and a plinth, beside the table.
+        var trophy = new GameObject(trophyName, root);
+        MenuUi.Place(trophy, MenuUi.Half, MenuUi.Half, new Vector2(460f, 40f), new Vector2(360f, 420f));
+        var t = trophy.transform;
+        MenuUi.Box("bowl", t, MenuUi.Half, MenuUi.Half, new Vector2(0f, 90f), new Vector2(220f, 170f), gold);
+        MenuUi.Box("rim", t, MenuUi.Half, MenuUi.Half, new Vector2(0f, 180f), new Vector2(250f, 22f), gold);
+        MenuUi.Box("left handle", t, MenuUi.Half, MenuUi.Half, new Vector2(-140f, 110f), new Vector2(40f, 110f), gold);
+        MenuUi.Box("right handle", t, MenuUi.Half, MenuUi.Half, new Vector2(140f, 110f), new Vector2(40f, 110f), gold);
+        MenuUi.Box("stem", t, MenuUi.Half, MenuUi.Half, new Vector2(0f, -30f), new Vector2(46f, 80f), gold);
+        MenuUi.Box("plinth", t, MenuUi.Half, MenuUi.Half, new Vector2(0f, -100f), new Vector2(200f, 60f), new Color(0.35f, 0.22f, 0.12f, 1f));
+        MenuUi.Label("plate", t, "CUP", 30, gold, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, -100f), new Vector2(180f, 50f), bold: true);
+        trophy.SetActive(false);
+        screen.trophy = trophy;
+
+        var go = MenuUi.Button(continueName, root, "CONTINUE", MenuUi.bottom, MenuUi.bottom, new Vector2(-220f, 30f), new Vector2(400f, 100f), MenuUi.accent, MenuUi.panelSolid, 48);
+        go.submitsOnEnter = true;
+        go.onClick.Add(screen, static s => s.Continue());
+        MenuUi.Button(menuName, root, "MAIN MENU", MenuUi.bottom, MenuUi.bottom, new Vector2(220f, 30f), new Vector2(400f, 100f), fontSize: 44)
+            .onClick.Add(screen, static s => s.MainMenu());
+        canvas.gameObject.AddComponent<FocusGroup>().firstSelected = new Selectable?[] { go };
+    }
+
+    /// <summary>The cup's races and screens: round r races the r-th level's track forward by day.</summary>
+    public static void Wire()
+    {
+        Championship.loadRound = static (round, laps, rivals, difficulty) =>
+        {
+            var levels = ContentData.Levels;
+            var track = levels[System.Math.Clamp(round, 0, levels.Length - 1)].track;
+            var sceneName = TrackRaceScene.Name(track, RaceDirection.forward, TimeOfDay.day);
+            RaceSetup.requested = QuickRaceSetup.Make(sceneName, laps, rivals, difficulty, RaceMode.championship);
+            Championship.Racing(track);
+            SceneManager.LoadScene(sceneName);
+        };
+        Championship.showStandings = static () => SceneManager.LoadScene(name);
+    }
+}

@@ -1,0 +1,152 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using Redline.Engine;
+
+namespace Redline.Game.Frontend;
+
+/// <summary>A track the set-up screen offers: its name in tracks.json or a generated track's code, and what it is called on screen.</summary>
+public readonly record struct TrackChoice(string track, string title, bool generated = false);
+
+/// <summary>
+/// The race set-up screen ("RaceSetup", RACE in the main menu): a quick race or a championship, and for it the
+/// track (any of a won or open level, and whatever tracks the screen is handed), which way round, the light, the
+/// laps, how many computer cars, how hard they drive and the player's car (any unlocked one). Each row steps
+/// through its choices; START races them, Esc goes back to the main menu.
+/// </summary>
+public class RaceSetupScreen : Behaviour
+{
+    public const string sceneName = "RaceSetup";
+
+    /// <summary>The rows, top to bottom.</summary>
+    public enum Row
+    {
+        mode,
+        track,
+        direction,
+        time,
+        laps,
+        rivals,
+        difficulty,
+        car,
+    }
+
+    public static readonly Row[] rows = Enum.GetValues<Row>();
+
+    /// <summary>The tracks the screen offers, in order; the scene fills it, and may add generated tracks to it.</summary>
+    public List<TrackChoice> tracks = new();
+    /// <summary>Numbers and names of the cars the player may race: the unlocked ones.</summary>
+    public List<(int number, string name)> cars = new();
+    /// <summary>The value text of each row, by row.</summary>
+    public Text?[] values = new Text?[rows.Length];
+    /// <summary>Shown under the rows: what the chosen race is.</summary>
+    public Text? summary;
+
+    /// <summary>Makes the race scene's name and set-up of the choices, and loads it (the content sets it).</summary>
+    public Action<RaceSetupScreen>? start;
+
+    public RaceMode mode = RaceMode.quick;
+    public int trackIndex;
+    public RaceDirection direction = RaceDirection.forward;
+    public TimeOfDay time = TimeOfDay.day;
+    public int laps = 3;
+    public int rivals = 5;
+    public RaceDifficulty difficulty = RaceDifficulty.normal;
+    public int carIndex;
+
+    // The choices of the last set-up in this run of the game, so coming back offers the same race again.
+    static RaceSetupScreen? remembered;
+
+    public TrackChoice track => tracks.Count == 0 ? default : tracks[Math.Clamp(trackIndex, 0, tracks.Count - 1)];
+    public int carNumber => cars.Count == 0 ? 0 : cars[Math.Clamp(carIndex, 0, cars.Count - 1)].number;
+
+    public override void Start()
+    {
+        if (remembered is { } r && !ReferenceEquals(r, this))
+        {
+            mode = r.mode;
+            trackIndex = r.track.track is { } name ? Math.Max(tracks.FindIndex(t => t.track == name), 0) : 0;
+            (direction, time, laps, rivals, difficulty) = (r.direction, r.time, r.laps, r.rivals, r.difficulty);
+        }
+        var selected = Prefs.GetInt(PlayerProfile.selectedCar);
+        carIndex = Math.Max(cars.FindIndex(c => c.number == selected), 0);
+        Show();
+    }
+
+    public override void Update()
+    {
+        if (VirtualInput.GetKeyDown(KeyCode.Escape)) Back();
+    }
+
+    /// <summary>Steps a row one choice on (+1) or back (−1), wrapping round.</summary>
+    public void Step(Row row, int by)
+    {
+        MusicManager.Click();
+        switch (row)
+        {
+            case Row.mode: mode = mode == RaceMode.quick ? RaceMode.championship : RaceMode.quick; break;
+            case Row.track: trackIndex = Wrap(trackIndex + by, tracks.Count); break;
+            case Row.direction: direction = direction == RaceDirection.forward ? RaceDirection.reverse : RaceDirection.forward; break;
+            case Row.time: time = (TimeOfDay)Wrap((int)time + by, 3); break;
+            case Row.laps: laps = 1 + Wrap(laps - 1 + by, RaceSetup.maxLaps); break;
+            case Row.rivals: rivals = 1 + Wrap(rivals - 1 + by, RaceSetup.gridPlaces - 1); break;
+            case Row.difficulty: difficulty = (RaceDifficulty)Wrap((int)difficulty + by, 3); break;
+            case Row.car: carIndex = Wrap(carIndex + by, cars.Count); break;
+        }
+        Show();
+    }
+
+    static int Wrap(int value, int count) => count <= 0 ? 0 : ((value % count) + count) % count;
+
+    /// <summary>What a row shows for the choices as they are.</summary>
+    public string ValueOf(Row row) => row switch
+    {
+        Row.mode => mode == RaceMode.championship ? "CHAMPIONSHIP" : "QUICK RACE",
+        Row.track => mode == RaceMode.championship ? "THE FIVE TRACKS" : track.title.ToUpperInvariant(),
+        Row.direction => direction == RaceDirection.reverse ? "REVERSE" : "FORWARD",
+        Row.time => time.ToString().ToUpperInvariant(),
+        Row.laps => laps.ToString(CultureInfo.InvariantCulture),
+        Row.rivals => rivals.ToString(CultureInfo.InvariantCulture),
+        Row.difficulty => difficulty.ToString().ToUpperInvariant(),
+        Row.car => cars.Count == 0 ? "-" : cars[Math.Clamp(carIndex, 0, cars.Count - 1)].name.ToUpperInvariant(),
+        _ => "",
+    };
+
+    public static string CaptionOf(Row row) => row switch
+    {
+        Row.rivals => "RIVALS",
+        Row.time => "TIME OF DAY",
+        _ => row.ToString().ToUpperInvariant(),
+    };
+
+    public void Show()
+    {
+        for (var i = 0; i < rows.Length && i < values.Length; i++)
+            if (values[i] is { } text) text.text = ValueOf(rows[i]);
+        if (summary is null) return;
+        var lapWord = laps == 1 ? "lap" : "laps";
+        var rivalWord = rivals == 1 ? "computer car" : "computer cars";
+        summary.text = mode == RaceMode.championship && Championship.underWay && !Championship.finished
+            ? $"A cup is under way: START resumes it at {Championship.RoundText(Championship.round)}."
+            : mode == RaceMode.championship
+            ? $"Five races, {laps} {lapWord} each, against {rivals} {rivalWord}: points 10-8-6-5-4-3-2-1 by place. Pays nothing."
+            : $"{laps} {lapWord} against {rivals} {rivalWord} on {difficulty}. Best times are kept per track, direction and laps. Pays nothing.";
+    }
+
+    /// <summary>Races the choices: the chosen car becomes the player's car, then the race (or the cup's next round) loads.</summary>
+    public void StartRace()
+    {
+        MusicManager.Click();
+        if (cars.Count > 0) Prefs.SetInt(PlayerProfile.selectedCar, carNumber);
+        remembered = this;
+        if (start is null) Log.Error("RaceSetupScreen: nothing starts the race");
+        else start(this);
+    }
+
+    public void Back()
+    {
+        MusicManager.Click();
+        remembered = this;
+        SceneManager.LoadScene(UIManager_.mainMenuScene);
+    }
+}

@@ -1,0 +1,80 @@
+using System;
+using Redline.Content;
+using Redline.Engine;
+
+namespace Redline.Game.Tests.Content.Scenes;
+
+/// <summary>Quick races and championship rounds raced from their scene to the end, the player's car on the demo driver.</summary>
+public sealed class QuickRaceTests : IDisposable
+{
+    readonly EngineHost host = new(GameContent.CreateCatalog()) { preferences = new MemoryPreferenceStore() };
+
+    public QuickRaceTests() => MusicManager.instance = null;
+
+    public void Dispose()
+    {
+        RaceSetup.requested = null;
+        host.Dispose();
+        MusicManager.instance = null;
+    }
+
+    GameManager Race(string scene, int laps, int rivals, RaceDifficulty difficulty, RaceMode mode = RaceMode.quick, float runOn = 60f)
+    {
+        RaceSetup.requested = QuickRaceSetup.Make(scene, laps, rivals, difficulty, mode);
+        DemoDriver.Enable(host);
+        SceneManager.LoadScene(scene);
+        for (var f = 0; f < 600 && GameManager.Instance?.RR is null; f++) host.Step(1f / 60f);
+        var manager = GameManager.Instance!;
+        manager.runOnSeconds = runOn;
+        return manager;
+    }
+
+    bool RunUntilOver(GameManager manager, float seconds)
+    {
+        for (var f = 0; f < seconds * 60f; f++)
+        {
+            host.Step(1f / 60f);
+            if (manager.result is { over: true }) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void TwoLaps_EveryCarFinishesOrIsOut_ThePlayerIsTimedPerLap_AndTheRacePaysNothing()
+    {
+        Prefs.SetInt(PlayerProfile.storedPrice, 700);
+        using var log = Log.Capture();
+        var manager = Race("Track-Meadow", 2, 3, RaceDifficulty.normal);
+        Assert.Equal((RaceMode.quick, 2, 4), (manager.setup.mode, manager.lapCount, manager.fullArray.Length));
+        Assert.True(RunUntilOver(manager, 300f), "the race did not end");
+
+        var result = manager.result!;
+        Assert.Equal(4, result.standings.Length);
+        Assert.True(result.playerSeconds > 0f);
+        var laps = manager.Laps(manager.fullArray.Length - 1)!;
+        Assert.Equal(2, laps.splits.Count);
+        Assert.Equal(result.playerSeconds, laps.splits[0] + laps.splits[1], 1);
+        foreach (var entry in result.standings)
+            Assert.True(1 == log.Count(entry.finished ? $"{GameManager.finishLine}{entry.place}. {entry.name}" : GameManager.dnfLine + entry.name), string.Join("\n", log.lines) + "\n" + entry.name + " " + entry.place);
+        Assert.Equal(0, log.Count(RaceRewards.unlockedLine, LogLevel.Info));
+        Assert.Equal(700, Prefs.GetInt(PlayerProfile.storedPrice));
+        Assert.True(RecordsFile.current.TryGetBest("Meadow forward 2 laps", out var best));
+        Assert.Equal(result.playerSeconds, best, 2);
+        Assert.True(RecordsFile.current.TryGetBest(RaceRecords.LapKey("Meadow forward 2 laps"), out var lap));
+        Assert.Equal(laps.bestLap, lap, 2);
+    }
+
+    [Fact]
+    public void APlayerWhoGivesUp_IsOut_AndTheRivalsStillRacingAreOutWhenTheirTimeIsUp()
+    {
+        var manager = Race("Track-Desert", 3, 2, RaceDifficulty.easy, runOn: 0f);
+        for (var f = 0; f < 60 * 20; f++) host.Step(1f / 60f);
+        UIManager_.Instance!.GiveUp();
+        Assert.True(RunUntilOver(manager, 10f), "the race did not end");
+        var result = manager.result!;
+        Assert.Equal((RaceOutcome.lost, true, 0), (result.outcome, result.gaveUp, result.playerPlace));
+        Assert.All(result.standings, e => Assert.False(e.finished));
+        Assert.True(UIManager_.Instance.raceFailedPanel!.activeSelf);
+        Assert.Equal(UIManager_.continueText, UIManager_.Instance.skipCaption!.text);
+    }
+}
