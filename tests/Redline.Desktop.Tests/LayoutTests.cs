@@ -28,7 +28,7 @@ public class LayoutTests
     public void MainMenu_ItsPanelsAndTheCarList_FitEveryWindowSize()
         => Check("MainMenu",
             // language panel; menu; car list; settings (both pages); quit prompt
-            "1.10 check-layout\n1.35 tap Enter\n1.95 check-layout\n2.20 tap Down\n2.35 tap Down\n2.70 tap Enter\n3.30 check-layout\n3.55 tap Escape\n3.80 tap Down\n4.05 tap Down\n4.30 tap Down\n4.55 tap Down\n4.80 tap Enter\n5.40 check-layout\n5.65 tap Tab\n5.90 tap Tab\n6.15 tap Enter\n6.75 check-layout\n7.00 tap Escape\n7.25 tap Escape\n7.85 check-layout\n8.10 tap Escape\n8.35 quit\n", 6);
+            "1.10 check-layout\n1.35 tap Enter\n1.95 check-layout\n2.20 tap Down\n2.45 tap Down\n2.70 tap Enter\n3.30 check-layout\n3.55 tap Escape\n3.80 tap Down\n4.05 tap Down\n4.30 tap Down\n4.55 tap Down\n4.80 tap Enter\n5.40 check-layout\n5.65 tap Tab\n5.90 tap Tab\n6.15 tap Enter\n6.75 check-layout\n7.00 tap Escape\n7.25 tap Escape\n7.85 check-layout\n8.10 tap Escape\n8.35 quit\n", 6);
 
     [DisplayFact]
     public void TrackScreen_WithACodeAndFavourites_FitsEveryWindowSize()

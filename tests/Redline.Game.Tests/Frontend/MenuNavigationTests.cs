@@ -107,7 +107,7 @@ public class MenuNavigationTests : System.IDisposable
     {
         OpenMenu();
         f.Tap(KeyCode.DownArrow);
-        Assert.Equal("cars", Focused);
+        Assert.Equal("race", Focused);
         f.Click(ButtonNamed("settings"));
         f.Click(ButtonNamed("controls tab"));
         var screen = f.Find<SettingsScreen>();
