@@ -1,7 +1,7 @@
-using System.Numerics;
+using System;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Game.Race;
 
 /// <summary>
 /// The race script of an environment scene; the level's event lists call it. <see cref="StartRace"/> (a level's
@@ -19,6 +19,11 @@ public class RaceStarter : Behaviour
     public float countdownSeconds = 4f;
     /// <summary>Fires the current activity's fail list; the opponents' crossing starts it.</summary>
     public DelayTriggerEvent? failDelay;
+
+    /// <summary>What the scene gives each race car at the start, beside its finish detector (its surface effects).</summary>
+    public Action<GameObject>? equipCar;
+    /// <summary>Fits the HUD's standings board to the number of cars in the race.</summary>
+    public Action<UIManager_, int>? fitStandings;
 
     public GameManager? manager;
     public bool counting;
@@ -43,11 +48,11 @@ public class RaceStarter : Behaviour
             if (!IsAlive(car)) continue;
             var detector = car.GetComponent<finishTrigger>() ?? car.AddComponent<finishTrigger>();
             detector.Controller ??= car.GetComponent<controller>();
-            SurfaceKit.Equip(car);
+            equipCar?.Invoke(car);
             if (car.CompareTag(EndlineTrigger_.playerTag)) AddPlayerSensor(car);
         }
         var hud = UIManager_.Instance;
-        if (hud is not null) Hud.FitStandings(hud, manager.fullArray.Length);
+        if (hud is not null) fitStandings?.Invoke(hud, manager.fullArray.Length);
         if (!counting || manager.timeLeft > 0f) manager.timeLeft = countdownSeconds;
         counting = true;
     }
@@ -171,76 +176,5 @@ public class RaceStarter : Behaviour
         line.playerTriggerEvents = new EventList();
         line.opponentTriggerEvents = new EventList();
         return line;
-    }
-}
-
-/// <summary>
-/// The missions wiring every race environment carries: the loader that adds "Gameplay", the race script on the
-/// finish line, and the activity manager with a level table of rows 0 to 4, each activity's start list starting
-/// the race and its complete and fail lists announcing the result.
-/// </summary>
-public static class LevelWiring
-{
-    public const string objectName = "missions";
-    /// <summary>Game seconds between the level switching on and its count-down.</summary>
-    public const float startDelay = 0f;
-
-    public sealed class Row
-    {
-        public required string sceneName;
-        public required int cash;
-    }
-
-    /// <summary>A table whose every level races in one scene, for <paramref name="cash"/> a win: development races.</summary>
-    public static Row[] SameScene(string sceneName, int cash = 100)
-    {
-        var rows = new Row[ContentData.levelCount];
-        for (var i = 0; i < rows.Length; i++) rows[i] = new Row { sceneName = sceneName, cash = cash };
-        return rows;
-    }
-
-    public sealed class Wired
-    {
-        public required EnvironmentSceneLoadManager loader;
-        public required ActivityManager activities;
-        public required RaceStarter starter;
-        public required TaskManager_ tasks;
-    }
-
-    /// <summary>Builds the wiring; <paramref name="env"/> is the root of the environment's content.</summary>
-    public static Wired Build(GameObject env, GameObject finishVolume, int opponents, Row[] rows, GameObject? opponentCars = null)
-    {
-        var root = new GameObject(objectName);
-        var starter = new GameObject("race script", root.transform).AddComponent<RaceStarter>();
-        starter.WireFinishLine(finishVolume, opponents);
-        var fail = new GameObject("fail delay", root.transform).AddComponent<DelayTriggerEvent>();
-        fail.Events!.Add(starter, static s => s.FailLevel());
-        starter.failDelay = fail;
-
-        var tasks = root.AddComponent<TaskManager_>();
-        var marker = opponentCars ?? new GameObject("opponent cars", root.transform);
-        tasks.opponentCars_EachLevel = marker.GetComponent<OpponentCars_EachLevel_>() ?? marker.AddComponent<OpponentCars_EachLevel_>();
-
-        var table = new ActivityData[rows.Length];
-        var start = GameObject.Find(GameplayScene.startMarkerName)?.transform;
-        for (var i = 0; i < rows.Length; i++)
-        {
-            var activity = new GameObject("Activity " + i, root.transform).AddComponent<Activity>();
-            activity.sceneName = rows[i].sceneName;
-            activity.Cash = rows[i].cash;
-            activity.OnInitDelayTimer = startDelay;
-            activity.PlayerInitPosition = start;
-            activity.OnInit!.Add(starter, static s => s.StartRace());
-            activity.OnComplete!.Add(starter, static s => s.ShowWin());
-            activity.OnFailed!.Add(starter, static s => s.ShowFail());
-            table[i] = new ActivityData { LevelIndex = i, m_Activity = activity };
-        }
-        var activities = root.AddComponent<ActivityManager>();
-        activities.Activity = table;
-
-        // Last: the loader starts adding the gameplay scene the moment it is created.
-        var loader = root.AddComponent<EnvironmentSceneLoadManager>();
-        loader.Env = env;
-        return new Wired { loader = loader, activities = activities, starter = starter, tasks = tasks };
     }
 }
