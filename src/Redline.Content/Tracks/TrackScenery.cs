@@ -58,9 +58,27 @@ public static partial class TrackVisuals
             if (keep is not null && !keep(at)) continue;
             // Sunk a little, so nothing stands on tiptoe on a slope.
             at.Y = terrain.Height(at) - 0.3f;
+            var first = into.vertexCount;
             prop(into, at, rng, data);
+            Shadow(into, first, at, terrain);
             placed++;
         }
+    }
+
+    /// <summary>Bakes the shadow of what the prop just added (from <paramref name="first"/> on), if it is small enough to need one.</summary>
+    static void Shadow(MeshBuilder into, int first, Vector3 foot, TrackTerrain terrain)
+    {
+        var radius = 0f;
+        var top = foot.Y;
+        for (var i = first; i < into.vertexCount; i++)
+        {
+            var p = into.positions[i];
+            radius = MathF.Max(radius, new Vector2(p.X - foot.X, p.Z - foot.Z).Length());
+            top = MathF.Max(top, p.Y);
+        }
+        // Mountains and mesas stand far off, in the haze: their own faces shade them.
+        if (radius > 20f) return;
+        terrain.Shadow(foot, radius * 0.85f, top - foot.Y);
     }
 
     static Vector4 Shade(Vector4 colour, float factor)

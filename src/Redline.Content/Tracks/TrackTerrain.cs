@@ -43,10 +43,38 @@ public sealed class TrackTerrain
         centre = new Vector3((min.X + max.X) * 0.5f, level, (min.Z + max.Z) * 0.5f);
         var reach = new Vector2(max.X - min.X, max.Z - min.Z).Length() * 0.5f;
         ringRadius = reach + 680f;
+        xs = Axis(min.X, max.X, centre.X);
+        zs = Axis(min.Z, max.Z, centre.Z);
+        heights = new float[xs.Count, zs.Count];
+        for (var i = 0; i < xs.Count; i++)
+        for (var j = 0; j < zs.Count; j++)
+            heights[i, j] = Height(xs[i], zs[j], Rise(xs[i], zs[j]));
     }
 
-    /// <summary>The ground's height at a point: the road's level near the road, the theme's shapes away from it.</summary>
-    public float Height(Vector3 at) => Height(at.X, at.Z, Rise(at.X, at.Z));
+    readonly List<float> xs, zs;
+    readonly float[,] heights;
+
+    /// <summary>
+    /// The ground's height at a point as its mesh has it (the theme's shapes sampled on the grid, flat along the
+    /// road), so what stands on the ground or lies on it meets the drawn surface exactly.
+    /// </summary>
+    public float Height(Vector3 at)
+    {
+        var i = Cell(xs, at.X);
+        var j = Cell(zs, at.Z);
+        var u = Math.Clamp((at.X - xs[i]) / (xs[i + 1] - xs[i]), 0f, 1f);
+        var v = Math.Clamp((at.Z - zs[j]) / (zs[j + 1] - zs[j]), 0f, 1f);
+        float h00 = heights[i, j], h10 = heights[i + 1, j], h01 = heights[i, j + 1], h11 = heights[i + 1, j + 1];
+        // Each cell is cut along its diagonal from (i, j) to (i + 1, j + 1), as the mesh's triangles are.
+        return v >= u ? h00 + (h11 - h01) * u + (h01 - h00) * v : h00 + (h10 - h00) * u + (h11 - h10) * v;
+    }
+
+    static int Cell(List<float> axis, float value)
+    {
+        var at = axis.BinarySearch(value);
+        if (at < 0) at = ~at - 1;
+        return Math.Clamp(at, 0, axis.Count - 2);
+    }
 
     /// <summary>0 on the road's corridor, 1 well clear of it.</summary>
     float Rise(float x, float z)
@@ -98,16 +126,75 @@ public sealed class TrackTerrain
         return t * t * (3f - 2f * t);
     }
 
+    /// <summary>Shadows of the props, laid on the ground as it is built (see <see cref="Shadow"/>).</summary>
+    public readonly MeshBuilder shadows = new();
+
+    /// <summary>
+    /// A prop's shadow baked onto the ground: an oval stretched away from the sun, darkest in the middle and
+    /// fading to the ground's own colour at its rim, in the ground's material, so it blends in with no edge.
+    /// Drawn where the sun casts no shadow of its own (low quality), so nothing seems to float.
+    /// </summary>
+    public void Shadow(Vector3 foot, float radius, float height)
+    {
+        const int sides = 14;
+        var sun = data.sunDirection;
+        var flat = new Vector3(sun.X, 0f, sun.Z);
+        var reach = flat.Length() / MathF.Max(-sun.Y, 0.2f);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var side = new Vector3(-flat.Z, 0f, flat.X);
+        var along = radius + height * reach * 0.4f;
+        var centre = foot + flat * (height * reach * 0.4f);
+        // Three rings, so the oval follows the ground's folds instead of cutting through them.
+        const int rings = 3;
+        var hub = shadows.AddVertex(OnGround(centre), Vector3.UnitY, Uv(centre), Dark(centre, 0.5f));
+        var previous = -1;
+        for (var k = 1; k <= rings; k++)
+        {
+            var share = (float)k / rings;
+            var ring = shadows.vertexCount;
+            for (var i = 0; i < sides; i++)
+            {
+                var (sin, cos) = MathF.SinCos(i * MathF.Tau / sides);
+                var p = centre + flat * (cos * along * share) + side * (sin * radius * 1.1f * share);
+                shadows.AddVertex(OnGround(p), Vector3.UnitY, Uv(p), Dark(p, 0.5f + 0.5f * share * share));
+            }
+            for (var i = 0; i < sides; i++)
+            {
+                var a = ring + i;
+                var b = ring + (i + 1) % sides;
+                if (previous < 0) Up(hub, a, b);
+                else
+                {
+                    Up(previous + i, a, b);
+                    Up(previous + i, b, previous + (i + 1) % sides);
+                }
+            }
+            previous = ring;
+        }
+    }
+
+    /// <summary>A triangle of the shadows, wound to face up like the ground's own.</summary>
+    void Up(int a, int b, int c)
+    {
+        var n = Vector3.Cross(shadows.positions[b] - shadows.positions[a], shadows.positions[c] - shadows.positions[a]);
+        if (n.Y > 0f) shadows.AddTriangle(a, b, c);
+        else shadows.AddTriangle(a, c, b);
+    }
+
+    Vector3 OnGround(Vector3 p) => new(p.X, Height(p) + 0.05f, p.Z);
+
+    static Vector2 Uv(Vector3 p) => new(p.X / 6f, p.Z / 6f);
+
+    Vector4 Dark(Vector3 p, float share)
+    {
+        var c = GroundColour(new Vector3(p.X, Height(p), p.Z), Vector3.UnitY) * share;
+        c.W = 1f;
+        return c;
+    }
+
     /// <summary>The ground mesh: fine near the track, coarse out to the horizon ring; coloured by height and slope.</summary>
     public MeshBuilder Ground()
     {
-        var xs = Axis(min.X, max.X, centre.X);
-        var zs = Axis(min.Z, max.Z, centre.Z);
-        var heights = new float[xs.Count, zs.Count];
-        for (var i = 0; i < xs.Count; i++)
-        for (var j = 0; j < zs.Count; j++)
-            heights[i, j] = Height(xs[i], zs[j], Rise(xs[i], zs[j]));
-
         var mesh = new MeshBuilder();
         var first = mesh.vertexCount;
         for (var j = 0; j < zs.Count; j++)

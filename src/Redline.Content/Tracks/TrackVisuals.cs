@@ -86,6 +86,12 @@ public static partial class TrackVisuals
         var facades = new MeshBuilder();
         Scenery(scenery, lamps, pools, facades, line, wallAt, data, terrain);
         Draw(root, "scenery", scenery, new Material("scenery") { smoothness = 0.1f });
+        if (terrain.shadows.vertexCount > 0)
+        {
+            var baked = new Material(groundMaterial) { name = "baked shadows" };
+            baked.EnableKeyword(Material.bakedShadowKeyword);
+            Draw(root, "baked shadows", terrain.shadows, baked, castShadows: false);
+        }
         if (data.scenery == SceneryStyle.coast)
         {
             var sea = new MeshBuilder();

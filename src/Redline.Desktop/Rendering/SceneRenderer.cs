@@ -161,6 +161,8 @@ public sealed class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (r.mesh is not { vertexCount: > 0 } mesh || r.material is not { } mat) continue;
+            // The sun's shadow map draws the real shadows; the baked ones are for when it does not.
+            if (shadowed && mat.IsKeywordEnabled(Material.bakedShadowKeyword)) continue;
             if (!cull.Visible(r.transform, render.DrawnMatrix(r.transform), mesh, out var depth)) continue;
             (mat.transparent ? transparent : opaque).Add(new DrawItem(r, depth));
         }

@@ -18,6 +18,8 @@ public sealed class Material
     /// land and the horizon keep some of their colour this way instead of vanishing into the fog's flat colour.
     /// </summary>
     public const string fogReachProperty = "_FogReach";
+    /// <summary>Keyword of shadows baked into the scene: a backend that draws the sun's shadows leaves them out.</summary>
+    public const string bakedShadowKeyword = "_BAKED_SHADOW";
 
     public string name = "Material";
     public Color color = Color.white;
