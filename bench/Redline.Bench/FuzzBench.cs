@@ -96,8 +96,8 @@ public sealed class FuzzBench : IBenchmark
             File.WriteAllBytes(Path.Combine(replaysFolder, "race-20200101-120000-000-Env1.rlreplay"), bytes[..(bytes.Length / 2)]);
         }
         var hash = ReplayContent.DesignerDataHash();
-        File.WriteAllBytes(Path.Combine(replaysFolder, "far future.rlreplay"), ReplayFile.Write(new RaceRecording(0, 0) { dataHash = hash, sceneName = "Env0", recordedAtUnixMs = long.MaxValue }));
-        File.WriteAllBytes(Path.Combine(replaysFolder, "the menu.rlreplay"), ReplayFile.Write(new RaceRecording(0, 0) { dataHash = hash, sceneName = MainMenuScene.name }));
+        File.WriteAllBytes(Path.Combine(replaysFolder, "far future.rlreplay"), ReplayFile.Write(new RaceRecording(0) { dataHash = hash, sceneName = "Env0", recordedAtUnixMs = long.MaxValue }));
+        File.WriteAllBytes(Path.Combine(replaysFolder, "the menu.rlreplay"), ReplayFile.Write(new RaceRecording(0) { dataHash = hash, sceneName = MainMenuScene.name }));
         if (!OperatingSystem.IsWindows())
             using (var mkfifo = Process.Start("mkfifo", new[] { Path.Combine(replaysFolder, "a pipe.rlreplay") })) mkfifo.WaitForExit();
 

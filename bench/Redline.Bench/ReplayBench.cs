@@ -28,12 +28,12 @@ public sealed class ReplayBench : IBenchmark
         Console.WriteLine($"race frame, no recorder     {plain.us:F1} us, {plain.bytes:F1} bytes allocated");
         Console.WriteLine($"race frame, recording       {recorded.us:F1} us, {recorded.bytes:F1} bytes allocated");
         Console.WriteLine($"recorder alone per frame    {even.recorderNs:F0} ns (one frame and its physics steps), {even.recorderBytes:F2} bytes allocated");
-        Console.WriteLine($"2-minute recording          {even.fileBytes / 1024.0:F1} KB at even 1/60 s frames, {uneven.fileBytes / 1024.0:F1} KB at uneven frames ({even.frames} frames, {even.steps} steps, {even.ghost} ghost poses)");
+        Console.WriteLine($"2-minute recording          {even.fileBytes / 1024.0:F1} KB at even 1/60 s frames, {uneven.fileBytes / 1024.0:F1} KB at uneven frames ({even.steps} steps, {even.ghost} ghost poses)");
     }
 
     sealed class Sizes
     {
-        public int fileBytes, frames, steps, ghost;
+        public int fileBytes, steps, ghost;
         public double recorderNs, recorderBytes;
     }
 
@@ -70,15 +70,14 @@ public sealed class ReplayBench : IBenchmark
         var copy = Copy(r);
         recorder.tracker.WriteResult(copy);
         sizes.fileBytes = ReplayFile.Write(copy).Length;
-        sizes.frames = copy.frameCount;
         sizes.steps = copy.stepCount;
         sizes.ghost = copy.ghostCount;
 
-        // The recorder's work of one frame with its three physics steps: a frame length, three commands, three
-        // race steps (finish checks, a ghost pose every fifth); run on the live race, into a fresh recording.
+        // The recorder's work of three physics steps: three commands, three race steps (finish checks, a ghost pose
+        // every fifth); run on the live race, into a fresh recording.
         var input = recorder.tracker.player!;
         const int rounds = 30000;
-        recorder.Prepare(rounds + 1, 3 * rounds + 1);
+        recorder.Prepare(3 * rounds + 1);
         GC.Collect();
         before = GC.GetAllocatedBytesForCurrentThread();
         watch.Restart();
@@ -90,8 +89,6 @@ public sealed class ReplayBench : IBenchmark
             recorder.CommandsRead(input);
             recorder.FixedUpdate();
             recorder.CommandsRead(input);
-            recorder.Update();
-            recorder.LateUpdate();
         }
         watch.Stop();
         sizes.recorderNs = watch.Elapsed.TotalMilliseconds * 1e6 / rounds;
@@ -101,13 +98,11 @@ public sealed class ReplayBench : IBenchmark
 
     static RaceRecording Copy(RaceRecording r)
     {
-        var c = new RaceRecording(r.frameCount, r.stepCount)
+        var c = new RaceRecording(r.stepCount)
         {
             dataHash = r.dataHash, seed = r.seed, sceneName = r.sceneName, level = r.level, carName = r.carName,
-            frameCount = r.frameCount, stepCount = r.stepCount, ghostCount = Math.Min(r.ghostCount, r.stepCount / RaceRecording.ghostEverySteps + 1),
+            stepCount = r.stepCount, ghostCount = Math.Min(r.ghostCount, r.stepCount / RaceRecording.ghostEverySteps + 1),
         };
-        Array.Copy(r.frameSeconds, c.frameSeconds, r.frameCount);
-        Array.Copy(r.frameRecovery, c.frameRecovery, r.frameCount);
         Array.Copy(r.steps, c.steps, r.stepCount);
         Array.Copy(r.ghost, c.ghost, c.ghostCount);
         return c;

@@ -89,7 +89,7 @@ public sealed class ReplayRunTests
         var bytes = damage switch
         {
             "garbage" => "this is not a race recording at all"u8.ToArray(),
-            "flipped" => Flip(Redline.Game.Replay.ReplayFile.Write(new Redline.Game.Replay.RaceRecording(2, 2) { sceneName = "TestTrack" })),
+            "flipped" => Flip(Redline.Game.Replay.ReplayFile.Write(new Redline.Game.Replay.RaceRecording(2) { sceneName = "TestTrack" })),
             _ => Array.Empty<byte>(),
         };
         using var run = Replay(bytes);
@@ -122,7 +122,7 @@ public sealed class ReplayRunTests
                 using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { path })) mkfifo.WaitForExit();
                 break;
             case "menu scene":
-                var menu = new RaceRecording(0, 0) { dataHash = ReplayContent.DesignerDataHash(), sceneName = "MainMenu" };
+                var menu = new RaceRecording(0) { dataHash = ReplayContent.DesignerDataHash(), sceneName = "MainMenu" };
                 File.WriteAllBytes(path, ReplayFile.Write(menu));
                 break;
         }

@@ -73,7 +73,7 @@ public static class Program
         {
             var seconds = BestSeconds(n);
             records.Offer("Env0", seconds);
-            var race = new RaceRecording(0, 0)
+            var race = new RaceRecording(0)
             {
                 dataHash = bestDataHash, sceneName = "Env0", carName = "Pico", playerSeconds = seconds,
                 recordedAtUnixMs = startedAt + n * 1000L,

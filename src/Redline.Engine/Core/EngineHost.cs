@@ -145,6 +145,22 @@ public sealed partial class EngineHost : IDisposable
     /// </summary>
     public void ResetFixedClock() => fixedAccumulator = 0;
 
+    /// <summary>
+    /// While set, frames run no physics steps and the clock gathers nothing toward one: a race holds its physics
+    /// until its count-down begins, so the race's first step is the same step at any frame rate. Clearing it
+    /// starts the clock from a whole step.
+    /// </summary>
+    public bool fixedStepsHeld
+    {
+        get => fixedHeld;
+        set
+        {
+            if (fixedHeld && !value) fixedAccumulator = 0;
+            fixedHeld = value;
+        }
+    }
+    bool fixedHeld;
+
     /// <summary>Scaled seconds the clock has gathered toward the next physics step (less than one step).</summary>
     public float fixedStepProgress => (float)fixedAccumulator;
 
@@ -177,7 +193,7 @@ public sealed partial class EngineHost : IDisposable
 
     void RunFixedSteps()
     {
-        if (time.timeScale <= 0f) return;
+        if (time.timeScale <= 0f || fixedHeld) return;
         var step = (double)time.fixedDeltaTime;
         if (step <= 0) return;
         fixedAccumulator += time.deltaTime;
@@ -187,6 +203,7 @@ public sealed partial class EngineHost : IDisposable
             fixedAccumulator -= step;
             time.inFixedStep = true;
             time.fixedTime += step;
+            time.fixedStepCount++;
             try
             {
                 var count = running.Count;

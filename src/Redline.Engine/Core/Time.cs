@@ -9,6 +9,7 @@ internal sealed class TimeState
     public double time;
     public double unscaledTime;
     public double fixedTime;
+    public long fixedStepCount;
     public long frameCount;
     public bool inFixedStep;
 
@@ -54,6 +55,8 @@ public static class Time
     public static float unscaledTime => (float)State.unscaledTime;
 
     public static float fixedTime => (float)State.fixedTime;
+    /// <summary>Physics steps the host has run so far: names the step under way inside FixedUpdate.</summary>
+    public static long fixedStepCount => State.fixedStepCount;
 
     public static int frameCount => (int)State.frameCount;
 

@@ -132,6 +132,8 @@ internal sealed class SceneSystem
         {
             foreach (var old in loaded.ToArray()) Unload(old);
             activeScene = scene;
+            // A scene of its own starts with physics running; one that waits for something holds it again.
+            host.fixedStepsHeld = false;
         }
         loaded.Add(scene);
         scene.isLoaded = true;

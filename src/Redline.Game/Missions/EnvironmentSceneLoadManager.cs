@@ -7,7 +7,8 @@ namespace Redline.Game.Missions;
 /// <summary>
 /// In every environment scene: adds the shared "Gameplay" scene on top of it the moment it is created, waits for
 /// the race manager and half a second more, hands the race manager its HUD readouts and switches on the chosen
-/// level's activity.
+/// level's activity. The environment's physics stands still from its first frame until the race's count-down
+/// begins (see <see cref="GameManager.BeginCountdown"/>), so a race's first physics step is the count-down's.
 /// </summary>
 public class EnvironmentSceneLoadManager : Behaviour
 {
@@ -49,6 +50,7 @@ public class EnvironmentSceneLoadManager : Behaviour
         if (Env is null)
             throw new InvalidOperationException($"EnvironmentSceneLoadManager on '{gameObject.name}' has no Env; the gameplay scene is not added");
         Env.SetActive(true);
+        EngineHost.Current?.fixedStepsHeld = true;
         StartSequence(LoadingScene(gameplaySceneName));
     }
 

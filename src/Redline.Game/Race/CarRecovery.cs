@@ -13,8 +13,9 @@ namespace Redline.Game.Race;
 /// is below or far outside the track.
 /// </summary>
 /// <remarks>
-/// The player's request is one command, <see cref="RequestRecovery"/>; <see cref="recoverCommand"/> tells a
-/// recorder that the player's button asked for it in the current frame.
+/// The player's request is one command, <see cref="RequestRecovery"/>. The button is read every frame, but the
+/// request waits for the next physics step, where the player's driver input takes it with the step's other
+/// commands (<see cref="TakeButtonPress"/>), so a recording holds it at its step.
 /// </remarks>
 public class CarRecovery : Behaviour
 {
@@ -62,6 +63,7 @@ public class CarRecovery : Behaviour
     float phaseTime;
     float bestMetres;
     bool buttonWasDown;
+    bool buttonPressed;
     RaceProgress? progress;
     Rigidbody? body;
     inputManager? input;
@@ -101,9 +103,17 @@ public class CarRecovery : Behaviour
         if (down && !buttonWasDown)
         {
             recoverCommand = true;
-            RequestRecovery();
+            buttonPressed = true;
         }
         buttonWasDown = down;
+    }
+
+    /// <summary>Whether the button was pressed since the last call; the press is used up.</summary>
+    public bool TakeButtonPress()
+    {
+        var pressed = buttonPressed;
+        buttonPressed = false;
+        return pressed;
     }
 
     public override void FixedUpdate()

@@ -9,7 +9,7 @@ namespace Redline.Game.Race;
 /// by path progress every 0.7 s, writes speed, place and count-down to the HUD, builds the standings board
 /// and announces the result.
 /// </summary>
-public partial class GameManager : Behaviour
+public partial class GameManager : Behaviour, IFixedStepSystem
 {
     // One per game: each engine host keeps its own.
     static readonly HostLocal<GameManager> instances = new();
@@ -114,7 +114,19 @@ public partial class GameManager : Behaviour
     {
         if (!IsAlive(_Instance)) _Instance = this;
         setup = RaceDefinition.Current();
+        countdownHost = EngineHost.Current;
+        countdownHost?.AddFixedSystem(this);
         SetUp();
+    }
+
+    public override void OnDestroy() => countdownHost?.RemoveFixedSystem(this);
+
+    // The count-down steps after each physics step, so every car is released between two steps.
+    EngineHost? countdownHost;
+
+    void IFixedStepSystem.FixedStep(float deltaTime)
+    {
+        if (countingDown && IsAlive(this)) coundDownTimer();
     }
 
     void SetUp()
@@ -181,6 +193,20 @@ public partial class GameManager : Behaviour
 
     public override void Start() => freezePlayers();
 
+    /// <summary>The start count-down runs, one physics step at a time, from <see cref="BeginCountdown"/> on.</summary>
+    public bool countingDown;
+
+    /// <summary>
+    /// Starts (or starts again) the count-down of <paramref name="seconds"/>; the race's physics runs from here.
+    /// Steps of the count-down are physics steps, so the cars are released at the same step at any frame rate.
+    /// </summary>
+    public void BeginCountdown(float seconds)
+    {
+        if (!countingDown || timeLeft > 0f) timeLeft = seconds;
+        countingDown = true;
+        EngineHost.Current?.fixedStepsHeld = false;
+    }
+
     public override void FixedUpdate()
     {
         desiredPosition = startPosiziton - endPosition;
@@ -197,7 +223,11 @@ public partial class GameManager : Behaviour
         if (countdownFlag) return;
         SetKinematic(true);
         countdownFlag = true;
+        freezes++;
     }
+
+    /// <summary>How often the cars were frozen from motion (the grid, a pause, the finish): a recorder sees a pause by it.</summary>
+    public int freezes;
 
     /// <summary>Releases every car.</summary>
     public void unfreezePlayers()
@@ -222,7 +252,7 @@ public partial class GameManager : Behaviour
         }
     }
 
-    /// <summary>One frame of the start count-down; whoever drives it calls it once per frame.</summary>
+    /// <summary>One physics step of the start count-down, after the step (see <see cref="BeginCountdown"/>).</summary>
     public void coundDownTimer()
     {
         if (timeLeft <= -5f) return;

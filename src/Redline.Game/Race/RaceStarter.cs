@@ -5,8 +5,8 @@ namespace Redline.Game.Race;
 
 /// <summary>
 /// The race script of an environment scene; the level's event lists call it. <see cref="StartRace"/> (a level's
-/// start list) gives every race car a finish detector and runs the race manager's count-down every frame, which
-/// releases the cars at "GO!". When the race manager decides the result, a win calls <see cref="PlayerCrossed"/>
+/// start list) gives every race car a finish detector and starts the race manager's count-down, which releases
+/// the cars at "GO!". When the race manager decides the result, a win calls <see cref="PlayerCrossed"/>
 /// and a loss <see cref="OpponentCrossed"/>: the current activity completes, or fails through
 /// <see cref="failDelay"/>, a moment later; the level's complete and fail lists call <see cref="ShowWin"/> and
 /// <see cref="ShowFail"/>.
@@ -53,7 +53,7 @@ public class RaceStarter : Behaviour
         }
         var hud = UIManager_.Instance;
         if (hud is not null) fitStandings?.Invoke(hud, manager.fullArray.Length);
-        if (!counting || manager.timeLeft > 0f) manager.timeLeft = countdownSeconds;
+        manager.BeginCountdown(countdownSeconds);
         counting = true;
     }
 
@@ -74,11 +74,6 @@ public class RaceStarter : Behaviour
         var copy = sensor.AddComponent<BoxCollider>();
         copy.center = body.center;
         copy.size = body.size;
-    }
-
-    public override void Update()
-    {
-        if (counting && IsAlive(manager)) manager!.coundDownTimer();
     }
 
     void OnResultDecided(RaceResult result)

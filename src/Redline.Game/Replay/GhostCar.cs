@@ -97,6 +97,8 @@ public sealed class GhostCar : Behaviour
 
     public override void LateUpdate()
     {
+        // The race's physics waits for its count-down: the ghost stands on the grid before that.
+        if (run is not null && tracker.player is null && tracker.Link()) Build(LookOf(run, tracker));
         if (body is null) return;
         var show = GameSettings.current.ghost;
         if (body.activeSelf != show) body.SetActive(show);

@@ -4,22 +4,24 @@ using Redline.Engine;
 namespace Redline.Game.Replay;
 
 /// <summary>
-/// Records the race of the scene it was made in, from the scene's first frame: every frame's length, the
-/// player's commands of every physics step, the player's pose every few steps, and the result. Its arrays are
-/// sized for a twenty-minute race when it is made, so a frame of recording allocates nothing. The race ends for
-/// it <see cref="tailSeconds"/> after the first car crosses the line; then <see cref="finished"/> is raised once.
+/// Records the race of the scene it was made in, from the race's first physics step (the count-down's): the
+/// player's commands of every physics step, the player's pose every few steps, and the result. Nothing of the
+/// drawn frames goes in: the race depends only on the steps and their commands. Its arrays are sized for a
+/// twenty-minute race when it is made, so a step of recording allocates nothing. The race ends for it
+/// <see cref="tailSeconds"/> after the first car crosses the line, at a physics step; then <see cref="finished"/>
+/// is raised once.
 /// </summary>
 public sealed class RaceRecorder : Behaviour, IPlayerCommandSink
 {
-    /// <summary>Longest race a recording holds: twenty minutes of 60 frames and 50 physics steps a second.</summary>
-    public const int maxFrames = 20 * 60 * 60 * 2, maxSteps = 20 * 60 * 50;
+    /// <summary>Longest race a recording holds: twenty minutes of 50 physics steps a second.</summary>
+    public const int maxSteps = 20 * 60 * 50;
     /// <summary>
     /// Seconds of race recorded after the first car crosses the line: the finish and the cars at rest, ending
     /// before the result panel (1.5 s after the line) offers to watch it.
     /// </summary>
     public const float tailSeconds = 1f;
 
-    public RaceRecording recording = new(0, 0);
+    public RaceRecording recording = new(0);
     public readonly RaceTracker tracker = new();
     /// <summary>Raised once with the finished recording.</summary>
     public Action<RaceRecording>? finished;
@@ -27,8 +29,7 @@ public sealed class RaceRecorder : Behaviour, IPlayerCommandSink
     bool overflowed;
 
     /// <summary>Makes the arrays; the header (seed, scene, level, kind) is the caller's to fill.</summary>
-    public void Prepare(int frameCapacity = maxFrames, int stepCapacity = maxSteps)
-        => recording = new RaceRecording(frameCapacity, stepCapacity);
+    public void Prepare(int stepCapacity = maxSteps) => recording = new RaceRecording(stepCapacity);
 
     public override void FixedUpdate()
     {
@@ -39,6 +40,13 @@ public sealed class RaceRecorder : Behaviour, IPlayerCommandSink
             WriteCar();
         }
         tracker.FixedStep(recording);
+        // The race ends before this step's commands are read: the replay stops at the same place.
+        if (overflowed || !tracker.over) return;
+        done = true;
+        if (tracker.player is { } input && ReferenceEquals(input.commandSink, this)) input.commandSink = null;
+        tracker.WriteResult(recording);
+        recording.recordedAtUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        finished?.Invoke(recording);
     }
 
     void WriteCar()
@@ -70,38 +78,21 @@ public sealed class RaceRecorder : Behaviour, IPlayerCommandSink
             vertical = input.vertical,
             handbrake = input.handbrake,
             boosting = input.boosting,
+            recover = input.recover,
+            paused = PausedBefore(),
         };
     }
 
-    public override void Update()
-    {
-        if (done) return;
-        // A paused frame moves nothing, but the pause froze the cars and the frame's Update still ran: it is kept.
-        var paused = Time.timeScale <= 0f;
-        var seconds = paused ? Time.unscaledDeltaTime : Time.deltaTime;
-        if (seconds <= 0f && !paused) return;
-        if (recording.frameCount >= recording.frameSeconds.Length)
-        {
-            overflowed = true;
-            return;
-        }
-        recording.frameSeconds[recording.frameCount] = seconds;
-        recording.frameRecovery[recording.frameCount] = false;
-        recording.framePaused[recording.frameCount] = paused;
-        recording.frameCount++;
-        if (overflowed || float.IsNaN(tracker.firstFinishSeconds) || tracker.raceSeconds < tracker.firstFinishSeconds + tailSeconds) return;
-        done = true;
-        if (tracker.player is { } input && ReferenceEquals(input.commandSink, this)) input.commandSink = null;
-        tracker.WriteResult(recording);
-        recording.recordedAtUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        finished?.Invoke(recording);
-    }
+    int freezesSeen = -1;
 
-    /// <summary>The recover button is read in the car's Update: by now the frame knows whether it was pressed.</summary>
-    public override void LateUpdate()
+    // A pause freezes the racing cars between two steps and the resume lets them go: the step after is marked.
+    bool PausedBefore()
     {
-        if (done || recording.frameCount == 0 || tracker.recovery is not { recoverCommand: true }) return;
-        recording.frameRecovery[recording.frameCount - 1] = true;
+        if (tracker.race is not { } race || !IsAlive(race)) return false;
+        var first = freezesSeen < 0;
+        var paused = !first && race.freezes != freezesSeen && !race.countdownFlag;
+        freezesSeen = race.freezes;
+        return paused;
     }
 
     public override void OnDestroy()

@@ -16,6 +16,13 @@ public enum RaceKind : byte
 /// <summary>The player's commands of one physics step, as the car's inputManager produced them.</summary>
 public struct PlayerCommands
 {
+    /// <summary>The recover button asked for the car to be put back on the road before this step.</summary>
+    public bool recover;
+    /// <summary>
+    /// The race was paused (and resumed) before this step: the pause froze the racing cars and gave them their
+    /// motion back, and a replay does the same before the same step.
+    /// </summary>
+    public bool paused;
     /// <summary>Steering, −1 (left) to 1 (right).</summary>
     public float horizontal;
     /// <summary>Throttle, −1 to 1; below 0 it brakes, then reverses.</summary>
@@ -42,9 +49,10 @@ public sealed class RaceStanding
 
 /// <summary>
 /// Everything that decides one race, and what came of it: the seed, the level, the player's car and its
-/// upgrades, the length of every frame with the player's recoveries and the player's commands of every physics step (the computer cars
-/// follow from those), the player's pose every few steps for ghosts, and the standings, finish times and a
-/// hash of every car's final pose, which a replay must reproduce.
+/// upgrades, the player's commands of every physics step from the count-down on, recoveries among them (the
+/// computer cars follow from those; how long the drawn frames were does not matter), the player's pose every few
+/// steps for ghosts, and the standings, finish times and a hash of every car's final pose, which a replay must
+/// reproduce.
 /// </summary>
 public sealed class RaceRecording
 {
@@ -69,16 +77,7 @@ public sealed class RaceRecording
     /// <summary>When the race was driven, milliseconds since 1970 (UTC).</summary>
     public long recordedAtUnixMs;
 
-    // The streams are arrays sized up front and a count: recording a frame writes into them and allocates nothing.
-    public float[] frameSeconds;
-    /// <summary>The player's recover button asked for the car to be put back on the road in that frame.</summary>
-    public bool[] frameRecovery;
-    /// <summary>
-    /// The game stood paused in that frame (time scale 0): the frame's length is real time, nothing moved, and
-    /// the pause froze the racing cars; a replay pauses at the same frames, the same way.
-    /// </summary>
-    public bool[] framePaused;
-    public int frameCount;
+    // The streams are arrays sized up front and a count: recording a step writes into them and allocates nothing.
     public PlayerCommands[] steps;
     public int stepCount;
     public GhostPose[] ghost;
@@ -94,14 +93,16 @@ public sealed class RaceRecording
     /// <summary>FNV-1a hash of every race car's final position and rotation, in the race manager's order.</summary>
     public ulong poseHash;
 
-    public RaceRecording(int frameCapacity = 0, int stepCapacity = 0)
+    public RaceRecording(int stepCapacity = 0)
     {
-        frameSeconds = new float[frameCapacity];
-        frameRecovery = new bool[frameCapacity];
-        framePaused = new bool[frameCapacity];
         steps = new PlayerCommands[stepCapacity];
         ghost = new GhostPose[stepCapacity / ghostEverySteps + 1];
     }
+
+    /// <summary>Seconds of race the recording holds, count-down included: one physics step is 0.02 s.</summary>
+    public float seconds => stepCount * stepSeconds;
+    /// <summary>The physics step every recording is made and played at.</summary>
+    public const float stepSeconds = 0.02f;
 
     /// <summary>Whether the player finished the run.</summary>
     public bool finished => !float.IsNaN(playerSeconds);

@@ -38,7 +38,10 @@ public sealed class RaceTracker
     /// <summary>Race seconds at which the first car crossed the line; NaN while none has.</summary>
     public float firstFinishSeconds = float.NaN;
 
-    public float raceSeconds => raceSteps * 0.02f;
+    public float raceSeconds => raceSteps * RaceRecording.stepSeconds;
+
+    /// <summary>The race is over for a recording: <see cref="RaceRecorder.tailSeconds"/> have passed since the first car crossed the line.</summary>
+    public bool over => !float.IsNaN(firstFinishSeconds) && raceSeconds >= firstFinishSeconds + RaceRecorder.tailSeconds;
 
     /// <summary>Finds the race manager and the player's driver input once they exist; true when both do.</summary>
     public bool Link()

@@ -29,19 +29,20 @@ public sealed class ReplayFileException : Exception
 /// <summary>
 /// The recording file, ".rlreplay": "RLRP", the format version (2 bytes), the designer-data hash (8 bytes), then
 /// a deflated body and a CRC-32 of the body. The body holds the header (seed, scene, level, kind, car, upgrades,
-/// time), the result (standings with finish times, the player's time and splits, the pose hash) and three
-/// streams: frame lengths with the player's recover button and pauses (a flags byte, then the length when it
-/// changed), the player's commands per physics step (a flags byte, then only the axes that changed) and the
-/// ghost poses (position in millimetres, each from the one before; rotation as four 16-bit fractions). A
-/// changed length or axis is the difference of its float's bits from the one before, zig-zag and 7 bits a
-/// byte, so it reads back bit for bit. All numbers are little-endian.
+/// time), the result (standings with finish times, the player's time and splits, the pose hash) and two
+/// streams: the player's commands per physics step from the count-down on (a flags byte with the handbrake,
+/// boost and recover buttons and a pause before the step, then only the axes that changed) and the ghost poses (position in millimetres,
+/// each from the one before; rotation as four 16-bit fractions). A changed axis is the difference of its
+/// float's bits from the one before, zig-zag and 7 bits a byte, so it reads back bit for bit. No frame lengths:
+/// the race depends only on the physics steps, so a race driven at 144 frames a second replays at 60. All
+/// numbers are little-endian.
 /// </summary>
 public static class ReplayFile
 {
     public const string extension = ".rlreplay";
     static readonly byte[] magic = "RLRP"u8.ToArray();
     /// <summary>Bumped whenever the layout changes or the simulation drives a recorded race differently.</summary>
-    public const ushort version = 4;
+    public const ushort version = 5;
     /// <summary>
     /// Bumped whenever the car physics or the race rules drive the same commands differently (it goes into the
     /// designer-data hash): older recordings are then refused instead of replayed into another race.
@@ -49,13 +50,13 @@ public static class ReplayFile
     /// 3: no contact test or sweep of a car against a track triangle it stands clear of and closes on slowly.
     /// 4: springs carry the car from the middle of their travel; a brake held at speed bites at once.
     /// 5: sines, cosines, arc tangents and powers are the game's own, the same bits on every system.
+    /// 6: the car's control (drive, brakes, grip, down-force, nitro, the turning radius), the count-down and the
+    /// recover button work per physics step, and a race's physics starts with its count-down.
     /// </summary>
-    public const ushort simulation = 5;
+    public const ushort simulation = 6;
 
     // Step flags.
-    const byte handbrakeBit = 1, boostBit = 2, steerChanged = 8, throttleChanged = 16;
-    // Frame flags.
-    const byte newFrameLength = 1, recoveryBit = 2, pausedBit = 4;
+    const byte handbrakeBit = 1, boostBit = 2, recoverBit = 4, steerChanged = 8, throttleChanged = 16, pausedBit = 32;
 
     public static byte[] Write(RaceRecording r)
     {
@@ -85,17 +86,6 @@ public static class ReplayFile
             foreach (var s in r.splitSeconds) w.Write(s);
             w.Write(r.poseHash);
 
-            w.Write(r.frameCount);
-            var previous = firstFrameBits;
-            for (var i = 0; i < r.frameCount; i++)
-            {
-                var bits = BitConverter.SingleToUInt32Bits(r.frameSeconds[i]);
-                var changed = bits != previous;
-                w.Write((byte)((changed ? newFrameLength : 0) | (r.frameRecovery[i] ? recoveryBit : 0) | (r.framePaused[i] ? pausedBit : 0)));
-                if (changed) WriteDelta(w, previous, bits);
-                previous = bits;
-            }
-
             w.Write(r.stepCount);
             var last = new PlayerCommands();
             for (var i = 0; i < r.stepCount; i++)
@@ -103,7 +93,7 @@ public static class ReplayFile
                 var c = r.steps[i];
                 var steer = BitConverter.SingleToUInt32Bits(c.horizontal) != BitConverter.SingleToUInt32Bits(last.horizontal);
                 var throttle = BitConverter.SingleToUInt32Bits(c.vertical) != BitConverter.SingleToUInt32Bits(last.vertical);
-                var flags = (byte)((c.handbrake ? handbrakeBit : 0) | (c.boosting ? boostBit : 0)
+                var flags = (byte)((c.handbrake ? handbrakeBit : 0) | (c.boosting ? boostBit : 0) | (c.recover ? recoverBit : 0) | (c.paused ? pausedBit : 0)
                                    | (steer ? steerChanged : 0) | (throttle ? throttleChanged : 0));
                 w.Write(flags);
                 if (steer) WriteDelta(w, BitConverter.SingleToUInt32Bits(last.horizontal), BitConverter.SingleToUInt32Bits(c.horizontal));
@@ -146,9 +136,8 @@ public static class ReplayFile
         return file.ToArray();
     }
 
-    // Frame lengths start from 1/60 s; each changed one, and each changed axis, is written as the difference of
-    // its float's bits from the one before (zig-zag, 7 bits a byte): exact, and small for nearby values.
-    static readonly uint firstFrameBits = BitConverter.SingleToUInt32Bits(1f / 60f);
+    // Each changed axis is written as the difference of its float's bits from the one before (zig-zag, 7 bits a
+    // byte): exact, and small for nearby values.
 
     static int ZigZag(int v) => (v << 1) ^ (v >> 31);
     static int UnZigZag(int v) => (int)((uint)v >> 1) ^ -(v & 1);
@@ -213,42 +202,26 @@ public static class ReplayFile
         for (var i = 0; i < splits.Length; i++) splits[i] = r.ReadSingle();
         var poseHash = r.ReadUInt64();
 
-        var frames = Count(r, r.ReadInt32(), RaceRecorder.maxFrames);
-        var stepsAt = new float[frames];
-        var recoveries = new bool[frames];
-        var pauses = new bool[frames];
-        var recording = new RaceRecording(0, 0)
+        var recording = new RaceRecording(0)
         {
             dataHash = dataHash, seed = seed, sceneName = sceneName, level = level, kind = kind,
             carNumber = carNumber, carName = carName, upgrades = upgrades, recordedAtUnixMs = recordedAt,
             playerSeconds = playerSeconds, won = won, splitSeconds = splits, poseHash = poseHash,
         };
         recording.standings.AddRange(standings);
-        var previous = firstFrameBits;
-        for (var i = 0; i < frames; i++)
-        {
-            var mark = r.ReadByte();
-            if ((mark & ~(newFrameLength | recoveryBit | pausedBit)) != 0) throw ReplayReader.Damaged($"bad frame mark {mark}");
-            if ((mark & newFrameLength) != 0) previous = ReadDelta(r, previous);
-            stepsAt[i] = BitConverter.UInt32BitsToSingle(previous);
-            recoveries[i] = (mark & recoveryBit) != 0;
-            pauses[i] = (mark & pausedBit) != 0;
-        }
-        recording.frameSeconds = stepsAt;
-        recording.frameRecovery = recoveries;
-        recording.framePaused = pauses;
-        recording.frameCount = frames;
-
         var stepCount = Count(r, r.ReadInt32(), RaceRecorder.maxSteps);
         var steps = new PlayerCommands[stepCount];
         var last = new PlayerCommands();
         for (var i = 0; i < stepCount; i++)
         {
             var flags = r.ReadByte();
+            if ((flags & ~(handbrakeBit | boostBit | recoverBit | steerChanged | throttleChanged | pausedBit)) != 0) throw ReplayReader.Damaged($"bad step flags {flags}");
             var c = new PlayerCommands
             {
                 handbrake = (flags & handbrakeBit) != 0,
                 boosting = (flags & boostBit) != 0,
+                recover = (flags & recoverBit) != 0,
+                paused = (flags & pausedBit) != 0,
                 horizontal = (flags & steerChanged) != 0 ? BitConverter.UInt32BitsToSingle(ReadDelta(r, BitConverter.SingleToUInt32Bits(last.horizontal))) : last.horizontal,
                 vertical = (flags & throttleChanged) != 0 ? BitConverter.UInt32BitsToSingle(ReadDelta(r, BitConverter.SingleToUInt32Bits(last.vertical))) : last.vertical,
             };

@@ -23,8 +23,6 @@ public static class ReplayReader
     public const int maxNameBytes = 256;
     public const int maxStandings = 64;
     public const int maxSplits = 64;
-    /// <summary>The desktop loop's longest frame: a longer recorded frame was never played.</summary>
-    public const float maxFrameSeconds = 0.1f;
     /// <summary>Race time the recorder holds, with a second to spare.</summary>
     public const float maxRaceSeconds = RaceRecorder.maxSteps * 0.02f + 1f;
     /// <summary>Upgrade levels a recording may name before the game's own tables narrow them.</summary>
@@ -117,13 +115,7 @@ public static class ReplayReader
             if (!IsTime(s)) throw Damaged($"a split time {s} is out of range");
         foreach (var s in r.standings)
             if (!IsTime(s.finishSeconds) || s.finished == float.IsNaN(s.finishSeconds)) throw Damaged($"the finish time {s.finishSeconds} of a car is out of range");
-        var raced = 0.0;
-        for (var i = 0; i < r.frameCount; i++)
-        {
-            var f = r.frameSeconds[i];
-            if (!(f >= 0f && f <= maxFrameSeconds)) throw Damaged($"frame {i} lasts {f} s, longer than any frame of the game ({maxFrameSeconds} s)");
-            if (!r.framePaused[i]) raced += f;
-        }
+        var raced = r.seconds;
         if (raced > maxRaceSeconds) throw Damaged($"its race lasts {raced:0} s, longer than any race can ({maxRaceSeconds:0} s)");
     }
 

@@ -58,7 +58,7 @@ public class AIcontroller : Behaviour
     const float halfTrack = 0.75f;
 
     bool ready;
-    Sequence? radiusLoop;
+    int radiusSteps;
 
     public override void Awake()
     {
@@ -66,14 +66,12 @@ public class AIcontroller : Behaviour
         ready = getObjects();
     }
 
-    public override void OnEnable()
-    {
-        if (ready && radiusLoop is not { isRunning: true }) radiusLoop = StartSequence(timedLoop());
-    }
+    public override void OnEnable() => radiusSteps = 0;
 
     public override void FixedUpdate()
     {
         if (!ready || SceneManager.GetActiveScene().name == controller.garageScene) return;
+        radiusSteps = controller.RadiusStep(radiusSteps, KPH, ref radius);
         lastValue = engineRPM;
         addDownForce();
         animateWheels();
@@ -96,15 +94,6 @@ public class AIcontroller : Behaviour
         currentWaypoint = transform;
         waypoints = inputManager.FindPath(ref nodes);
         return true;
-    }
-
-    public IEnumerator<Wait?> timedLoop()
-    {
-        while (true)
-        {
-            yield return controller.radiusWait;
-            radius = KPH / 20f + 6f;
-        }
     }
 
     public void addDownForce() => controller.AddDownForce(rigidbody!, transform, DownForceValue);

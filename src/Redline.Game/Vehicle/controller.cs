@@ -5,8 +5,9 @@ using Redline.Engine;
 namespace Redline.Game.Vehicle;
 
 /// <summary>
-/// Turns a car's driver commands into steering, drive, brakes, grip, down-force and nitro, once per frame, with
-/// an engine-speed model, a rev limiter and an automatic gearbox. Inert in the garage scene.
+/// Turns a car's driver commands into steering, drive, brakes, grip, down-force and nitro, once per physics step,
+/// with an engine-speed model, a rev limiter and an automatic gearbox; only the wheel models follow every drawn
+/// frame. The car drives the same at any frame rate. Inert in the garage scene.
 /// </summary>
 public partial class controller : Behaviour
 {
@@ -14,7 +15,7 @@ public partial class controller : Behaviour
     public GameManager? manager;
     public inputManager? IM;
     public carEffects? CarEffects;
-    /// <summary>In the limiter phase, the engine speed fell this frame.</summary>
+    /// <summary>In the limiter phase, the engine speed fell this step.</summary>
     public bool test;
     public float handBrakeFrictionMultiplier = 2f;
     public float maxRPM;
@@ -44,7 +45,7 @@ public partial class controller : Behaviour
     public float smoothTime = 0.09f;
     public WheelFrictionCurve forwardFriction;
     public WheelFrictionCurve sidewaysFriction;
-    /// <summary>Turning radius of the steering geometry, metres; follows the speed every 0.7 s.</summary>
+    /// <summary>Turning radius of the steering geometry, metres; follows the speed every 0.7 s (35 physics steps).</summary>
     public float radius = 6f;
     public float brakPower;
     /// <summary>Down-force per m/s of speed, newtons.</summary>
@@ -52,8 +53,11 @@ public partial class controller : Behaviour
     public float wheelsRPM;
     public float driftFactor;
     public float lastValue;
+    /// <summary>The commands the car answers in this step (see <see cref="TakeCommands"/>).</summary>
     public float horizontal;
     public float vertical;
+    public bool handbrake;
+    public bool boosting;
     public float totalPower;
     public bool flag;
     public float realTrack = 1.5f;
@@ -62,11 +66,12 @@ public partial class controller : Behaviour
     internal const string garageScene = "awakeScene";
     const float radToDeg = 57.29578f;
 
-    internal static readonly Wait radiusWait = Wait.Seconds(0.7f);
+    /// <summary>Physics steps between two updates of the turning radius: 0.7 s.</summary>
+    internal const int radiusEverySteps = 35;
 
     // Set once the scene contract was found; a car without it is not driven.
     bool ready;
-    Sequence? radiusLoop;
+    int radiusSteps;
     static readonly string[] wheelNames = { "0", "1", "2", "3" };
 
     public override void Awake()
@@ -75,30 +80,60 @@ public partial class controller : Behaviour
         ready = getObjects();
     }
 
-    public override void OnEnable()
-    {
-        // The loop ends when the car is switched off; it comes back with the car.
-        if (ready && radiusLoop is not { isRunning: true }) radiusLoop = StartSequence(timedLoop());
-    }
+    /// <summary>The count toward the next radius update starts again when the car is switched on.</summary>
+    public override void OnEnable() => radiusSteps = 0;
 
-    public override void Update()
+    public override void FixedUpdate()
     {
         if (!ready || SceneManager.GetActiveScene().name == garageScene) return;
-
-        horizontal = IM!.horizontal;
-        vertical = IM.vertical;
+        TakeCommands();
         lastValue = engineRPM;
         addDownForce();
 
         // Cars drive only where a race manager is.
-        var race = GameManager.Instance;
-        if (race is null) return;
-        if (race.AnimateWheels) animateWheels();
-        steerVehicle();
-        calculateEnginePower();
-        if (CompareTag("AI")) return;
-        adjustTraction();
-        activateNitrus();
+        if (GameManager.Instance is not null)
+        {
+            steerVehicle();
+            calculateEnginePower();
+            if (!CompareTag("AI"))
+            {
+                adjustTraction();
+                activateNitrus();
+            }
+        }
+        // For the next step, from the speed this one measured.
+        radiusSteps = RadiusStep(radiusSteps, KPH, ref radius);
+    }
+
+    /// <summary>
+    /// The commands the car answers in this step: those its driver input gave in the step before. The car answers
+    /// a command one step after it was given, as it always has, whichever of the two runs first in a step.
+    /// </summary>
+    void TakeCommands()
+    {
+        var input = IM!;
+        if (input.readAtStep == Time.fixedStepCount)
+        {
+            horizontal = input.lastHorizontal;
+            vertical = input.lastVertical;
+            handbrake = input.lastHandbrake;
+            boosting = input.lastBoosting;
+        }
+        else
+        {
+            horizontal = input.horizontal;
+            vertical = input.vertical;
+            handbrake = input.handbrake;
+            boosting = input.boosting;
+        }
+    }
+
+    /// <summary>The wheel models follow the wheels every drawn frame: they only show.</summary>
+    public override void Update()
+    {
+        if (!ready || GameManager.Instance is not { AnimateWheels: true }) return;
+        if (SceneManager.GetActiveScene().name == garageScene) return;
+        animateWheels();
     }
 
     /// <summary>Finds the scene contract's parts; false (with a log line) when one is missing.</summary>
@@ -118,14 +153,15 @@ public partial class controller : Behaviour
         return true;
     }
 
-    /// <summary>Every 0.7 s the turning radius follows the speed.</summary>
-    public IEnumerator<Wait?> timedLoop()
+    /// <summary>
+    /// One physics step of the radius count: every <see cref="radiusEverySteps"/> steps the turning radius follows
+    /// the speed, KPH / 20 + 6. Returns the count after this step.
+    /// </summary>
+    internal static int RadiusStep(int steps, float kph, ref float radius)
     {
-        while (true)
-        {
-            yield return radiusWait;
-            radius = KPH / 20f + 6f;
-        }
+        if (++steps < radiusEverySteps) return steps;
+        radius = kph / 20f + 6f;
+        return 0;
     }
 
     public void addDownForce() => AddDownForce(rigidbody!, transform, DownForceValue);
@@ -177,7 +213,7 @@ public partial class controller : Behaviour
         KPH = rigidbody!.velocity.Length() * 3.6f;
     }
 
-    /// <summary>At most one shift a frame, and only with all four wheels on the ground.</summary>
+    /// <summary>At most one shift a step, and only with all four wheels on the ground.</summary>
     public void shifter()
     {
         if (!isGrounded()) return;
@@ -205,8 +241,7 @@ public partial class controller : Behaviour
     public void adjustTraction()
     {
         var dt = Time.deltaTime;
-        var input = IM!;
-        if (input.handbrake)
+        if (handbrake)
         {
             sidewaysFriction = wheels[0]!.sidewaysFriction;
             forwardFriction = wheels[0]!.forwardFriction;
@@ -236,8 +271,8 @@ public partial class controller : Behaviour
             var s = hit.sidewaysSlip;
             var f = hit.forwardSlip;
             playPauseSmoke = s >= 0.3f || s <= -0.3f || f >= 0.3f || f <= -0.3f;
-            if (s < 0f) driftFactor = (1f - input.horizontal) * MathF.Abs(s);
-            else if (s > 0f) driftFactor = (1f + input.horizontal) * MathF.Abs(s);
+            if (s < 0f) driftFactor = (1f - horizontal) * MathF.Abs(s);
+            else if (s > 0f) driftFactor = (1f + horizontal) * MathF.Abs(s);
         }
     }
 
@@ -257,7 +292,6 @@ public partial class controller : Behaviour
     public void activateNitrus()
     {
         var dt = Time.deltaTime;
-        var boosting = IM!.boosting;
         if (!boosting && nitrusValue <= 10f) nitrusValue += 0.5f * dt;
         else if (nitrusValue > 0f) nitrusValue -= dt;
 

@@ -15,6 +15,8 @@ public class inputManager : Behaviour
     public float horizontal;
     public bool handbrake;
     public bool boosting;
+    /// <summary>The player's recover button was pressed since the last step: the car is put back on the road in this one.</summary>
+    public bool recover;
     public trackWaypoints? waypoints;
     public Transform? currentWaypoint;
     public List<Transform> nodes = new();
@@ -45,6 +47,7 @@ public class inputManager : Behaviour
     // The player's ramped steering before the lock at speed.
     float steering;
     Rigidbody? body;
+    CarRecovery? recovery;
 
     public override void Start()
     {
@@ -52,6 +55,8 @@ public class inputManager : Behaviour
         currentWaypoint = transform;
         waypoints = FindPath(ref nodes);
         body = GetComponent<Rigidbody>();
+        // Where a race car stands on the track is known before its first step: the grid's places read it.
+        if (CompareTag("AI") || CompareTag("Player")) calculateDistanceOfWaypoints();
     }
 
     /// <summary>The path of the scene and its node list, shared; none (and the list unchanged) without a path.</summary>
@@ -62,8 +67,15 @@ public class inputManager : Behaviour
         return path;
     }
 
+    /// <summary>The commands as they stood before this step's were read, and the step that read them.</summary>
+    internal float lastVertical, lastHorizontal;
+    internal bool lastHandbrake, lastBoosting;
+    internal long readAtStep = -1;
+
     public override void FixedUpdate()
     {
+        (lastVertical, lastHorizontal, lastHandbrake, lastBoosting) = (vertical, horizontal, handbrake, boosting);
+        readAtStep = Time.fixedStepCount;
         if (CompareTag("AI"))
         {
             AIDrive();
@@ -89,6 +101,7 @@ public class inputManager : Behaviour
     /// </summary>
     public void keyboard()
     {
+        if (recovery is null || !IsAlive(recovery)) recovery = GetComponent<CarRecovery>();
         if (commandSource is not null)
         {
             commandSource.NextCommands(this);
@@ -104,7 +117,9 @@ public class inputManager : Behaviour
             steering = SteeringShaping.Ramp(steering, VirtualInput.GetAxisRaw("Horizontal"), rate, steerReturnRate, Time.fixedDeltaTime);
             horizontal = steering * SteeringShaping.LockAt(kph, fullLockBelowKPH, lockFalloffKPH);
             boosting = VirtualInput.GetKey(KeyCode.LeftShift);
+            recover = recovery is not null && IsAlive(recovery) && recovery.TakeButtonPress();
         }
+        if (recover && recovery is not null && IsAlive(recovery)) recovery.RequestRecovery();
         commandSink?.CommandsRead(this);
     }
 

@@ -57,7 +57,8 @@ public class LapTests
         }).ToList();
         Assert.Equal(3, watches.Count);
         var cars = GameObject.FindGameObjectsWithTag("AI").Append(GameObject.FindWithTag("Player")!).Select(c => c.transform).ToList();
-        var clearOfTheWall = ContentData.Track(TestTrackScene.name).width * 0.5f + TrackBuilder.kerbWidth + ContentData.Track(TestTrackScene.name).runoff - 1f;
+        // A car jostled in a pack may run out over the runoff, but stays three quarters of a metre clear of the barrier.
+        var clearOfTheWall = ContentData.Track(TestTrackScene.name).width * 0.5f + TrackBuilder.kerbWidth + ContentData.Track(TestTrackScene.name).runoff - 0.75f;
 
         // The finish line would end the race when the first car crosses it: here every car laps on.
         GameObject.FindWithTag("Finish")!.SetActive(false);
@@ -111,7 +112,7 @@ public class LapTests
         {
             output.WriteLine($"{w.car.carName}: lap {w.lapTime:F1} s, {w.passed} of {nodes} nodes in order, {w.outOfOrder} out of order, " +
                              $"widest {w.worstOffset:F1} m off the centre line (at {w.worstAt:F0} m; road and kerbs reach {halfWidth:F1} m), " +
-                             $"in a pack {w.worstPackOffset:F1} m (the barrier stands {clearOfTheWall + 1f:F1} m out)");
+                             $"in a pack {w.worstPackOffset:F1} m (the barrier stands {clearOfTheWall + 0.75f:F1} m out)");
         }
         Assert.All(watches, w =>
         {

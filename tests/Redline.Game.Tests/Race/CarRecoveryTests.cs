@@ -119,9 +119,10 @@ public class CarRecoveryTests
         VirtualInput.SetKey(KeyCode.R, true);
         race.host.Step(RecoveryFixture.frame);
         Assert.True(race.playerRecovery.recoverCommand);
-        Assert.True(race.playerRecovery.recovering);
+        // The press waits for the next physics step, where it goes with the step's other commands.
         race.host.Step(RecoveryFixture.frame);
         Assert.False(race.playerRecovery.recoverCommand);
+        Assert.True(race.playerRecovery.recovering);
         race.Run(0.2f);
         Assert.InRange(race.playerRecovery.fade, 0.3f, 1f);
         var seconds = race.UntilRecovered(race.playerRecovery, 1f);

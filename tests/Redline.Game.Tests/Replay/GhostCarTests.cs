@@ -27,7 +27,7 @@ public sealed class GhostCarTests : IDisposable
     {
         SceneManager.LoadScene(TestTrackScene.name);
         host.Step(1f / 60f);
-        var run = new RaceRecording(0, 10) { carNumber = 1, upgrades = new[] { 0, paint, 0, 0, spoiler, 0 }, ghostCount = 1 };
+        var run = new RaceRecording(10) { carNumber = 1, upgrades = new[] { 0, paint, 0, 0, spoiler, 0 }, ghostCount = 1 };
         run.ghost[0] = new GhostPose { position = new Vector3(0f, 0f, 10f), rotation = Quaternion.Identity };
         var ghost = new GameObject("ghost").AddComponent<GhostCar>();
         ghost.run = run;

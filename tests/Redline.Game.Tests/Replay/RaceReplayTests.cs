@@ -65,8 +65,8 @@ public sealed class RaceReplayTests : IDisposable
         replays.Watch(r, paced: false);
         on.Step(0f);
         Assert.NotNull(playback);
-        for (var f = 0; f < r.frameCount + 10 && !playback!.done; f++) on.Step(0f);
-        Assert.True(playback!.done, $"played {playback.played} of {r.frameCount} frames");
+        for (var f = 0; f < r.stepCount + 600 && !playback!.done; f++) on.Step(0f);
+        Assert.True(playback!.done, $"played {playback.playedSeconds} of {r.seconds} s");
         return playback;
     }
 
@@ -78,7 +78,7 @@ public sealed class RaceReplayTests : IDisposable
         Assert.True(recorded.finished, recorded.DescribeResult());
         Assert.True(recorded.won);
         Assert.Equal(4, recorded.standings.Count);
-        Assert.Single(recorded.frameRecovery.AsSpan(0, recorded.frameCount).ToArray(), true);
+        Assert.Single(recorded.steps.AsSpan(0, recorded.stepCount).ToArray(), c => c.recover);
         var profileAfterRace = (Prefs.GetInt(PlayerProfile.storedPrice), Prefs.GetInt(PlayerProfile.UnlockLevel));
 
         // Watched again at once, as WATCH REPLAY does it.
@@ -115,7 +115,7 @@ public sealed class RaceReplayTests : IDisposable
     [Fact]
     public void Recording_FromOtherCarData_IsRefused_WithAMessage()
     {
-        var recorded = new RaceRecording(4, 4) { dataHash = data, sceneName = TestTrackScene.name };
+        var recorded = new RaceRecording(4) { dataHash = data, sceneName = TestTrackScene.name };
         var read = ReplayFile.Read(ReplayFile.Write(recorded));
         var replays = RaceReplays.Install(host, null, data + 1);
         var refused = Assert.Throws<ReplayFileException>(() => replays.Watch(read));

@@ -84,7 +84,7 @@ public sealed class ReplayListTests : ReplayHostFixture
     [InlineData(RaceKind.TimeTrial, 0, 52f, false, "0:52.0")]
     public void ResultColumn_GivesThePlayersPlaceAndTime(RaceKind kind, int place, float seconds, bool best, string shown)
     {
-        var r = new RaceRecording(0, 0) { kind = kind, carName = "Pico", playerSeconds = seconds, won = place == 0 };
+        var r = new RaceRecording(0) { kind = kind, carName = "Pico", playerSeconds = seconds, won = place == 0 };
         string[] names = { "Rossi (Pico)", "Novak (Pico)", "Tanaka (Meridian)", "Ito (Pico)" };
         for (var i = 0; i < names.Length; i++)
             r.standings.Add(new RaceStanding { name = i == place ? "Pico" : names[i], finished = !float.IsNaN(seconds) || i < place });
@@ -98,7 +98,7 @@ public sealed class ReplayListTests : ReplayHostFixture
         for (var i = 0; i < count; i++)
         {
             var at = new DateTimeOffset(2026, 1, 10 + i, 12, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
-            var race = new RaceRecording(0, 0) { dataHash = ReplayContent.DesignerDataHash(), sceneName = "Env0", carName = "Pico", recordedAtUnixMs = at };
+            var race = new RaceRecording(0) { dataHash = ReplayContent.DesignerDataHash(), sceneName = "Env0", carName = "Pico", recordedAtUnixMs = at };
             File.WriteAllBytes(Path.Combine(folder, $"race-202601{10 + i}-120000-000-Env0.rlreplay"), ReplayFile.Write(race));
         }
         var list = OpenList();
@@ -133,7 +133,7 @@ public sealed class ReplayListTests : ReplayHostFixture
     public void OneHostileRecordingAmongGoodOnes_KeepsTheGoodRows_SaysWhyInItsOwn_AndNoKeyLogsAnError()
     {
         const int good = 6;
-        RaceRecording Race(long at, string scene) => new(0, 0) { dataHash = ReplayContent.DesignerDataHash(), sceneName = scene, carName = "Pico", recordedAtUnixMs = at };
+        RaceRecording Race(long at, string scene) => new(0) { dataHash = ReplayContent.DesignerDataHash(), sceneName = scene, carName = "Pico", recordedAtUnixMs = at };
         for (var i = 0; i < good; i++)
         {
             var at = new DateTimeOffset(2026, 1, 10 + i, 12, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();

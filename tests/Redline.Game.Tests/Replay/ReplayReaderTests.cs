@@ -19,10 +19,11 @@ public sealed class ReplayReaderTests : IDisposable
     sealed class Crafted
     {
         public string scene = "Env0", carName = "Pico";
-        public int level, car, frames = 120, steps = 100;
+        public int level, car, steps = 100;
+        public byte stepFlags;
         public int[] upgrades = new int[6];
         public long date = 1767261600000;
-        public float playerSeconds = 35f, split = 10f, frameSeconds = 1f / 60f;
+        public float playerSeconds = 35f, split = 10f;
         public bool won = true;
         public int splitCount = 3;
         public byte boolByte = 1;
@@ -50,13 +51,6 @@ public sealed class ReplayReaderTests : IDisposable
             w.Write((byte)splitCount);
             for (var i = 0; i < splitCount; i++) w.Write(split);
             w.Write(0UL);
-            // Frames: the first one sets the length (its bits' step from 1/60 s), the rest keep it.
-            w.Write(frames);
-            for (var i = 0; i < frames; i++)
-            {
-                w.Write((byte)(i == 0 ? 1 : 0));
-                if (i == 0) w.Write7BitEncodedInt(ZigZag((int)(BitConverter.SingleToUInt32Bits(frameSeconds) - BitConverter.SingleToUInt32Bits(1f / 60f))));
-            }
             w.Write(steps);
             for (var i = 0; i < steps; i++)
             {
@@ -65,13 +59,11 @@ public sealed class ReplayReaderTests : IDisposable
                     w.Write((byte)8);
                     w.Write(new byte[] { 0x80, 0x80, 0x80, 0x80, 0x80, 0x01 });
                 }
-                else w.Write((byte)0);
+                else w.Write(stepFlags);
             }
             w.Write(0);
             return body.ToArray();
         }
-
-        static int ZigZag(int v) => (v << 1) ^ (v >> 31);
     }
 
     static byte[] Pack(byte[] body)
@@ -139,10 +131,8 @@ public sealed class ReplayReaderTests : IDisposable
             case "scene MainMenu": c.scene = "MainMenu"; break;
             case "scene Replays": c.scene = ReplayListScene.name; break;
             case "scene of no track": c.scene = "Track-Nowhere-night"; break;
-            case "frame 1e30 s": c.frameSeconds = 1e30f; break;
-            case "frame NaN": c.frameSeconds = float.NaN; break;
-            case "5,000,000 frames": c.frames = 5_000_000; break;
-            case "a 4 h race of 0.1 s frames": c.frames = RaceRecorder.maxFrames; c.frameSeconds = 0.1f; break;
+            case "5,000,000 steps": c.steps = 5_000_000; break;
+            case "step flags of 255": c.stepFlags = 255; break;
             case "car 9999": c.car = 9999; break;
             case "car -1": c.car = -1; break;
             case "level 99": c.level = 99; break;
@@ -181,10 +171,8 @@ public sealed class ReplayReaderTests : IDisposable
     [InlineData("scene MainMenu", "names no race")]
     [InlineData("scene Replays", "names no race")]
     [InlineData("scene of no track", "names no race")]
-    [InlineData("frame 1e30 s", "longer than any frame")]
-    [InlineData("frame NaN", "longer than any frame")]
-    [InlineData("5,000,000 frames", "claims 5000000 entries")]
-    [InlineData("a 4 h race of 0.1 s frames", "longer than any race")]
+    [InlineData("5,000,000 steps", "claims 5000000 entries")]
+    [InlineData("step flags of 255", "bad step flags 255")]
     [InlineData("car 9999", "its car 9999 is out of range")]
     [InlineData("car -1", "its car -1 is out of range")]
     [InlineData("level 99", "its level 99 is out of range")]
@@ -218,6 +206,6 @@ public sealed class ReplayReaderTests : IDisposable
         var path = Path.Combine(folder, "race.rlreplay");
         File.WriteAllBytes(path, Pack(new Crafted { scene = scene }.Body()));
         var r = ReplayReader.ReadFile(path, rules);
-        Assert.Equal((scene, "Pico", 120, 100, 35f), (r.sceneName, r.carName, r.frameCount, r.stepCount, r.playerSeconds));
+        Assert.Equal((scene, "Pico", 100, 35f), (r.sceneName, r.carName, r.stepCount, r.playerSeconds));
     }
 }

@@ -11,7 +11,7 @@ public sealed class ReplayStoreTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, true);
 
-    static RaceRecording Race(int minute, string scene, float seconds) => new(2, 2)
+    static RaceRecording Race(int minute, string scene, float seconds) => new(2)
     {
         dataHash = data, sceneName = scene, playerSeconds = seconds,
         recordedAtUnixMs = new DateTimeOffset(2026, 1, 1, 10, minute, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(),

@@ -12,7 +12,7 @@ public sealed class SavedReplaysTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, true);
 
-    static RaceRecording Race(int minute, string scene, float seconds, ulong hash = data) => new(2, 2)
+    static RaceRecording Race(int minute, string scene, float seconds, ulong hash = data) => new(2)
     {
         dataHash = hash, sceneName = scene, playerSeconds = seconds, carName = "Pico", seed = minute,
         recordedAtUnixMs = new DateTimeOffset(2026, 1, 1, 10, minute, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(),

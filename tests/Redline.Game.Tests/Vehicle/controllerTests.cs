@@ -41,19 +41,17 @@ public class controllerTests : System.IDisposable
     }
 
     [Fact]
-    public void Controller_WorksEveryFrame_EvenInFramesWithoutAPhysicsStep()
+    public void Controller_WaitsForAPhysicsStep_InFramesWithoutOne()
     {
         var car = OnGround();
-        var rpm = new List<float>();
+        host.Step(frame);
+        var rpm = car.engineRPM;
 
-        // Physics steps are 0.02 s: these frames run none.
-        for (var i = 0; i < 3; i++)
-        {
-            host.Step(0.005f);
-            rpm.Add(car.engineRPM);
-        }
-
-        Assert.True(rpm[0] > 0f && rpm[1] > rpm[0] && rpm[2] > rpm[1], string.Join(", ", rpm));
+        // Physics steps are 0.02 s: these frames run none, and the car does nothing in them.
+        for (var i = 0; i < 3; i++) host.Step(0.005f);
+        Assert.Equal(rpm, car.engineRPM);
+        host.Step(0.005f);
+        Assert.NotEqual(rpm, car.engineRPM);
     }
 
     [Fact]
@@ -204,12 +202,10 @@ public class controllerTests : System.IDisposable
         Assert.Equal(expected, controller.Shift(gear, rpm, 6000f, 800f, gears.Length, reverse, kph, shiftSpeeds));
     }
 
-    [Theory]
-    [InlineData(1f / 30f)]
-    [InlineData(1f / 60f)]
-    [InlineData(1f / 144f)]
-    public void Handbrake_EasesTheRearGripTowardTheDrift_WhateverTheFrameRate(float dt)
+    [Fact]
+    public void Handbrake_EasesTheRearGripTowardTheDrift_EachStep()
     {
+        const float dt = frame;
         var car = OnGround();
         host.Run(0.5f);
         car.IM!.handbrake = true;
@@ -320,19 +316,19 @@ public class controllerTests : System.IDisposable
     }
 
     [Fact]
-    public void Nitro_FlamesStop_InTheFrameTheReserveRunsOut()
+    public void Nitro_FlamesStop_InTheStepTheReserveRunsOut()
     {
         var car = OnGround(effects: true);
         host.Step(frame);
         car.nitrusValue = 0.05f;
         car.IM!.boosting = true;
 
-        host.Step(1f / 60f);
+        host.Step(frame);
         Assert.True(car.nitrusFlag);
         while (car.nitrusValue > 0f)
         {
             Assert.True(car.nitrusFlag);
-            host.Step(1f / 60f);
+            host.Step(frame);
         }
 
         Assert.False(car.nitrusFlag);

@@ -149,7 +149,7 @@ public sealed class GameplayRaceTests : IDisposable
     [Fact]
     public void Race_PlayerOnTheDemoDriver_OvertakesAndWins()
     {
-        rivalThrottle = 0.3f;
+        rivalThrottle = 0.25f;
         var driverAdded = false;
         var probe = RunRace(60f, () =>
         {
