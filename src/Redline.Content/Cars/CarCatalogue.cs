@@ -75,7 +75,7 @@ public sealed class CarCatalogue
 public static class CarTemplate
 {
     /// <summary>Where the chase camera sits and looks, behind and above the car (car-local metres).</summary>
-    public const float cameraBack = 5.2f, cameraUp = 1.1f, lookAhead = 1.6f, lookUp = 0.45f;
+    public const float cameraBack = 4.3f, cameraUp = 0.85f, lookAhead = 1.6f, lookUp = 0.3f;
 
     public static GameObject Build(CarData car, CarMeshes meshes, string tag, string colliderTag)
     {
