@@ -36,7 +36,7 @@ public sealed class TrackBench : IBenchmark
         host.render.drawn = true;
         // Compiled once before the clock runs, as a game has by its second race.
         EngineObject.Destroy(TrackBuilder.Build(TrackGenerator.Generate(0, SceneryStyle.forest)).root);
-        Console.WriteLine("  theme    layout ms (median, worst)  build ms (median, worst)  whole (median, worst)  length m (min-max)  corners (min-max)  layouts tried (mean, most)");
+        Console.WriteLine("  theme    layout ms (median, worst)  build ms (median, worst)  whole (median, worst)  length m (min-max)  corners (min-max)  layouts tried (mean, most)  cpu ms (median, worst)");
         var worstWhole = 0.0;
         foreach (var theme in Enum.GetValues<SceneryStyle>())
         {
@@ -45,13 +45,16 @@ public sealed class TrackBench : IBenchmark
             var lengths = new List<float>();
             var corners = new List<int>();
             var tries = new List<int>();
+            var cpu = new List<double>();
             for (var seed = 0; seed < seeds; seed++)
             {
+                var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
                 var clock = Stopwatch.StartNew();
                 var data = TrackGenerator.Generate(seed, theme, out var attempts);
                 var laid = clock.Elapsed.TotalMilliseconds;
                 var built = TrackBuilder.Build(data);
                 clock.Stop();
+                cpu.Add((Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds);
                 layout.Add(laid);
                 build.Add(clock.Elapsed.TotalMilliseconds - laid);
                 lengths.Add(built.line.length);
@@ -62,9 +65,9 @@ public sealed class TrackBench : IBenchmark
             var whole = layout.Zip(build, (a, b) => a + b).ToList();
             worstWhole = Math.Max(worstWhole, whole.Max());
             Console.WriteLine($"  {theme,-7}  {Median(layout),9:F1} {layout.Max(),8:F1}  {Median(build),15:F1} {build.Max(),8:F1}  {Median(whole),12:F1} {whole.Max(),8:F1}"
-                              + $"  {lengths.Min(),8:F0}-{lengths.Max(),-6:F0}  {corners.Min(),9}-{corners.Max(),-4}  {tries.Average(),10:F1} {tries.Max(),4}");
+                              + $"  {lengths.Min(),8:F0}-{lengths.Max(),-6:F0}  {corners.Min(),9}-{corners.Max(),-4}  {tries.Average(),10:F1} {tries.Max(),4}  {Median(cpu),9:F0} {cpu.Max(),6:F0}");
         }
-        Console.WriteLine($"  worst whole build {worstWhole:F0} ms (limit 250 ms)");
+        Console.WriteLine($"  worst whole build {worstWhole:F0} ms wall (limit 250 ms); on a loaded machine the processor time is the steadier figure");
     }
 
     static double Median(List<double> values)

@@ -74,7 +74,7 @@ public sealed class Headlights : Behaviour
             var u = row / (float)rows;
             var z = near + (far - near) * u;
             var half = 0.9f + 6.5f * u;
-            var fade = (1f - u) * (1f - u) * MathF.Min(1f, u * 6f + 0.35f);
+            var fade = (1f - u) * (1f - u) * MathF.Min(1f, u * 6f);
             foreach (var x in across)
             {
                 var a = MathF.Abs(x) > 0.9f ? 0f : fade;

@@ -59,7 +59,7 @@ public static class TrackGenerator
             data.name = new TrackCode(version, theme, seed).ToString();
             data.points = points;
             data.seed = seed;
-            data.trees = Math.Clamp(template.trees * 2, 150, 600);
+            data.trees = Math.Clamp(template.trees, 150, 600);
             if (TrackRules.Check(new TrackLine(points), rules).passed) return data;
         }
         throw new InvalidOperationException($"no track for seed {seed} ({theme}) in {maxAttempts} layouts");

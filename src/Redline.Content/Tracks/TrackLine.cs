@@ -16,6 +16,9 @@ public sealed class TrackLine
 
     public float length { get; }
 
+    /// <summary>The dense samples the line is measured by, one per step of arc length from the finish.</summary>
+    public IReadOnlyList<Vector3> samples => points;
+
     /// <param name="start">Metres along the curve from the first control point to where distance 0 (the finish) lies.</param>
     public TrackLine(IReadOnlyList<Vector3> controls, float sampleSpacing = 1f, float start = 0f)
     {
@@ -105,28 +108,105 @@ public sealed class TrackLine
     /// </summary>
     public (float along, float offset) Locate(Vector3 worldPoint)
     {
-        var best = float.PositiveInfinity;
-        var bestAlong = 0f;
-        var bestOffset = 0f;
         var p = new Vector2(worldPoint.X, worldPoint.Z);
+        var near = Near();
+        var best = float.PositiveInfinity;
+        var bestIndex = -1;
+        var bestU = 0f;
+        // Rings of cells outward from the point's own: a segment in a cell beyond ring r lies further than r cells away.
+        var cx = (int)MathF.Floor((p.X - near.originX) / SegmentGrid.cell);
+        var cz = (int)MathF.Floor((p.Y - near.originZ) / SegmentGrid.cell);
+        // Rings nearer than the grid's edge hold no cells; the farthest ring takes in the whole grid.
+        var outX = cx < 0 ? -cx : Math.Max(0, cx - near.width + 1);
+        var outZ = cz < 0 ? -cz : Math.Max(0, cz - near.depth + 1);
+        var reach = Math.Max(Math.Max(cx, near.width - 1 - cx), Math.Max(cz, near.depth - 1 - cz));
+        for (var r = Math.Max(outX, outZ); r <= reach; r++)
+        {
+            for (var x = cx - r; x <= cx + r; x++)
+            {
+                if (x < 0 || x >= near.width) continue;
+                // The ring's top and bottom rows in full, its sides between them.
+                var edge = x == cx - r || x == cx + r;
+                for (var z = cz - r; z <= cz + r; z += edge || r == 0 ? 1 : 2 * r)
+                {
+                    if (z < 0 || z >= near.depth) continue;
+                    foreach (var i in near.cells[x * near.depth + z])
+                    {
+                        var (d, u) = Distance(p, i);
+                        // The lowest index among equally near segments, as a walk along the whole line finds.
+                        if (d < best || (d == best && i < bestIndex))
+                        {
+                            best = d;
+                            bestIndex = i;
+                            bestU = u;
+                        }
+                    }
+                }
+            }
+            // Every segment not yet seen lies at least r cells away.
+            if (bestIndex >= 0 && best < (r * SegmentGrid.cell) * (r * SegmentGrid.cell)) break;
+        }
+        var a = new Vector2(points[bestIndex].X, points[bestIndex].Z);
+        var b3 = points[(bestIndex + 1) % points.Length];
+        var ab = new Vector2(b3.X, b3.Z) - a;
+        var side = ab.X * (p.Y - a.Y) - ab.Y * (p.X - a.X);
+        // In x-right, z-forward coordinates a point to the right has a negative 2D cross.
+        return ((bestIndex + bestU) * spacing, MathF.Sqrt(best) * (side < 0f ? 1f : -1f));
+    }
+
+    (float distanceSquared, float u) Distance(Vector2 p, int i)
+    {
+        var a = new Vector2(points[i].X, points[i].Z);
+        var b3 = points[(i + 1) % points.Length];
+        var b = new Vector2(b3.X, b3.Z);
+        var ab = b - a;
+        var u = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-8f), 0f, 1f);
+        var q = a + ab * u;
+        return (Vector2.DistanceSquared(p, q), u);
+    }
+
+    /// <summary>The line's segments filed by the square cells of the ground they cross, for finding the nearest fast.</summary>
+    sealed class SegmentGrid
+    {
+        public const float cell = 20f;
+        public float originX, originZ;
+        public int width, depth;
+        public List<int>[] cells = Array.Empty<List<int>>();
+    }
+
+    SegmentGrid? near;
+
+    SegmentGrid Near()
+    {
+        if (near is not null) return near;
+        var minX = float.PositiveInfinity;
+        var minZ = float.PositiveInfinity;
+        var maxX = float.NegativeInfinity;
+        var maxZ = float.NegativeInfinity;
+        foreach (var q in points)
+        {
+            minX = MathF.Min(minX, q.X);
+            minZ = MathF.Min(minZ, q.Z);
+            maxX = MathF.Max(maxX, q.X);
+            maxZ = MathF.Max(maxZ, q.Z);
+        }
+        var grid = new SegmentGrid { originX = minX - SegmentGrid.cell, originZ = minZ - SegmentGrid.cell };
+        grid.width = (int)((maxX - grid.originX) / SegmentGrid.cell) + 2;
+        grid.depth = (int)((maxZ - grid.originZ) / SegmentGrid.cell) + 2;
+        grid.cells = new List<int>[grid.width * grid.depth];
+        for (var k = 0; k < grid.cells.Length; k++) grid.cells[k] = new List<int>();
         for (var i = 0; i < points.Length; i++)
         {
-            var a = new Vector2(points[i].X, points[i].Z);
-            var b3 = points[(i + 1) % points.Length];
-            var b = new Vector2(b3.X, b3.Z);
-            var ab = b - a;
-            var u = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-8f), 0f, 1f);
-            var q = a + ab * u;
-            var d = Vector2.DistanceSquared(p, q);
-            if (d < best)
-            {
-                best = d;
-                bestAlong = (i + u) * spacing;
-                var side = ab.X * (p.Y - a.Y) - ab.Y * (p.X - a.X);
-                // In x-right, z-forward coordinates a point to the right has a negative 2D cross.
-                bestOffset = MathF.Sqrt(d) * (side < 0f ? 1f : -1f);
-            }
+            var a = points[i];
+            var b = points[(i + 1) % points.Length];
+            var x0 = (int)MathF.Floor((MathF.Min(a.X, b.X) - grid.originX) / SegmentGrid.cell);
+            var x1 = (int)MathF.Floor((MathF.Max(a.X, b.X) - grid.originX) / SegmentGrid.cell);
+            var z0 = (int)MathF.Floor((MathF.Min(a.Z, b.Z) - grid.originZ) / SegmentGrid.cell);
+            var z1 = (int)MathF.Floor((MathF.Max(a.Z, b.Z) - grid.originZ) / SegmentGrid.cell);
+            for (var x = x0; x <= x1; x++)
+            for (var z = z0; z <= z1; z++)
+                grid.cells[x * grid.depth + z].Add(i);
         }
-        return (bestAlong, bestOffset);
+        return near = grid;
     }
 }

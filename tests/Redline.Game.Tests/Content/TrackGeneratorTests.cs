@@ -50,3 +50,50 @@ public class TrackGeneratorTests
                          + $"hills {rises.Count(r => r > 0.05f)} of {seeds} (rise up to {rises.Max():0.0} m, steepest {grades.Max():P1})");
     }
 }
+
+public class TrackLineLocateTests
+{
+    /// <summary>The nearest segment by a walk along the whole line: the first of equally near ones.</summary>
+    static (float along, float offset) Walk(TrackLine line, IReadOnlyList<Vector3> samples, Vector3 at)
+    {
+        var best = float.PositiveInfinity;
+        var result = (0f, 0f);
+        var p = new Vector2(at.X, at.Z);
+        var spacing = line.length / samples.Count;
+        for (var i = 0; i < samples.Count; i++)
+        {
+            var a = new Vector2(samples[i].X, samples[i].Z);
+            var b = new Vector2(samples[(i + 1) % samples.Count].X, samples[(i + 1) % samples.Count].Z);
+            var ab = b - a;
+            var u = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-8f), 0f, 1f);
+            var d = Vector2.DistanceSquared(p, a + ab * u);
+            if (d < best)
+            {
+                best = d;
+                var side = ab.X * (p.Y - a.Y) - ab.Y * (p.X - a.X);
+                result = ((i + u) * spacing, MathF.Sqrt(d) * (side < 0f ? 1f : -1f));
+            }
+        }
+        return result;
+    }
+
+    [Theory]
+    [InlineData("Meadow")]
+    [InlineData("City")]
+    [InlineData("generated")]
+    public void Locate_FindsTheNearestSegment_AsAWalkAlongTheWholeLineDoes(string track)
+    {
+        var data = track == "generated" ? TrackGenerator.Generate(31, SceneryStyle.snow) : ContentData.Track(track);
+        var line = new TrackLine(data.points, start: data.startOffset);
+        var samples = line.samples;
+        var rng = new Random(5);
+        for (var k = 0; k < 400; k++)
+        {
+            // Points on and beside the road, and far out over the land.
+            var along = (float)rng.NextDouble() * line.length;
+            var reach = k % 4 == 0 ? 900f : 60f;
+            var at = line.PointAt(along) + line.RightAt(along) * ((float)rng.NextDouble() * 2f - 1f) * reach;
+            Assert.Equal(Walk(line, samples, at), line.Locate(at));
+        }
+    }
+}
