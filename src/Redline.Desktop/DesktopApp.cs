@@ -84,6 +84,7 @@ public sealed partial class DesktopApp : IDisposable
             // Sounds and the splash's pictures are made on other cores while the window opens.
             SoundBank.PrepareInBackground();
             if (scene == firstScene) SplashScene.PrepareInBackground();
+            LevelSelectionScene.PrepareInBackground();
         }
         // Nobody hears a headless run that records nothing: its clips are made silent, at their lengths.
         else if (options.recordAudioPath is null) SoundBank.silent = true;

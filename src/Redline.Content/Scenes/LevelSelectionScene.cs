@@ -28,6 +28,19 @@ public static class LevelSelectionScene
         return index >= 0 && index < levels.Length && levels[index].name.Length > 0 ? levels[index].name.ToUpperInvariant() : "LEVEL " + (index + 1);
     }
 
+    /// <summary>
+    /// Draws the level cards' track maps on another core while the main menu shows, so PLAY opens the level
+    /// screen without waiting for them.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        System.Threading.Tasks.Task.Run(static () =>
+        {
+            for (var i = 0; i < levelCount; i++)
+                MenuPictures.Level(i, LevelSelectionManager.SceneFor(i), fallbackGrounds[i % fallbackGrounds.Length]);
+        });
+    }
+
     public static void Build(Scene scene)
     {
         MusicBootstrap.Ensure();

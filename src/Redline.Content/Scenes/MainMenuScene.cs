@@ -149,7 +149,7 @@ public static class MainMenuScene
         tween.kind = TweenKind.Alpha;
         tween.from = Vector3.One;
         tween.to = Vector3.Zero;
-        tween.duration = 0.5f;
+        tween.duration = MenuLoading.holdSeconds;
         tween.playOnEnable = true;
         menu.Fadeimg = fade;
         menu.UseFade = true;

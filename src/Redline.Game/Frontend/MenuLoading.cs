@@ -8,15 +8,16 @@ namespace Redline.Game.Frontend;
 /// The loading screen shown before a scene change, the one every screen runs (the main menu, the level
 /// screen, the race's HUD). In the menus the panel shows, after a pause the scene loads in the background
 /// with its activation held, the bar and the percentage follow the load, and once it is built the screen
-/// shows 100% for 0.75 s before the new scene takes over. Without <see cref="menuPacing"/> (the race's
+/// shows 100% and fades out before the new scene takes over. The fade counts from the moment the panel
+/// showed, so a quick load is not kept waiting; a key or a click ends it. Without <see cref="menuPacing"/> (the race's
 /// overlay) the load starts at once, the bar shows the load's own progress and the scene comes in as soon
 /// as it is ready.
 /// </summary>
 public sealed class MenuLoading
 {
-    public const float holdSeconds = 0.75f;
+    /// <summary>The least time the panel shows, its fade included: short enough that a menu answers within 0.3 s.</summary>
+    public const float holdSeconds = 0.1f;
 
-    static readonly Wait hold = Wait.Seconds(holdSeconds);
     static readonly string[] percentTexts = BuildPercents();
 
     public string sceneName = "";
@@ -29,9 +30,9 @@ public sealed class MenuLoading
     /// <summary>The panel's caption and what it says for this load ("LOADING GARAGE"); empty leaves it as it is.</summary>
     public Text? caption;
     public string captionText = "";
-    /// <summary>Runs once the load is built, before the hold (the main menu's fade).</summary>
+    /// <summary>Runs once the load is built, before the fade (the main menu's fade).</summary>
     public System.Action? onBuilt;
-    /// <summary>The menus' pause before the load and hold at 100%; off, the scene loads and comes in straight away.</summary>
+    /// <summary>The menus' pause before the load and fade at 100%; off, the scene loads and comes in straight away.</summary>
     public bool menuPacing = true;
 
     /// <summary>True once the scene turned out to be unknown: the panel is closed again and the screen takes clicks.</summary>
@@ -83,6 +84,7 @@ public sealed class MenuLoading
         load.allowSceneActivation = false;
 
         var firstPass = true;
+        var shownSeconds = delay;
         while (true)
         {
             if (!firstPass && load.progress >= 0.9f)
@@ -90,7 +92,11 @@ public sealed class MenuLoading
                 onBuilt?.Invoke();
                 if (useText && text is not null) text.text = percentTexts[100];
                 if (useSlider && slider is not null) slider.value = slider.maxValue;
-                yield return hold;
+                for (var held = shownSeconds; held < holdSeconds; held += Time.deltaTime)
+                {
+                    if (held > shownSeconds && (VirtualInput.anyKeyDown || (EngineHost.Current?.ui.pointerDown ?? false))) break;
+                    yield return Wait.NextFrame;
+                }
                 load.allowSceneActivation = true;
             }
             firstPass = false;
@@ -99,6 +105,7 @@ public sealed class MenuLoading
             if (useSlider && slider is not null) slider.value = share;
             if (useText && text is not null) text.text = PercentText(share);
             yield return Wait.NextFrame;
+            shownSeconds += Time.deltaTime;
         }
     }
 }

@@ -91,7 +91,7 @@ public class MainMenuTests : System.IDisposable
     }
 
     [Fact]
-    public void Play_ShowsLoadingForDelay_Then100Percent_AndLevelSelectionReplacesTheMenu075sLater()
+    public void Play_ShowsLoadingForDelay_Then100Percent_AndLevelSelectionReplacesTheMenuAtOnce()
     {
         Prefs.SetInt(PlayerProfile.Language, 1);
         f.Open(MainMenuScene.name);
@@ -104,12 +104,27 @@ public class MainMenuTests : System.IDisposable
         Assert.Null(menu.loading!.load);
         Assert.True(f.RunUntil(() => menu.loading_text!.text == "100%", 0.2f));
         Assert.Equal(menu.Loading_Slider!.maxValue, menu.Loading_Slider.value);
-        f.host.Run(0.7f, 0.02f);
-        Assert.Equal(MainMenuScene.name, f.active);
-        Assert.True(f.RunUntil(() => f.active == LevelSelectionScene.name, 0.1f));
+        // The panel has shown longer than its fade: nothing more holds the new screen back.
+        Assert.True(f.RunUntil(() => f.active == LevelSelectionScene.name, 0.06f));
         f.host.Run(1f, 0.02f);
         // A second Play during the pause issued no second load.
         Assert.Equal(1, f.Count("Scene 'LevelSelection' loaded (Single)"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Play_TheLoadingPanelShowsForItsFade_UnlessAKeyEndsIt(bool key)
+    {
+        Prefs.SetInt(PlayerProfile.Language, 1);
+        f.Open(MainMenuScene.name);
+        var menu = Menu;
+        menu.Play();
+        Assert.True(f.RunUntil(() => menu.loading_text!.text == "100%", 1f));
+        if (key) f.Tap(KeyCode.Space);
+        else f.host.Run(0.04f, 0.02f);
+        Assert.Equal(key ? LevelSelectionScene.name : MainMenuScene.name, f.active);
+        Assert.True(f.RunUntil(() => f.active == LevelSelectionScene.name, MenuLoading.holdSeconds));
     }
 
     [Fact]
