@@ -92,9 +92,9 @@ public class LevelSelectionManagerTests : IDisposable
         f.host.Run(m.Delay + 0.04f, 0.02f);
         Assert.Matches("^[0-9]+%$", m.loading_text!.text);
         Assert.True(f.RunUntil(() => m.loading_text.text == "100%", 0.2f));
-        f.host.Run(0.7f, 0.02f);
         Assert.Equal(LevelSelectionScene.name, f.active);
-        Assert.True(f.RunUntil(() => f.active == "Env0", 0.1f));
+        // Once built, the level takes over after the panel's short fade at most.
+        Assert.True(f.RunUntil(() => f.active == "Env0", MenuLoading.holdSeconds + 0.06f));
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public class LevelSelectionManagerTests : IDisposable
         var text = m.loading_text!.text;
         var bar = m.Loading_Slider!.value;
         m.Select();
-        f.host.Run(m.Delay + 0.7f, 0.02f);
+        f.host.Run(m.Delay + 0.04f, 0.02f);
         Assert.Equal(LevelSelectionScene.name, f.active);
         Assert.True(m.Loading_Panel!.activeSelf);
         Assert.Equal(text, m.loading_text.text);
