@@ -139,6 +139,7 @@ public sealed partial class DesktopApp : IDisposable
             TakeKeyPresses();
             if (window) HandleWindowKeys();
             host.SetScreenSize(ScreenWidth, ScreenHeight);
+            if (window) HintSlowDrawing();
             FeedInput();
 
             host.Step(dt);

@@ -54,6 +54,11 @@ public sealed class GameSettings
     /// <summary>Tells every listener that values changed (and so saves the file that holds them).</summary>
     public void Apply() => changed?.Invoke(this);
 
+    public const string slowDrawingHint = "Drawing without a graphics card is slow at this size: a smaller window or LOW quality in SETTINGS helps";
+
+    /// <summary>More pixels than a software OpenGL driver fills at a playable rate (above 2560×1440).</summary>
+    public static bool TooBigForSoftwareDrawing(int width, int height) => (long)width * height > 2560L * 1440L;
+
     /// <summary>The window sizes the settings screen offers.</summary>
     public static readonly (int width, int height)[] windowSizes =
     {
