@@ -40,7 +40,8 @@ public static class GarageScene
         LevelScene.Build(level);
     }
 
-    static readonly Vector3 lookTarget = new(0f, 0.65f, 0f);
+    // Below the car's middle: the car stands in the upper part of the picture, clear of the rows of buttons.
+    static readonly Vector3 lookTarget = new(0f, 0.2f, 0f);
 
     public static void Build(Scene scene)
     {
@@ -239,6 +240,8 @@ public static class GarageScene
         var screen = GarageUi.Screen("map selection");
         manager.mapSelectorCanvas = screen;
         var t = screen.transform;
+        // A choice over the garage: the room dims behind it and takes no press.
+        MenuUi.Fill("dimmer", t, MenuUi.dimmer, blocks: true);
         GarageUi.Box("shade", t, MenuUi.Half, Vector2.Zero, new Vector2(1000f, 560f), MenuUi.modal);
         GarageUi.Label("title", t, "CHOOSE A MAP", 72, MenuUi.accent, TextAnchor.MiddleCenter, MenuUi.Half, new Vector2(0f, 190f), new Vector2(900f, 100f), bold: true);
         GarageUi.Button("mario map button", t, "LAST PICKED: " + LevelSelectionScene.LevelName(MarioMapLevel()), MenuUi.Half, new Vector2(0f, 50f), new Vector2(640f, 110f), MenuUi.go)
@@ -263,6 +266,9 @@ public static class GarageScene
         shop.list = catalogue;
         var row = GarageUi.Rect("upgrade row", t, MenuUi.bottom, new Vector2(0f, 150f), new Vector2(1300f, 160f));
         var levels = GarageUi.Rect("level row", t, MenuUi.bottom, new Vector2(0f, 150f), new Vector2(1300f, 160f));
+        // A wide, short window is lower than the car is long: the rows go down beside the back button.
+        MenuUi.Wide(row.transform, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 20f), new Vector2(1300f, 160f));
+        MenuUi.Wide(levels.transform, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 20f), new Vector2(1300f, 160f));
         shop.chilldObject = levels;
 
         (shop.engineUpgrade, shop.enginePrice) = UpgradeButton(row.transform, "ENGINE", shop, s => s.engineUpgradeButton());

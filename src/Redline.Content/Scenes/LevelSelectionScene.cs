@@ -76,6 +76,8 @@ public static class LevelSelectionScene
             opponents[i] = i < data.Length ? data[i].opponents.Length : 0;
             sprites.Add(MenuPictures.Level(i, LevelSelectionManager.SceneFor(i), fallbackGrounds[i % fallbackGrounds.Length]));
             var card = MenuUi.Button("level " + i, root, "", half, half, new Vector2(-620f + i * 310f, 170f), new Vector2(290f, 230f), MenuUi.panelSolid);
+            // A wide window spreads the cards over its width instead of bunching them in the middle.
+            MenuUi.Wide(card, new Vector2(0.5f + (i - 2) * 0.19f, 0.5f), half, new Vector2(0f, 170f), new Vector2(290f, 230f));
             // The arrow keys pick levels on this screen; the focus goes between its buttons.
             card.navigation = Navigation.None;
             var outline = card.gameObject.AddComponent<Outline>();

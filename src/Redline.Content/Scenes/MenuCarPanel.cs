@@ -67,6 +67,8 @@ public static class MenuCarPanel
         var back = MenuUi.Button(backButtonName, t, "BACK", topLeft, topLeft, new Vector2(40f, -40f), new Vector2(240f, 100f));
 
         var info = MenuUi.Box("car info", t, bottom, bottom, new Vector2(0f, 190f), new Vector2(760f, 240f), MenuUi.panel).transform;
+        // A wide window has room beside the car: the facts stand left of it, not over its wheels.
+        MenuUi.Wide(info, left, left, new Vector2(40f, 40f), new Vector2(760f, 240f));
         var figureLines = new string[count];
         for (var i = 0; i < count; i++) figureLines[i] = CarFigures.Line(i);
         var figures = MenuUi.Label("car figures", info, figureLines[0], 24, MenuUi.dim, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(30f, -100f), new Vector2(700f, 40f), bold: true);
@@ -82,10 +84,13 @@ public static class MenuCarPanel
         selections.selectBtn = MenuUi.Button("select button", t, "SELECT", bottomRight, bottomRight, new Vector2(-60f, 190f), new Vector2(360f, 130f), MenuUi.accent, MenuUi.panelSolid, 56);
         selections.selectBtn.onClick.Add(selections, s => s.Select());
 
-        MenuUi.Button("previous car", t, "<", left, left, new Vector2(60f, 40f), new Vector2(130f, 180f), fontSize: 90)
-            .onClick.Add(selections, static s => s.CarIndex(s.shownCar - 1));
-        MenuUi.Button("next car", t, ">", right, right, new Vector2(-60f, 40f), new Vector2(130f, 180f), fontSize: 90)
-            .onClick.Add(selections, static s => s.CarIndex(s.shownCar + 1));
+        var previous = MenuUi.Button("previous car", t, "<", left, left, new Vector2(60f, 40f), new Vector2(130f, 180f), fontSize: 90);
+        previous.onClick.Add(selections, static s => s.CarIndex(s.shownCar - 1));
+        var next = MenuUi.Button("next car", t, ">", right, right, new Vector2(-60f, 40f), new Vector2(130f, 180f), fontSize: 90);
+        next.onClick.Add(selections, static s => s.CarIndex(s.shownCar + 1));
+        // On a wide window the arrows flank the row of cars, leaving the left side to the car's facts.
+        MenuUi.Wide(previous, bottomLeft, bottomLeft, new Vector2(60f, 30f), new Vector2(130f, 150f));
+        MenuUi.Wide(next, bottomRight, bottomRight, new Vector2(-60f, 30f), new Vector2(130f, 150f));
 
         // Beside the car's facts, mirroring the buy button: clear of the car and of the key hints.
         var message = MenuUi.Box("enough money text", t, bottomLeft, bottomLeft, new Vector2(60f, 190f), new Vector2(380f, 130f), MenuUi.danger);
@@ -135,6 +140,7 @@ public static class MenuCarPanel
         model.transform.Find("wheelColliders")?.gameObject.SetActive(false);
         var engine = model.GetComponent<audio>();
         if (engine is not null) engine.enabled = false;
+        model.AddComponent<KeepInView>();
         model.SetActive(false);
         return model;
     }

@@ -66,6 +66,19 @@ public static class MenuUi
         return rect;
     }
 
+    /// <summary>
+    /// Canvases at least this wide for their height (2560×1080, 1600×600; not 16:9 or 16:10) put beside the
+    /// car on show what narrower ones stack under it.
+    /// </summary>
+    public const float wideAspect = 2.1f;
+
+    /// <summary>Where <paramref name="placed"/> goes on a wide canvas (see <see cref="wideAspect"/>).</summary>
+    public static void Wide(Component placed, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var rect = placed.GetComponent<RectTransform>()!;
+        rect.wide = new WidePlacement { minAspect = wideAspect, anchorMin = anchor, anchorMax = anchor, pivot = pivot, anchoredPosition = position, sizeDelta = size };
+    }
+
     /// <summary>A full-size object over its parent (a group or an overlay).</summary>
     public static GameObject Fill(string name, Transform parent, Color? color = null, bool blocks = false)
     {

@@ -87,9 +87,36 @@ public static class LayoutCheck
                 if (dx > tolerancePixels && dy > tolerancePixels)
                     problems.Add($"{Name(a.graphic)} ({a.kind}) and {Name(b.graphic)} ({b.kind}) overlap by {dx:0}×{dy:0} px at {w}×{h}");
             }
+        // Behind a modal panel (a blocker over the whole window) the object on show is covered on purpose.
+        if (first == 0)
+            foreach (var shown in host.FindAll<KeepInView>(false))
+                if (shown.isActiveAndEnabled && shown.ScreenRect() is { } seen)
+                    CheckInView(host, graphics, first, boxes, shown, seen, problems, tolerancePixels);
         if (measureNotice is not null && host.ui.notice is { Length: > 0 } notice)
             CheckNotice(host, graphics, first, boxes, host.ui.NoticeBox(measureNotice(notice)), notice, problems, tolerancePixels);
         return problems;
+    }
+
+    // A 3D object on show stays in view: no text, control or panel (short of a backdrop) lies over it.
+    static void CheckInView(EngineHost host, List<Graphic> graphics, int first, List<Box> boxes, KeepInView shown, Rect seen, List<string> problems, float tolerance)
+    {
+        var w = host.screenWidth;
+        var h = host.screenHeight;
+        void Covers(Graphic g, Rect r, string kind)
+        {
+            var dx = MathF.Min(seen.xMax, r.xMax) - MathF.Max(seen.xMin, r.xMin);
+            var dy = MathF.Min(seen.yMax, r.yMax) - MathF.Max(seen.yMin, r.yMin);
+            if (dx > tolerance && dy > tolerance)
+                problems.Add($"{Name(g)} ({kind}) covers {shown.gameObject.name} by {dx:0}×{dy:0} px at {w}×{h}");
+        }
+        foreach (var b in boxes) Covers(b.graphic, b.rect, b.kind);
+        for (var i = first; i < graphics.Count; i++)
+        {
+            if (graphics[i] is not Image image || image.GetDrawColor().a <= 0.05f) continue;
+            var r = image.GetScreenRect();
+            if (r.width * r.height >= 0.25f * w * h) continue;
+            Covers(image, r, "panel");
+        }
     }
 
     // The notice draws over everything: whatever it covers, the player cannot read. Panels as big as a quarter

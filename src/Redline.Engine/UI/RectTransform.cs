@@ -15,6 +15,9 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100f, 100f);
 
+    /// <summary>Another placement the rectangle takes on a wide canvas; null keeps the one above at every size.</summary>
+    public WidePlacement? wide;
+
     /// <summary>The object's transform scale; x and y scale the rectangle about its pivot.</summary>
     public Vector3 localScale
     {
@@ -61,7 +64,8 @@ public sealed class RectTransform : Component
         get
         {
             Resolve(out var layout, out _, out _);
-            return new Rect(-pivot.X * layout.width, -pivot.Y * layout.height, layout.width, layout.height);
+            var p = Placement().pivot;
+            return new Rect(-p.X * layout.width, -p.Y * layout.height, layout.width, layout.height);
         }
     }
 
@@ -95,6 +99,14 @@ public sealed class RectTransform : Component
         return null;
     }
 
+    // The placement in force: the wide one on a canvas wide enough for it.
+    (Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta) Placement()
+    {
+        if (wide is { } w && FindCanvas()?.canvasRect is { height: > 0f } c && c.width / c.height >= w.minAspect)
+            return (w.anchorMin, w.anchorMax, w.pivot, w.anchoredPosition, w.sizeDelta);
+        return (anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta);
+    }
+
     // Own layout rectangle in the parent's layout space, and the map from that space to canvas units: canvas = o + s * p.
     internal void Resolve(out Rect layout, out Vector2 scale, out Vector2 offset)
     {
@@ -122,13 +134,14 @@ public sealed class RectTransform : Component
             po = Vector2.Zero;
         }
 
+        var (anchorLow, anchorHigh, pivotShare, position, delta) = Placement();
         var parentMin = parentRect.position;
         var parentSize = parentRect.size;
-        var aMin = parentMin + anchorMin * parentSize;
-        var aMax = parentMin + anchorMax * parentSize;
-        var size = aMax - aMin + sizeDelta;
-        var pivotPoint = aMin + (aMax - aMin) * pivot + anchoredPosition;
-        var min = pivotPoint - size * pivot;
+        var aMin = parentMin + anchorLow * parentSize;
+        var aMax = parentMin + anchorHigh * parentSize;
+        var size = aMax - aMin + delta;
+        var pivotPoint = aMin + (aMax - aMin) * pivotShare + position;
+        var min = pivotPoint - size * pivotShare;
         layout = new Rect(min.X, min.Y, size.X, size.Y);
 
         var ls = transform.localScale;
@@ -137,4 +150,18 @@ public sealed class RectTransform : Component
         scale = ps * k;
         offset = po + ps * (pivotPoint - k * pivotPoint);
     }
+}
+
+/// <summary>
+/// A rectangle's placement on canvases at least <see cref="minAspect"/> wide (width over height in reference
+/// units): wide windows put side by side what narrower ones stack.
+/// </summary>
+public sealed class WidePlacement
+{
+    public float minAspect = 2f;
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 anchoredPosition;
+    public Vector2 sizeDelta = new(100f, 100f);
 }

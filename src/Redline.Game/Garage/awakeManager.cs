@@ -193,6 +193,8 @@ public class awakeManager : Behaviour
         var body = copy.GetComponent<Rigidbody>();
         if (body is not null) body.isKinematic = true;
         copy.transform.Find("wheelColliders")?.gameObject.SetActive(false);
+        // The screens' panels leave the car on show in view.
+        copy.AddComponent<KeepInView>();
         m_shownCar = copy;
     }
 

@@ -61,4 +61,32 @@ public class RectTransformTests : IDisposable
         // The child sits at the panel's lower-left corner and is scaled with it.
         Assert.Equal(new Rect(p.xMin, p.yMax - 100f, 100f, 100f), c);
     }
+
+    [Theory]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1024, 768, false)]
+    [InlineData(2560, 1080, true)]
+    [InlineData(1600, 600, true)]
+    public void WidePlacement_TakesOver_OnlyOnCanvasesWideEnough(int width, int height, bool wide)
+    {
+        host.SetScreenSize(width, height);
+        var canvas = UiFixture.Canvas();
+        var panel = UiFixture.Box(canvas.transform, "panel", new Vector2(0f, -300f), new Vector2(400f, 200f));
+        panel.wide = new WidePlacement { minAspect = 2.1f, anchorMin = new(0f, 0.5f), anchorMax = new(0f, 0.5f), pivot = new(0f, 0.5f), anchoredPosition = new(40f, 0f), sizeDelta = new(400f, 200f) };
+        var s = MathF.Sqrt(width / 1920f * (height / 1080f));
+        var r = panel.GetScreenRect();
+        if (wide)
+        {
+            Near(40f * s, r.x);
+            Near(height * 0.5f - 100f * s, r.y);
+        }
+        else
+        {
+            Near(width * 0.5f - 200f * s, r.x);
+            Near(height * 0.5f + 200f * s, r.y);
+        }
+        Near(400f * s, r.width);
+        // The rectangle in its own space follows the pivot in force.
+        Assert.Equal(wide ? 0f : -200f, panel.rect.x, 2);
+    }
 }
