@@ -1,4 +1,5 @@
 using System;
+using System.Numerics;
 
 namespace Redline.Engine;
 
@@ -47,6 +48,54 @@ public static class SteadyMath
     public static float Exp(float value) => (float)Exp((double)value);
     public static float Log(float value) => (float)Log((double)value);
     public static float Pow(float value, float power) => (float)Pow((double)value, (double)power);
+
+    /// <summary>
+    /// The inverse of a matrix, by cofactors in plain float arithmetic: System.Numerics' Matrix4x4.Invert takes
+    /// a vector path on x64 and another on ARM, whose last bits differ. False (and NaN everywhere) when the
+    /// matrix has no inverse.
+    /// </summary>
+    public static bool Invert(Matrix4x4 m, out Matrix4x4 result)
+    {
+        // The 2×2 determinants of the top two rows and of the bottom two, column pair by column pair.
+        var s0 = m.M11 * m.M22 - m.M21 * m.M12;
+        var s1 = m.M11 * m.M23 - m.M21 * m.M13;
+        var s2 = m.M11 * m.M24 - m.M21 * m.M14;
+        var s3 = m.M12 * m.M23 - m.M22 * m.M13;
+        var s4 = m.M12 * m.M24 - m.M22 * m.M14;
+        var s5 = m.M13 * m.M24 - m.M23 * m.M14;
+        var c5 = m.M33 * m.M44 - m.M43 * m.M34;
+        var c4 = m.M32 * m.M44 - m.M42 * m.M34;
+        var c3 = m.M32 * m.M43 - m.M42 * m.M33;
+        var c2 = m.M31 * m.M44 - m.M41 * m.M34;
+        var c1 = m.M31 * m.M43 - m.M41 * m.M33;
+        var c0 = m.M31 * m.M42 - m.M41 * m.M32;
+        var determinant = s0 * c5 - s1 * c4 + s2 * c3 + s3 * c2 - s4 * c1 + s5 * c0;
+        if (!(MathF.Abs(determinant) >= float.Epsilon))
+        {
+            result = new Matrix4x4(float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN,
+                float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN);
+            return false;
+        }
+        var inv = 1f / determinant;
+        result = new Matrix4x4(
+            (m.M22 * c5 - m.M23 * c4 + m.M24 * c3) * inv,
+            (-m.M12 * c5 + m.M13 * c4 - m.M14 * c3) * inv,
+            (m.M42 * s5 - m.M43 * s4 + m.M44 * s3) * inv,
+            (-m.M32 * s5 + m.M33 * s4 - m.M34 * s3) * inv,
+            (-m.M21 * c5 + m.M23 * c2 - m.M24 * c1) * inv,
+            (m.M11 * c5 - m.M13 * c2 + m.M14 * c1) * inv,
+            (-m.M41 * s5 + m.M43 * s2 - m.M44 * s1) * inv,
+            (m.M31 * s5 - m.M33 * s2 + m.M34 * s1) * inv,
+            (m.M21 * c4 - m.M22 * c2 + m.M24 * c0) * inv,
+            (-m.M11 * c4 + m.M12 * c2 - m.M14 * c0) * inv,
+            (m.M41 * s4 - m.M42 * s2 + m.M44 * s0) * inv,
+            (-m.M31 * s4 + m.M32 * s2 - m.M34 * s0) * inv,
+            (-m.M21 * c3 + m.M22 * c1 - m.M23 * c0) * inv,
+            (m.M11 * c3 - m.M12 * c1 + m.M13 * c0) * inv,
+            (-m.M41 * s3 + m.M42 * s1 - m.M43 * s0) * inv,
+            (m.M31 * s3 - m.M32 * s1 + m.M33 * s0) * inv);
+        return true;
+    }
 
     public static double Sin(double x)
     {

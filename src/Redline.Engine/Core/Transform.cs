@@ -120,7 +120,8 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(localToWorldMatrix, out var inverse);
+            // Not Matrix4x4.Invert: its x64 and ARM paths round otherwise, and the cars steer through this.
+            SteadyMath.Invert(localToWorldMatrix, out var inverse);
             return inverse;
         }
     }

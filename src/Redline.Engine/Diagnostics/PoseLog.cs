@@ -16,8 +16,9 @@ namespace Redline.Engine;
 /// One line per body and stage: <c>STEP STAGE INDEX</c>, then the position, rotation, velocity, angular velocity
 /// and the force and torque gathered for the step, as the hexadecimal bits of each float, then <c>#</c> and the
 /// body's object name. The stages are <c>forces</c> (what the game's code asked for before the step),
-/// <c>wheels</c> (after the wheels' tyre and spring pushes), <c>solver</c> (after the rigid-body solver) and
-/// <c>done</c> (after the late wheel pushes and the drag, as the transforms now stand).
+/// <c>pushes</c> (after those forces went into the velocities), <c>wheels</c> (after the wheels' tyre and spring pushes), <c>solver</c> (after the rigid-body solver) and
+/// <c>done</c> (after the late wheel pushes and the drag, as the transforms now stand). Between them the wheels'
+/// lines (see <see cref="Wheels"/>) show which part of a step parted first.
 /// </remarks>
 public sealed class PoseLog : IDisposable
 {
@@ -51,6 +52,37 @@ public sealed class PoseLog : IDisposable
             Put(f.X); Put(f.Y); Put(f.Z);
             Put(t.X); Put(t.Y); Put(t.Z);
             line.Append(" # ").Append(rb.gameObject.name);
+            writer.WriteLine(line);
+        }
+    }
+
+    /// <summary>
+    /// Each wheel's state, after the suspension rays (<c>rays</c>: extension, hit point, hit normal, the
+    /// controls it was given) or after its tyre was solved (<c>tyres</c>: spin, the push and the late push).
+    /// </summary>
+    internal void Wheels(string stage, IReadOnlyList<WheelCollider> wheels)
+    {
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.grounded && stage == "rays" && w.owner?.body is null) continue;
+            line.Clear();
+            line.Append(step).Append(' ').Append(stage).Append(' ').Append(i);
+            if (stage == "rays")
+            {
+                Put(w.extension);
+                Put(w.hit.point.X); Put(w.hit.point.Y); Put(w.hit.point.Z);
+                Put(w.hit.normal.X); Put(w.hit.normal.Y); Put(w.hit.normal.Z);
+                Put(w.motorTorque); Put(w.brakeTorque); Put(w.steerAngle);
+            }
+            else
+            {
+                Put(w.spin);
+                Put(w.impulse.X); Put(w.impulse.Y); Put(w.impulse.Z);
+                Put(w.lateImpulse.X); Put(w.lateImpulse.Y); Put(w.lateImpulse.Z);
+                Put(w.impulsePoint.X); Put(w.impulsePoint.Y); Put(w.impulsePoint.Z);
+            }
+            line.Append(" # ").Append(w.gameObject.name).Append(" of ").Append(w.owner?.gameObject.name ?? "-");
             writer.WriteLine(line);
         }
     }

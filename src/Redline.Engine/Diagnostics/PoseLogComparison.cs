@@ -20,6 +20,18 @@ public sealed class PoseLogComparison
         "torque.x", "torque.y", "torque.z",
     };
 
+    /// <summary>The fields of a wheel's line after the suspension rays.</summary>
+    public static readonly string[] rayFields =
+    {
+        "extension", "hit.x", "hit.y", "hit.z", "normal.x", "normal.y", "normal.z", "motorTorque", "brakeTorque", "steerAngle",
+    };
+
+    /// <summary>The fields of a wheel's line after its tyre was solved.</summary>
+    public static readonly string[] tyreFields =
+    {
+        "spin", "impulse.x", "impulse.y", "impulse.z", "lateImpulse.x", "lateImpulse.y", "lateImpulse.z", "at.x", "at.y", "at.z",
+    };
+
     /// <summary>Lines both runs wrote alike.</summary>
     public long sameLines;
     /// <summary>True when both files hold the same lines.</summary>
@@ -90,14 +102,16 @@ public sealed class PoseLogComparison
             report = text.ToString();
             return;
         }
-        text.Append(CultureInfo.InvariantCulture, $"first difference at physics step {step}, stage {stage}, body {ha[2]} ({body}), after {sameLines} alike lines:");
-        for (var i = 0; i < Math.Min(va.Length, vb.Length) && i < fields.Length; i++)
+        var names = stage switch { "rays" => rayFields, "tyres" => tyreFields, _ => fields };
+        var subject = stage is "rays" or "tyres" ? "wheel" : "body";
+        text.Append(CultureInfo.InvariantCulture, $"first difference at physics step {step}, stage {stage}, {subject} {ha[2]} ({body}), after {sameLines} alike lines:");
+        for (var i = 0; i < Math.Min(va.Length, vb.Length) && i < names.Length; i++)
         {
             if (va[i] == vb[i]) continue;
             var x = Value(va[i]);
             var y = Value(vb[i]);
             var ulps = Math.Abs((long)(int)BitConverter.SingleToUInt32Bits(x) - (int)BitConverter.SingleToUInt32Bits(y));
-            var line = string.Create(CultureInfo.InvariantCulture, $"{fields[i]}: {x:R} against {y:R} ({ulps} ulp)");
+            var line = string.Create(CultureInfo.InvariantCulture, $"{names[i]}: {x:R} against {y:R} ({ulps} ulp)");
             differences.Add(line);
             text.Append("\n  ").Append(line);
         }

@@ -57,12 +57,14 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        poseLog?.Wheels("rays", wheels);
         foreach (var w in wheels)
         {
             if (w.grounded) SolveGroundedWheel(w, dt);
             else SpinInAir(w, dt);
             w.spinAngle = (w.spinAngle + w.spin * dt) % (2f * MathF.PI);
         }
+        poseLog?.Wheels("tyres", wheels);
 
         // Half the tyre's push lands before the bodies move and half after: the distance a braking
         // or accelerating car covers in the step is then the trapezoid's, not the step's end speed times dt.

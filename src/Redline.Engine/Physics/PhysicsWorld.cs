@@ -398,6 +398,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         Sync();
         poseLog?.Stage("forces", bodies);
         PrepareBodies(deltaTime);
+        poseLog?.Stage("pushes", bodies);
         StepWheels(deltaTime);
         poseLog?.Stage("wheels", bodies);
         ChooseSweptBodies(deltaTime);

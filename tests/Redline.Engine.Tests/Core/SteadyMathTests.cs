@@ -86,6 +86,25 @@ public class SteadyMathTests
         => Assert.Equal(expected, SteadyMath.Pow(x, y));
 
     [Fact]
+    public void Invert_MatchesSystemNumericsWithinRounding_AndRefusesASingularMatrix()
+    {
+        var rng = new System.Random(5);
+        for (var i = 0; i < 2000; i++)
+        {
+            float A() => (rng.NextSingle() * 2f - 1f) * 4f;
+            var m = Matrix4x4.CreateScale(1f + rng.NextSingle()) * Matrix4x4.CreateFromQuaternion(Quat.YawPitchRoll(A(), A(), A()))
+                    * Matrix4x4.CreateTranslation(A() * 50f, A(), A() * 50f);
+            Assert.True(SteadyMath.Invert(m, out var mine));
+            Matrix4x4.Invert(m, out var theirs);
+            var point = new Vector3(A() * 100f, A(), A() * 100f);
+            Assert.True(Vector3.Distance(Vector3.Transform(point, theirs), Vector3.Transform(point, mine)) < 1e-3f);
+            Assert.True(Vector3.Distance(point, Vector3.Transform(Vector3.Transform(point, m), mine)) < 1e-3f);
+        }
+        Assert.False(SteadyMath.Invert(new Matrix4x4(), out var none));
+        Assert.True(float.IsNaN(none.M11));
+    }
+
+    [Fact]
     public void Rotations_MatchSystemNumericsWithinRounding()
     {
         var rng = new System.Random(3);
