@@ -33,6 +33,7 @@ public static class CarBodies
     static readonly Vector4 chrome = new(0.72f, 0.74f, 0.78f, 1f);
     static readonly Vector4 headlamp = new(1f, 0.97f, 0.85f, 1f);
     static readonly Vector4 amber = new(1f, 0.6f, 0.15f, 1f);
+    static readonly Vector4 plate = new(0.93f, 0.92f, 0.84f, 1f);
 
     const int bodySections = 44;
     const int cabinSections = 14;
@@ -138,8 +139,19 @@ public static class CarBodies
                 continue;
             }
             var tailWidth = tailHalf * 0.42f;
-            lamps.AddBox(new Vector3(side * (tailHalf - tailWidth * 0.5f - 0.04f), tailLampY, -0.5f * L - 0.005f), new Vector3(tailWidth, MathF.Min(0.1f, tailFace * 0.34f), 0.05f), MeshBuilder.white);
+            var tailHeight = MathF.Min(0.1f, tailFace * 0.34f);
+            var lampX = side * (tailHalf - tailWidth * 0.5f - 0.04f);
+            lamps.AddBox(new Vector3(lampX, tailLampY, -0.5f * L - 0.005f), new Vector3(tailWidth, tailHeight, 0.05f), MeshBuilder.white);
+            // The cluster: a dark surround round the red lamp, a clear reversing lamp at its inner end.
+            trim.AddBox(new Vector3(lampX - side * 0.02f, tailLampY, -0.5f * L), new Vector3(tailWidth + 0.09f, tailHeight + 0.04f, 0.04f), darkTrim);
+            trim.AddBox(new Vector3(lampX - side * (tailWidth * 0.5f + 0.035f), tailLampY, -0.5f * L - 0.012f), new Vector3(0.045f, tailHeight * 0.8f, 0.03f), chrome);
         }
+        // A number plate in its recess between the lamps, and a diffuser's fins under the rear bumper.
+        var plateY = tailBottom + tailFace * 0.42f;
+        trim.AddBox(new Vector3(0f, plateY, -0.5f * L + 0.004f), new Vector3(tailHalf * 0.62f, tailFace * 0.27f, 0.04f), darkTrim);
+        trim.AddBox(new Vector3(0f, plateY, -0.5f * L - 0.02f), new Vector3(tailHalf * 0.46f, tailFace * 0.17f, 0.02f), plate);
+        for (var fin = -2; fin <= 2; fin++)
+            trim.AddBox(new Vector3(fin * W * 0.09f, shape.sill + 0.05f, -0.5f * L + 0.1f), new Vector3(0.025f, 0.09f, 0.3f), darkTrim);
         trim.AddBox(new Vector3(0f, noseBottom + noseFace * 0.36f, 0.5f * L + 0.003f), new Vector3(noseHalf * 0.9f, noseFace * 0.36f, 0.04f), darkTrim);
         foreach (var end in new[] { -1f, 1f })
         {
