@@ -102,14 +102,16 @@ public partial class GameManager
         r.playerBestLap = Laps(player)?.bestLap ?? -1f;
     }
 
-    // The player's car is done once over the line: it stands where it is and the rivals still racing pass
-    // through it.
+    // The player's car is done once over the line: a driver takes it on round at an easy pace.
     void Park(int k)
     {
-        var body = m_bodies[k];
-        if (body is not null) body.isKinematic = true;
-        var shell = fullArray[k].transform.Find("body")?.GetComponent<Collider>();
-        if (shell is not null) shell.isTrigger = true;
+        var car = fullArray[k];
+        var driver = car.GetComponent<RacingDriver>() ?? car.AddComponent<RacingDriver>();
+        driver.For(RaceDifficulty.easy, k);
+        driver.pace *= 0.8f;
+        driver.mistakesPerSecond = 0f;
+        var input = m_inputs[k];
+        if (input is not null) input.racer = driver;
     }
 
     string CarName(int k) => m_controllers[k]?.carName ?? fullArray[k].name;

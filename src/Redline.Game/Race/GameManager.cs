@@ -177,6 +177,9 @@ public partial class GameManager : Behaviour, IFixedStepSystem
             m_bodies[k] = car.GetComponent<Rigidbody>();
             // Every race car knows how far along the track it is and is put back on the road when it is stuck.
             m_progress[k] = car.GetComponent<RaceProgress>() ?? car.AddComponent<RaceProgress>();
+            // Outside the career the computer cars race with drivers of their own.
+            if (!setup.isCareer && car.CompareTag("AI") && car.GetComponent<RacingDriver>() is null)
+                car.AddComponent<RacingDriver>().For(setup.difficulty, k);
             if (car.GetComponent<CarRecovery>() is null) car.AddComponent<CarRecovery>();
             if (m_controllers[k] is null || m_inputs[k] is null)
                 Log.Error($"GameManager: race car '{car.name}' lacks a controller or driver input");

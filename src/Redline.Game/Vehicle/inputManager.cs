@@ -72,13 +72,22 @@ public class inputManager : Behaviour
     internal bool lastHandbrake, lastBoosting;
     internal long readAtStep = -1;
 
+    /// <summary>The computer driver of a race outside the career; the autopilot drives when there is none.</summary>
+    public RacingDriver? racer;
+
     public override void FixedUpdate()
     {
         (lastVertical, lastHorizontal, lastHandbrake, lastBoosting) = (vertical, horizontal, handbrake, boosting);
         readAtStep = Time.fixedStepCount;
         if (CompareTag("AI"))
         {
-            AIDrive();
+            if (racer is not null && racer.enabled) racer.Drive(this);
+            else AIDrive();
+        }
+        else if (CompareTag("Player") && racer is not null && racer.enabled)
+        {
+            // Over the line outside the career: the car drives itself on, out of the way of the rivals.
+            racer.Drive(this);
         }
         else if (CompareTag("Player"))
         {

@@ -77,4 +77,19 @@ public sealed class QuickRaceTests : IDisposable
         Assert.True(UIManager_.Instance.raceFailedPanel!.activeSelf);
         Assert.Equal(UIManager_.continueText, UIManager_.Instance.skipCaption!.text);
     }
+
+    // The computer drivers race three laps of the meadow on normal: every one over the line within the time the
+    // race gives them after the player, none put back on the road more than once.
+    [Fact]
+    public void ComputerDrivers_RaceThreeLapsOfTheMeadow_AndFinish()
+    {
+        var manager = Race("Track-Meadow", 3, 5, RaceDifficulty.normal);
+        Assert.True(RunUntilOver(manager, 420f), "the race did not end");
+        Assert.All(manager.result!.standings, e => Assert.True(e.finished, e.name + " did not finish"));
+        foreach (var car in manager.fullArray)
+        {
+            Assert.NotNull(car.CompareTag("AI") ? car.GetComponent<RacingDriver>() : manager.RR);
+            Assert.True(car.GetComponent<CarRecovery>()!.recoveries <= 1, car.name + " was recovered more than once");
+        }
+    }
 }
