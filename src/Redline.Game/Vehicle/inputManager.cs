@@ -86,8 +86,11 @@ public class inputManager : Behaviour
         }
         else if (CompareTag("Player") && racer is not null && racer.enabled)
         {
-            // Over the line outside the career: the car drives itself on, out of the way of the rivals.
+            // Over the line outside the career: the car drives itself on, out of the way of the rivals. A replay's
+            // step of commands is still taken and a recording still hears one, so both stay step for step.
+            commandSource?.NextCommands(this);
             racer.Drive(this);
+            commandSink?.CommandsRead(this);
         }
         else if (CompareTag("Player"))
         {
