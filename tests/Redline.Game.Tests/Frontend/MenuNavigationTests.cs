@@ -103,6 +103,23 @@ public class MenuNavigationTests : System.IDisposable
     }
 
     [Fact]
+    public void Settings_AWaitingSlot_HoldsTheKeys_SoARefusedF11DoesNothingElse()
+    {
+        OpenMenu();
+        f.Click(ButtonNamed("settings"));
+        f.Click(ButtonNamed("controls tab"));
+        var screen = f.Find<SettingsScreen>();
+        Assert.False(f.host.ui.keysCaptured);
+        f.Click(ButtonNamed("key 0 0"));
+        // The window reads this before the frame: F11 and F12 are left to the slot while it waits.
+        Assert.True(f.host.ui.keysCaptured);
+        f.Press(KeyCode.F11);
+        Assert.Contains("kept for the menus", screen.message!.text);
+        Assert.False(GameSettings.current.fullscreen);
+        Assert.Equal(KeyCode.UpArrow, GameSettings.current.BoundKey(InputActions.accelerate, 0));
+    }
+
+    [Fact]
     public void Settings_AKeyLetGoWithinOneFrame_IsBound()
     {
         OpenMenu();
