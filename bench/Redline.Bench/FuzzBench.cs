@@ -204,12 +204,12 @@ public sealed class FuzzBench : IBenchmark
         foreach (var (name, seconds) in sceneSeconds.OrderByDescending(p => p.Value))
             Console.WriteLine($"  {name,-28} {seconds,8:F0} s");
         Console.WriteLine($"settings changes {settingsChanges:N0}, key bindings changed {rebinds:N0} times, {listens:N0} waits for a key, REPLAYS opened {listOpens:N0} times, {replaysStarted:N0} replays played, {links} links opened (not passed on)");
-        // A click is aimed at a control's centre; a panel over it (the settings over the menu) takes it instead.
-        Console.WriteLine($"{pressed.Count} distinct controls clicked at; the most:");
+        Console.WriteLine($"{pressed.Count} distinct controls clicked; the most:");
         foreach (var (name, count) in pressed.OrderByDescending(p => p.Value).Take(25))
             Console.WriteLine($"  {count,6}  {name}");
-        Console.WriteLine($"settings screen controls clicked at: {pressed.Keys.Count(k => k.Contains("settings", StringComparison.Ordinal) || k.Contains(": key ", StringComparison.Ordinal) || k.Contains("tab", StringComparison.Ordinal))}, replay list rows: {pressed.Where(p => p.Key.StartsWith(ReplayListScene.name + ": row", StringComparison.Ordinal)).Sum(p => p.Value)}, viewer controls: {pressed.Where(p => p.Key.StartsWith("replay:", StringComparison.Ordinal)).Sum(p => p.Value)}");
-
+        int Sum(Func<string, bool> which) => pressed.Where(p => which(p.Key)).Sum(p => p.Value);
+        Console.WriteLine($"settings controls clicked {Sum(k => k.StartsWith("settings:", StringComparison.Ordinal))} times ({pressed.Keys.Count(k => k.StartsWith("settings:", StringComparison.Ordinal))} distinct), of them key buttons {Sum(k => k.StartsWith("settings: key ", StringComparison.Ordinal))}; "
+            + $"replay list rows {Sum(k => k.StartsWith(ReplayListScene.name + ": row", StringComparison.Ordinal))}; viewer controls {Sum(k => k.StartsWith("replay:", StringComparison.Ordinal))}");
         // The files the run wrote read back whole.
         using (var capture = Log.Capture(LogLevel.Warning))
         {
@@ -227,6 +227,8 @@ public sealed class FuzzBench : IBenchmark
     static string Screen(EngineHost host, RaceReplays replays)
     {
         var scene = SceneManager.GetActiveScene().name;
+        // The menu's other name is the same screen.
+        if (scene == UIManager_.mainMenuScene) scene = MainMenuScene.name;
         if (replays.playing) return "replay";
         if (scene == MainMenuScene.name && EngineObject.FindFirstObjectByType<SettingsScreen>() is { isActiveAndEnabled: true }) return "settings";
         // A race scene has the track's path.
@@ -243,7 +245,9 @@ public sealed class FuzzBench : IBenchmark
         var total = 0;
         foreach (var c in all)
         {
-            if (!c.interactable || !c.isActiveAndEnabled || c.GetComponent<RectTransform>() is null) continue;
+            if (!c.interactable || !c.isActiveAndEnabled || c.GetComponent<RectTransform>() is not { } rect) continue;
+            // Only what a press at its centre reaches: a panel over the menu keeps the menu's buttons out.
+            if (!ReferenceEquals(EngineHost.Current!.ui.HitTest(rect.GetScreenRect().center), c)) continue;
             var name = c.gameObject.name;
             if (neverPressed.Contains(name)) continue;
             var weight = leanedTo.Any(w => name.Contains(w, StringComparison.Ordinal)) ? 6 : 1;
