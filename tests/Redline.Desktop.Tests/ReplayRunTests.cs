@@ -32,6 +32,55 @@ public sealed class ReplayRunTests
         return run;
     }
 
+    /// <summary>
+    /// Keys as a player presses them in a window: an earlier race driven a little and left by RESTART on the pause
+    /// panel, then the race after it with held and tapped steering, the pause and resume, nitro, the handbrake and
+    /// the recover button, driven until a computer car has crossed the line.
+    /// </summary>
+    const string playersRace = """
+        0.5 down Up
+        4.0 down Right
+        4.6 up Right
+        7.0 tap Escape
+        7.5 click 960 530
+        8.0 down Up
+        14.0 down LeftShift
+        16.0 up LeftShift
+        17.0 down Left
+        17.4 up Left
+        18.0 tap Right
+        19.0 tap Right
+        20.0 tap Escape
+        21.5 tap Escape
+        23.0 tap Space
+        24.0 down Space
+        24.3 up Space
+        25.0 down Right
+        25.8 up Right
+        27.0 tap R
+        30.0 down LeftShift
+        31.0 up LeftShift
+        33.0 tap Left
+        70.0 quit
+        """;
+
+    [DisplayFact]
+    public void PlayersRaceByKeysInAWindow_AfterAnEarlierRaceAndRestart_ReplaysInAnotherProcess()
+    {
+        using var recordRun = new DesktopRun();
+        var script = recordRun.Path_("race.txt");
+        File.WriteAllText(script, playersRace);
+        recordRun.Start("--scene", "Env0", "--input", script);
+        Assert.True(recordRun.exitCode == 0, recordRun.Describe());
+        var folder = Path.Combine(recordRun.dataHome, "redline", "replays");
+        var recording = File.ReadAllBytes(Directory.GetFiles(folder, "race-*.rlreplay").Single());
+        Assert.Contains("Recovered Pico (asked)", recordRun.stdout);
+
+        using var replay = Replay(recording);
+        Assert.True(replay.exitCode == 0, replay.Describe());
+        Assert.Contains("replay matches the recording", replay.stdout);
+    }
+
     [Fact]
     public void RaceOnAGeneratedTrack_ReplaysInAnotherProcess_WhichBuildsTheTrackFromTheCodeInTheRecording()
     {
