@@ -32,6 +32,8 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 public sealed class DesktopRun : IDisposable
 {
     public static readonly TimeSpan timeout = TimeSpan.FromSeconds(90);
+    /// <summary>How long this run may take: a whole race in a window takes longer than most runs.</summary>
+    public TimeSpan runTimeout = timeout;
 
     public static bool hasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -96,10 +98,10 @@ public sealed class DesktopRun : IDisposable
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(timeout))
+        if (!process.WaitForExit(runTimeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the program did not finish within {timeout.TotalSeconds} s: {string.Join(' ', args)}");
+            throw new TimeoutException($"the program did not finish within {runTimeout.TotalSeconds} s: {string.Join(' ', args)}");
         }
         process.WaitForExit();
         exitCode = process.ExitCode;

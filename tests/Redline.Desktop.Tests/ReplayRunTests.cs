@@ -67,7 +67,8 @@ public sealed class ReplayRunTests
     [DisplayFact]
     public void PlayersRaceByKeysInAWindow_AfterAnEarlierRaceAndRestart_ReplaysInAnotherProcess()
     {
-        using var recordRun = new DesktopRun();
+        // Seventy seconds of game time; a window slowed by a busy machine runs its game time slower.
+        using var recordRun = new DesktopRun { runTimeout = TimeSpan.FromSeconds(300) };
         var script = recordRun.Path_("race.txt");
         File.WriteAllText(script, playersRace);
         recordRun.Start("--scene", "Env0", "--input", script);

@@ -237,6 +237,14 @@ public sealed class ReplayBar : Behaviour
         playback.skipToEnd = true;
     }
 
+    /// <summary>Who won the replayed race, when it came out otherwise than the race it was recorded from.</summary>
+    internal static string ReplayedLine(RaceRecording replayed)
+    {
+        var first = replayed.standings.Count > 0 ? replayed.standings[0] : null;
+        var winner = first is { finished: true } ? $"{first.name} won in {RaceClock.Text(first.finishSeconds)}" : "Nobody finished";
+        return $"This replay came out otherwise: {winner}";
+    }
+
     /// <summary>The replayed race's result panel, as the race ended; the bar goes.</summary>
     public void ShowResults()
     {
@@ -254,7 +262,11 @@ public sealed class ReplayBar : Behaviour
         }
         ui.transform.Find(Hud.readoutsName)?.gameObject.SetActive(false);
         ReplayScreens.RestoreResultTexts(ui);
-        (playback.recording.won ? ui.raceWinPanel : ui.raceFailedPanel)?.SetActive(true);
+        // The panel of the race as it was replayed, whose standings the board shows.
+        var replayed = playback.done ? playback.replayed : playback.recording;
+        var panel = replayed.won ? ui.raceWinPanel : ui.raceFailedPanel;
+        panel?.SetActive(true);
+        if (playback.done && !playback.matches && panel?.GetComponent<ResultSummary>() is { subtitle: { } line }) line.text = ReplayedLine(replayed);
         if (ui.GetComponent<PauseKey>() is { } keys) keys.enabled = true;
     }
 }
