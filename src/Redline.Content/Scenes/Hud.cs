@@ -66,7 +66,8 @@ public static class Hud
         var timing = timingPanel.transform;
         live.clock = MenuUi.Label("race clock", timing, RaceClock.Text(0f), 72, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -8f), new Vector2(520f, 86f), bold: true);
         live.bestTime = MenuUi.Label("best time", timing, RaceRecords.bestCaption + RaceClock.noTime, 28, MenuUi.dim, TextAnchor.MiddleLeft, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(24f, 34f), new Vector2(260f, 40f));
-        live.toGo = MenuUi.Label("to go", timing, "", 28, MenuUi.dim, TextAnchor.MiddleRight, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-24f, 34f), new Vector2(260f, 40f));
+        // The slant brings the panel's right edge in toward its foot: the way to go keeps clear of it.
+        live.toGo = MenuUi.Label("to go", timing, "", 28, MenuUi.dim, TextAnchor.MiddleRight, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-60f, 34f), new Vector2(260f, 40f));
         MenuUi.Box("progress track", timing, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 16f), new Vector2(512f, 14f), new Color(1f, 1f, 1f, 0.14f));
         live.progressBar = FillBar("progress", timing, MenuUi.bottom, new Vector2(0f, 23f), new Vector2(512f, 14f), MenuUi.accent, FillMethod.Horizontal);
 
