@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Redline.Desktop;
 

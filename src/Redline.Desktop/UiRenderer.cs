@@ -4,8 +4,8 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Redline.Engine;
-using Color = Redline.Engine.Color;
-using Image = Redline.Engine.Image;
+using Color = Redline.Engine.Rendering.Color;
+using Image = Redline.Engine.UI.Image;
 using Rectangle = Raylib_cs.Rectangle;
 using RlColor = Raylib_cs.Color;
 

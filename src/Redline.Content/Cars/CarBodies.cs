@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Cars;
 
 /// <summary>The meshes of one car: painted shell, glass, trim, lamps, a contact shadow and one wheel per side.</summary>
 public sealed class CarMeshes

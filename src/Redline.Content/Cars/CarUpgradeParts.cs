@@ -5,7 +5,7 @@ using System.Numerics;
 using System.Text.Json;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Cars;
 
 /// <summary>Garage upgrade prices of data/upgrades.json: one list per upgrade, level 0 first.</summary>
 public sealed class UpgradePrices

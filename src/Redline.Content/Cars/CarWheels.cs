@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Cars;
 
 /// <summary>
 /// A car wheel turned on a lathe about the x axis: a tyre with rounded shoulders, a rim barrel with a bright

@@ -1,7 +1,7 @@
 using System;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Cars;
 
 /// <summary>
 /// Every car on a grid wears its own paint, never the player's: a rival keeps its model's own colour while no

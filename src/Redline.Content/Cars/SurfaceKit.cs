@@ -1,7 +1,7 @@
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Cars;
 
 /// <summary>Gives a race car its surface effects: a dust emitter behind each rear wheel and a kerb rumble.</summary>
 public static class SurfaceKit

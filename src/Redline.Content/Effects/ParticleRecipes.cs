@@ -1,6 +1,6 @@
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Effects;
 
 /// <summary>
 /// Every particle effect of the game, one recipe each: the emitter it puts on an object, with the values a

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Redline.Content;
+namespace Redline.Content.Meshes;
 
 /// <summary>A closed Catmull-Rom curve through control points, sampled at a roughly even spacing.</summary>
 public static class ClosedSpline

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Redline.Content;
+namespace Redline.Content.Meshes;
 
 /// <summary>
 /// A closed shell lofted through cross-sections along z (a car body): every section is a convex ring of the

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Meshes;
 
 /// <summary>
 /// Collects triangles for a procedural mesh. Front faces wind clockwise as seen from the front, as the

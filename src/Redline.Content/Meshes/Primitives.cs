@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Meshes;
 
 /// <summary>Shared unit meshes, built once per run: scale them with the transform.</summary>
 public static class Primitives

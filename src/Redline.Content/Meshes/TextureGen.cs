@@ -1,6 +1,6 @@
 using System;
 
-namespace Redline.Content;
+namespace Redline.Content.Meshes;
 
 /// <summary>Small generated pictures as RGBA bytes, first row at the top; the same seed gives the same picture.</summary>
 public static class TextureGen

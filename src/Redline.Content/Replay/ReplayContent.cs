@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Security.Cryptography;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Replay;
 
 /// <summary>
 /// The content side of recordings: the hash of the designer data a recording is tied to, and the wiring that

@@ -4,7 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Replay;
 
 /// <summary>
 /// The replay list ("Replays", REPLAYS in the main menu): the saved races and best runs, newest first, with

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Replay;
 
 /// <summary>
 /// What replays and time trials put on screen: WATCH REPLAY on the result panels; during a replay its bar

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.IO;
 using System.Text.Json;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// What the menu's car list tells of each car: power at the wheels, top speed, 0-100 km/h and drive. The first

@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// The shared scene "Gameplay", added on top of a level's environment scene: the race manager with the car

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// The garage "awakeScene": a lit showroom with a turntable carrying the catalogue's cars one at a time, the

@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// The race HUD of the gameplay scene, laid out on a 1920×1080 reference canvas so it reads from 1024×768 to

@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// The level screen: five level cards with their track maps and locks, the chosen level's picture and name,

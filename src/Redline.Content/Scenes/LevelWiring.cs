@@ -1,6 +1,6 @@
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// The missions wiring every race environment carries: the loader that adds "Gameplay", the race script on the

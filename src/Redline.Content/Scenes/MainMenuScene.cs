@@ -1,7 +1,7 @@
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// The main menu ("Main_Menu", also reachable as "MainMenu"): title, balance, the column of menu buttons, the

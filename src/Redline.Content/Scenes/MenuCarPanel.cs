@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// The main menu's car list: <c>MenuCarPanel.Build(menuCanvas.transform, stage)</c> while the menu scene is built

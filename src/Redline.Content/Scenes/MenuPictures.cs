@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// Pictures the menus draw without a renderer: a side view of each car in its paint, a track map per level,

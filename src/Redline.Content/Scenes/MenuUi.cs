@@ -1,7 +1,7 @@
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>The addresses the menus open in the browser (https only).</summary>
 public static class FrontendLinks

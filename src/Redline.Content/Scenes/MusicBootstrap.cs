@@ -1,6 +1,6 @@
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// Creates the game's one music manager: the music loop on its own source, with the click, win and fail

@@ -1,6 +1,6 @@
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>The set-up of a quick race from a race scene's name and the player's choices of laps, rivals and difficulty.</summary>
 public static class QuickRaceSetup

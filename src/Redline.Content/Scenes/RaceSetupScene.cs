@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// The race set-up screen ("RaceSetup"): a row per choice (mode, track, direction, time of day, laps, rivals,

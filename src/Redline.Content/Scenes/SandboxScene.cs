@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// A development scene for window tests and benchmarks: lit, fogged ground, a field of primitives, a

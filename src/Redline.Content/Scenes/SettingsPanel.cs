@@ -1,7 +1,7 @@
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// The main menu's settings panel: a modal with two pages. GENERAL: the three volumes, the sound switch, the

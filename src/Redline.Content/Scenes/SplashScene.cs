@@ -1,7 +1,7 @@
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// The first scene: the title, one of the catalogue's cars in its paint, and a loading bar that runs for

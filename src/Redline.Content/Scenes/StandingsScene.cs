@@ -1,7 +1,7 @@
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>The championship's standings screen ("Standings"): a row per driver, the trophy at the cup's end, CONTINUE and MAIN MENU.</summary>
 public static class StandingsScene

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// Development race on "TestTrack": three computer cars on the front of the grid, the chosen car (tag

@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// The on-screen controls and the three layouts the main menu's control choice picks. The pads sit directly

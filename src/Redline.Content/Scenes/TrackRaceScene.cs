@@ -1,7 +1,7 @@
 using System;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// A race on any track, any way round, at any hour, in a scene named after what it races: "Track-" and a career

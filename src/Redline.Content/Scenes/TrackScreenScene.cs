@@ -5,7 +5,7 @@ using System.Numerics;
 using System.Text;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// The track screen ("Tracks"): a generated track's code to type or paste, or a new one rolled; its map, length,
@@ -203,8 +203,8 @@ public sealed class TrackScreen : Behaviour
     /// <summary>NEW TRACK: a code of a seed drawn at random, its theme drawn with it.</summary>
     public void Roll()
     {
-        var seed = Redline.Engine.Random.Range(0, TrackCode.maxSeed + 1);
-        var theme = (SceneryStyle)Redline.Engine.Random.Range(0, TrackCode.themeCount);
+        var seed = Redline.Engine.Core.Random.Range(0, TrackCode.maxSeed + 1);
+        var theme = (SceneryStyle)Redline.Engine.Core.Random.Range(0, TrackCode.themeCount);
         Show(new TrackCode(TrackGenerator.version, theme, seed));
         SetMessage("");
         Refresh();

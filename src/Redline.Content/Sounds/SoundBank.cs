@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Sounds;
 
 /// <summary>One of the bank's clips: its name, its length in frames and the generator that makes its sound.</summary>
 public sealed class ClipRecipe

@@ -1,6 +1,6 @@
 using System;
 
-namespace Redline.Content;
+namespace Redline.Content.Sounds;
 
 /// <summary>
 /// The game's sounds, synthesised as mono float PCM. Every generator is deterministic (fixed seeds);

@@ -3,7 +3,7 @@ using System.Numerics;
 using Redline.Engine;
 using Redline.Game;
 
-namespace Redline.Content;
+namespace Redline.Content.Tracks;
 
 /// <summary>
 /// Lights every race car's headlights once the field is on the grid: a spot light ahead of each car, aimed a little

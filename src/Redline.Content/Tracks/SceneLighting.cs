@@ -1,6 +1,6 @@
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Tracks;
 
 /// <summary>
 /// How each place is graded on screen (exposure, contrast, saturation, tint, glow): one table for every

@@ -1,6 +1,6 @@
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Tracks;
 
 /// <summary>
 /// The surfaces a track is made of and what each does to a tyre: grip as a share of the road's, and rolling

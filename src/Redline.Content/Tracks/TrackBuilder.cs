@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Tracks;
 
 /// <summary>A track built into a scene: its objects and the facts a race or a test needs about it.</summary>
 public sealed class BuiltTrack

@@ -1,7 +1,7 @@
 using System;
 using System.Text;
 
-namespace Redline.Content;
+namespace Redline.Content.Tracks;
 
 /// <summary>
 /// The six-character name of a generated track: its generator version, theme and seed, with a check that catches

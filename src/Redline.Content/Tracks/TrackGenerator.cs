@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Redline.Content;
+namespace Redline.Content.Tracks;
 
 /// <summary>
 /// Makes a closed circuit from a seed and a theme. A star-shaped polygon of five to nine corners around a middle

@@ -1,7 +1,7 @@
 using System;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Tracks;
 
 /// <summary>
 /// A fingerprint of what a race runs on: every collider mesh of a built track (road, kerbs, barriers), its nodes, its

@@ -1,4 +1,4 @@
-namespace Redline.Content;
+namespace Redline.Content.Tracks;
 
 /// <summary>
 /// The few functions a generated track needs, from + − × ÷ and square roots only: those round the same on every

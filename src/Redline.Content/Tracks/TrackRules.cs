@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Redline.Content;
+namespace Redline.Content.Tracks;
 
 /// <summary>What a drivable circuit must be: its limits, and the measure of a centre line against them.</summary>
 public sealed class TrackRules

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Tracks;
 
 /// <summary>The scenery of each theme beside the road: props scattered clear of it, each varied by the level's seed.</summary>
 public static partial class TrackVisuals

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Tracks;
 
 /// <summary>
 /// The land around a track, for the eye only: the ground rises and falls by noise away from the road (rolling

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Redline.Content;
+namespace Redline.Content.Tracks;
 
 /// <summary>
 /// A track raced the other way round or at another hour. The career levels race their tracks as they are: these

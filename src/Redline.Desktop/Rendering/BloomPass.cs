@@ -3,7 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace Redline.Desktop;
+namespace Redline.Desktop.Rendering;
 
 /// <summary>
 /// The glow of bright lights: the scene's glowing share (each pixel's colour times the glow its alpha holds)
@@ -72,7 +72,7 @@ public sealed class BloomPass : IDisposable
         blur = ShaderSource.TryLoad("glow blur", vertexBody, blurBody);
         if (down is null || blur is null)
         {
-            Redline.Engine.Log.Warning("The graphics driver refused the glow shaders; lights do not glow");
+            Redline.Engine.Diagnostics.Log.Warning("The graphics driver refused the glow shaders; lights do not glow");
             return;
         }
         downTexel = Raylib.GetShaderLocation(down.Value, "texel");

@@ -2,11 +2,11 @@ using System;
 using System.Numerics;
 using Raylib_cs;
 using Redline.Engine;
-using Color = Redline.Engine.Color;
-using Transform = Redline.Engine.Transform;
+using Color = Redline.Engine.Rendering.Color;
+using Transform = Redline.Engine.Core.Transform;
 using RlColor = Raylib_cs.Color;
 
-namespace Redline.Desktop;
+namespace Redline.Desktop.Rendering;
 
 /// <summary>The scene's see-through extras after the opaque world: skid-mark strips and particle billboards.</summary>
 public sealed class EffectsPass : IDisposable

@@ -4,7 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Redline.Desktop;
+namespace Redline.Desktop.Rendering;
 
 /// <summary>
 /// One engine mesh on the GPU, split into chunks of at most 65535 vertices because raylib draws

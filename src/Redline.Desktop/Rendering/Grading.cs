@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Redline.Engine;
 
-namespace Redline.Desktop;
+namespace Redline.Desktop.Rendering;
 
 /// <summary>
 /// The picture's grade, written once in GLSL for every pass that puts scene colour on screen: light is worked

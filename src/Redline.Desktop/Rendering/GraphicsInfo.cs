@@ -1,7 +1,7 @@
 using System;
 using System.Runtime.InteropServices;
 
-namespace Redline.Desktop;
+namespace Redline.Desktop.Rendering;
 
 /// <summary>What the OpenGL driver says about itself, read once the window's context exists.</summary>
 public static class GraphicsInfo

@@ -3,7 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Redline.Engine;
 
-namespace Redline.Desktop;
+namespace Redline.Desktop.Rendering;
 
 /// <summary>
 /// The scene shader, per pixel: vertex colour × material colour × texture, lit by the sun (diffuse and a

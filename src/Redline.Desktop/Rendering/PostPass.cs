@@ -3,7 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace Redline.Desktop;
+namespace Redline.Desktop.Rendering;
 
 /// <summary>
 /// The 3D scene drawn off screen at the quality's render scale, then brought to the window in one pass:
@@ -75,7 +75,7 @@ public sealed class PostPass : IDisposable
     public PostPass()
     {
         smooth = ShaderSource.TryLoad("anti-aliasing", vertexBody, "#define FXAA\n" + fragmentBody);
-        if (smooth is null) Redline.Engine.Log.Warning("The graphics driver refused the anti-aliasing shader; edges stay sharp");
+        if (smooth is null) Redline.Engine.Diagnostics.Log.Warning("The graphics driver refused the anti-aliasing shader; edges stay sharp");
         else (smoothTexel, smoothBloom, smoothNear, smoothWide) = Locations(smooth.Value);
         plain = ShaderSource.TryLoad("present", vertexBody, fragmentBody);
         if (plain is not null) (_, plainBloom, plainNear, plainWide) = Locations(plain.Value);

@@ -1,7 +1,7 @@
 using System;
 using Redline.Engine;
 
-namespace Redline.Desktop;
+namespace Redline.Desktop.Rendering;
 
 /// <summary>
 /// What each picture quality costs on the GPU: the 3D scene's resolution (the UI always draws at full

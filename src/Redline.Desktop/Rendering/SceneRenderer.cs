@@ -3,15 +3,15 @@ using System.Collections.Generic;
 using System.Numerics;
 using Raylib_cs;
 using Redline.Engine;
-using Camera = Redline.Engine.Camera;
-using Color = Redline.Engine.Color;
-using Material = Redline.Engine.Material;
-using Transform = Redline.Engine.Transform;
-using Mesh = Redline.Engine.Mesh;
+using Camera = Redline.Engine.Rendering.Camera;
+using Color = Redline.Engine.Rendering.Color;
+using Material = Redline.Engine.Rendering.Material;
+using Transform = Redline.Engine.Core.Transform;
+using Mesh = Redline.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 
-namespace Redline.Desktop;
+namespace Redline.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's scene with raylib, pass by pass: the sun's shadow map (<see cref="ShadowPass"/>), the

@@ -2,7 +2,7 @@ using System;
 using Raylib_cs;
 using Redline.Engine;
 
-namespace Redline.Desktop;
+namespace Redline.Desktop.Rendering;
 
 /// <summary>
 /// Compiles one shader from bodies written once: each GLSL version only adds a header naming its keywords

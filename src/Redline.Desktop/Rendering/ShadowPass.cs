@@ -3,10 +3,10 @@ using System.Collections.Generic;
 using System.Numerics;
 using Raylib_cs;
 using Redline.Engine;
-using Mesh = Redline.Engine.Mesh;
+using Mesh = Redline.Engine.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
 
-namespace Redline.Desktop;
+namespace Redline.Desktop.Rendering;
 
 /// <summary>
 /// The sun's shadow map: one square depth picture seen from the sun, covering a box around the ground the

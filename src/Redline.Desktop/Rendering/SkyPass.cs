@@ -1,8 +1,9 @@
 using System;
 using System.Numerics;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
-namespace Redline.Desktop;
+namespace Redline.Desktop.Rendering;
 
 /// <summary>
 /// The sky behind the world: a gradient from the level's horizon colour to its zenith, the sun's disc and
@@ -65,7 +66,7 @@ public sealed class SkyPass : IDisposable
         shader = ShaderSource.TryLoad("sky", vertexBody, Grading.glsl + fragmentBody);
         if (shader is not { } s)
         {
-            Redline.Engine.Log.Warning("The graphics driver refused the sky shader; the sky is a flat gradient");
+            Redline.Engine.Diagnostics.Log.Warning("The graphics driver refused the sky shader; the sky is a flat gradient");
             return;
         }
         rightLoc = Raylib.GetShaderLocation(s, "camRight");
@@ -90,7 +91,7 @@ public sealed class SkyPass : IDisposable
     /// up are scaled by the tangents of the half fields of view; colours are authored (screen) ones, the sun's linear.
     /// </summary>
     public void Draw(Vector3 right, Vector3 up, Vector3 forward, Vector3 zenith, Vector3 horizon, Vector3 below,
-        Vector3 toSun, Vector3 sunColor, float seconds, Redline.Engine.ColorGrade grade)
+        Vector3 toSun, Vector3 sunColor, float seconds, Redline.Engine.Rendering.ColorGrade grade)
     {
         if (shader is not { } s) return;
         // Clouds take the light of the day: white under a bright sky, a little above the sky's own dark at night.
@@ -132,7 +133,7 @@ public sealed class SkyPass : IDisposable
     static unsafe Texture2D MakeNoise()
     {
         const int size = 128, cells = 16, step = size / cells;
-        var rng = new Random(7);
+        var rng = new System.Random(7);
         var lattice = new float[cells * cells];
         for (var i = 0; i < lattice.Length; i++) lattice[i] = (float)rng.NextDouble();
         var pixels = new byte[size * size * 4];

@@ -1,9 +1,9 @@
 using System.Collections.Generic;
 using Raylib_cs;
 using Redline.Engine;
-using Texture = Redline.Engine.Texture;
+using Texture = Redline.Engine.Rendering.Texture;
 
-namespace Redline.Desktop;
+namespace Redline.Desktop.Rendering;
 
 /// <summary>GPU copies of engine textures, uploaded once per texture version and freed when unused.</summary>
 public sealed class TextureCache : System.IDisposable

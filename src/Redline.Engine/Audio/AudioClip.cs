@@ -1,6 +1,6 @@
 using System;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Audio;
 
 /// <summary>A sound: float PCM samples (-1..1), interleaved by channel.</summary>
 public sealed class AudioClip

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Audio;
 
 /// <summary>The ears of the scene, on the main camera: 3D sounds are heard from here, panned along its right axis.</summary>
 public sealed class AudioListener : SwitchableComponent

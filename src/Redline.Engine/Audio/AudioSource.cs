@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Audio;
 
 /// <summary>
 /// Plays a clip through the host's mixer: volume, pitch, looping, a settable play position, one-shots on top,

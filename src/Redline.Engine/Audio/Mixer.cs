@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Audio;
 
 /// <summary>
 /// The host's software mixer: every playing audio source into interleaved stereo float frames at

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Reflection;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Core;
 
 /// <summary>What the game asks of the operating system: links, quitting, keeping the screen on.</summary>
 public static class Application

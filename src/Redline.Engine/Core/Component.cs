@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Core;
 
 /// <summary>Marks a private field that Instantiate copies like a public one.</summary>
 [AttributeUsage(AttributeTargets.Field)]

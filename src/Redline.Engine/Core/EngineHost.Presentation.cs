@@ -1,4 +1,4 @@
-namespace Redline.Engine;
+namespace Redline.Engine.Core;
 
 // Host-wide presentation state: what is drawn, the UI and its pointer, the virtual input, tweens and the mixer.
 public sealed partial class EngineHost

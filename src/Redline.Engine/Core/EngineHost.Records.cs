@@ -1,4 +1,4 @@
-namespace Redline.Engine;
+namespace Redline.Engine.Core;
 
 public sealed partial class EngineHost
 {

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Core;
 
 /// <summary>A system the host steps once per physics step, after every FixedUpdate.</summary>
 public interface IFixedStepSystem

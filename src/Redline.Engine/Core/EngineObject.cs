@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Core;
 
 /// <summary>Base of everything that lives in a scene: game objects and their components.</summary>
 public abstract class EngineObject

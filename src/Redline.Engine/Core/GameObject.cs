@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Core;
 
 /// <summary>A scene object: a name, a tag, an active flag, a transform and its components.</summary>
 public sealed class GameObject : EngineObject

@@ -1,6 +1,6 @@
 using System.Threading;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Core;
 
 /// <summary>
 /// A class-wide value kept once per engine host: what "the one instance" of a manager means stays true within

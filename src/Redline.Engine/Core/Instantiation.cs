@@ -8,7 +8,7 @@ using System.Runtime.CompilerServices;
 // [Serializable] and [NonSerialized] mark plain data for copying here; no formatter is involved.
 #pragma warning disable SYSLIB0050
 
-namespace Redline.Engine;
+namespace Redline.Engine.Core;
 
 /// <summary>
 /// Copies a hierarchy with its components' field values. References into the copied hierarchy are

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Core;
 
 /// <summary>Runs the lifecycle callbacks as objects and components switch on, off and go away.</summary>
 internal static class Lifecycle

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Core;
 
 /// <summary>Float maths the game uses, in degrees where angles are concerned.</summary>
 public static class Mathf

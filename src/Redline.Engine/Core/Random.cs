@@ -1,4 +1,4 @@
-namespace Redline.Engine;
+namespace Redline.Engine.Core;
 
 /// <summary>Uniform random numbers from the host's seeded generator.</summary>
 public static class Random

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Core;
 
 /// <summary>
 /// What a timed sequence waits for before it resumes. Waits hold no per-sequence state, so one cached

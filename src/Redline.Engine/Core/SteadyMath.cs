@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Core;
 
 /// <summary>
 /// Sine, cosine, arc tangents, the exponential, the logarithm and powers worked out with nothing but additions,

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Diagnostics;
 
 /// <summary>One captured log line.</summary>
 public readonly record struct LogLine(LogLevel level, string message);

@@ -1,6 +1,6 @@
 using System;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Diagnostics;
 
 /// <summary>Writes info lines to standard output and warnings and errors to standard error.</summary>
 public sealed class ConsoleLogSink : ILogSink

@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using System.Text;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Diagnostics;
 
 /// <summary>
 /// Appends time-stamped lines to a log file, each written straight through so a crash keeps the lines

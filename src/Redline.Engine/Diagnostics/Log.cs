@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -5,7 +5,7 @@ using System.IO;
 using System.Numerics;
 using System.Text;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Diagnostics;
 
 /// <summary>
 /// Writes every moving body's state at each stage of every physics step, bit for bit, so two runs of the same

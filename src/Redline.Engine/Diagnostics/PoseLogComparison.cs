@@ -4,7 +4,7 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Diagnostics;
 
 /// <summary>Reads two <see cref="PoseLog"/> files side by side and names the first place they part.</summary>
 public sealed class PoseLogComparison

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Diagnostics;
 
 /// <summary>The systems whose places for a program's files differ.</summary>
 public enum UserSystem

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Input;
 
 /// <summary>
 /// The host's virtual input. The backend sets key states and gamepad axes between frames; touch buttons add

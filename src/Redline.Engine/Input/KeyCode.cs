@@ -1,4 +1,4 @@
-namespace Redline.Engine;
+namespace Redline.Engine.Input;
 
 /// <summary>Keyboard keys, numbered as the phone engine numbered them (Left Shift is 304).</summary>
 public enum KeyCode

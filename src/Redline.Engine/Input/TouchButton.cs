@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Input;
 
 /// <summary>
 /// An on-screen button pressed with the pointer: while held it adds <see cref="axisValue"/> to the virtual axis

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Input;
 
 /// <summary>
 /// The on-screen controls as a whole. Disabled, its touch buttons are hidden, take no presses and yield nothing.

@@ -1,4 +1,4 @@
-namespace Redline.Engine;
+namespace Redline.Engine.Input;
 
 /// <summary>
 /// Named axes and keys from the keyboard, a gamepad and on-screen touch buttons. Bindings: "Vertical" Up/W and

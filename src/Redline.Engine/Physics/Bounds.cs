@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Physics;
 
 /// <summary>An axis-aligned box in world space.</summary>
 public struct Bounds

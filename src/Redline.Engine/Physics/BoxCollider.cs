@@ -4,7 +4,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Physics;
 
 /// <summary>A box of the given size around a centre, in the object's local frame.</summary>
 public sealed class BoxCollider : Collider

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Physics;
 
 /// <summary>A collision shape on an object; with isTrigger it is a volume that reports what enters and leaves.</summary>
 public abstract class Collider : Component

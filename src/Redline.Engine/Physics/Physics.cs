@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Physics;
 
 /// <summary>World-wide physics settings and queries of the running host.</summary>
 public static class Physics

@@ -6,7 +6,7 @@ using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -7,7 +7,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Physics;
 
 /// <summary>
 /// The rigid-body world of every loaded scene, over one Jitter2 world. Each physics step: wheels, then the

@@ -3,7 +3,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Physics;
 
 public enum ForceMode
 {

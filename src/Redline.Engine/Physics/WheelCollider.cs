@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Physics;
 
 /// <summary>
 /// A car's wheel: a suspension ray cast down the car's up axis from this object's position, a spring and

@@ -1,6 +1,6 @@
 using System;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Physics;
 
 /// <summary>
 /// A tyre's grip in one direction as a function of slip: a rise from 0 to the extremum, a fall to the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Physics;
 
 /// <summary>A wheel's ground contact in the last physics step.</summary>
 public struct WheelHit

@@ -2,7 +2,7 @@ using System;
 using System.Globalization;
 using System.IO;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Profile;
 
 /// <summary>A path that names something other than a regular file (a device, a pipe, a directory): the game neither reads nor replaces it.</summary>
 public sealed class NotARegularFileException : IOException

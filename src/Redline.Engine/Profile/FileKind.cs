@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using System.Runtime.InteropServices;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Profile;
 
 /// <summary>What a path names on the disk, found without opening it.</summary>
 public enum FileKind { Absent, Regular, Directory, SymbolicLink, CharacterDevice, BlockDevice, Pipe, Socket, Other }

@@ -1,4 +1,4 @@
-namespace Redline.Engine;
+namespace Redline.Engine.Profile;
 
 /// <summary>
 /// The player's persistent integers and texts by key. Integers and texts live in separate key spaces:

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Profile;
 
 /// <summary>
 /// The profile kept in one JSON file: <c>{ "ints": { key: number }, "strings": { key: text } }</c>.

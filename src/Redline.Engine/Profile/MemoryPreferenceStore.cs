@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Profile;
 
 /// <summary>A preference store that lives only as long as the process (tests, or a profile that cannot be saved).</summary>
 public class MemoryPreferenceStore : IPreferenceStore

@@ -2,7 +2,7 @@ using System;
 using System.Text;
 using System.Text.Json;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Profile;
 
 /// <summary>
 /// The text of a file the game keeps for the player (profile, settings, best times): UTF-8, with the

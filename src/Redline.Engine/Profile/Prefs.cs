@@ -1,6 +1,6 @@
 using System;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Profile;
 
 /// <summary>The profile as the game reads and writes it: the preference store of the host running on this thread.</summary>
 public static class Prefs

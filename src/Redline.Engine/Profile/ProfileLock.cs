@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Profile;
 
 /// <summary>Another game holds the profile: two games on one profile would each save over the other's progress.</summary>
 public sealed class ProfileInUseException : IOException

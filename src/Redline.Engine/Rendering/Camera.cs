@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Rendering;
 
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 

@@ -2,7 +2,7 @@ using System;
 using System.Globalization;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Rendering;
 
 /// <summary>A linear RGBA colour with float channels (1 is full); laid out as four floats like Vector4.</summary>
 public struct Color : IEquatable<Color>

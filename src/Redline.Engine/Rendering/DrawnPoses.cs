@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Rendering;
 
 /// <summary>
 /// Something that asks for objects to be drawn somewhere other than where they stand, just before a picture is

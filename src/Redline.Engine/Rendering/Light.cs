@@ -1,4 +1,4 @@
-namespace Redline.Engine;
+namespace Redline.Engine.Rendering;
 
 public enum LightType { Directional, Point, Spot }
 

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Rendering;
 
 /// <summary>
 /// Surface look: a colour, an optional texture and an emission colour. Colours can also be set by property

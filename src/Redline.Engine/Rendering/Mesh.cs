@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh data. Replacing an array bumps <see cref="version"/> so a backend can re-upload; after editing

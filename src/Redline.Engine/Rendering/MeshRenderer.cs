@@ -1,4 +1,4 @@
-namespace Redline.Engine;
+namespace Redline.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
 public sealed class MeshRenderer : SwitchableComponent

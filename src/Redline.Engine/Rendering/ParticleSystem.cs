@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Rendering;
 
 public enum ParticleSystemSimulationSpace { Local, World }
 

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Rendering;
 
 public enum FogMode { Linear, Exponential, ExponentialSquared }
 

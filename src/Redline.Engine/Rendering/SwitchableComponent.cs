@@ -1,4 +1,4 @@
-namespace Redline.Engine;
+namespace Redline.Engine.Rendering;
 
 /// <summary>
 /// A built-in component with an <c>enabled</c> flag (renderers, cameras, UI, audio). It runs no game callbacks;

@@ -1,6 +1,6 @@
 using System;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Rendering;
 
 public enum FilterMode { Point, Bilinear }
 

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Rendering;
 
 /// <summary>One point a trail laid: where, when (scaled game time) and whether it starts a new segment.</summary>
 public struct TrailPoint

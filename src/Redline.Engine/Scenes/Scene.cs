@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Scenes;
 
 public enum LoadSceneMode { Single, Additive }
 

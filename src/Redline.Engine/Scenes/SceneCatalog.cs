@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Scenes;
 
 /// <summary>
 /// Builds a scene's objects. Objects created with <c>new GameObject(...)</c> while it runs land in the

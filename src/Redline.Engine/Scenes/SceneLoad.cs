@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Scenes;
 
 /// <summary>An asynchronous scene load: its progress, whether it is done, and the activation hold.</summary>
 public sealed class SceneLoad

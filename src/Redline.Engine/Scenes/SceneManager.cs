@@ -1,4 +1,4 @@
-namespace Redline.Engine;
+namespace Redline.Engine.Scenes;
 
 /// <summary>Loads scenes by name from the host's catalogue.</summary>
 public static class SceneManager

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Scenes;
 
 /// <summary>The host's scenes: which are loaded, which is active, and the loads under way.</summary>
 internal sealed class SceneSystem

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Settings;
 
 /// <summary>
 /// The player's desktop settings: volumes, window, picture quality, controls and what the race shows.

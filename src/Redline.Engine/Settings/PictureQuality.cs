@@ -1,6 +1,6 @@
 using System;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Settings;
 
 /// <summary>How much of the picture's cost the renderer takes on: the scene's resolution, shadows, smoothing.</summary>
 public enum PictureQuality { Low, Medium, High }

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Settings;
 
 /// <summary>
 /// records.json in the data folder: the best race time of each level, by the level's name. A file that cannot

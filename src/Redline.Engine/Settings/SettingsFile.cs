@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Settings;
 
 /// <summary>
 /// settings.json in the config folder. A file that cannot be read is moved aside and the defaults are

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Tween;
 
 /// <summary>Tweens of the current host by id.</summary>
 public static class Tween

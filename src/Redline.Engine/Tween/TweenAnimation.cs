@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Tween;
 
 public enum TweenKind
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 /// <summary>A push button: a press and release over it fires <see cref="onClick"/>.</summary>
 public sealed class Button : Selectable

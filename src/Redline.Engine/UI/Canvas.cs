@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 /// <summary>
 /// A screen-space UI root. Its layout happens in reference units (1920×1080 by default) scaled to the window:

@@ -1,4 +1,4 @@
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 /// <summary>
 /// A screen's or panel's say in keyboard focus: which of its controls takes the focus first, and whether the

@@ -1,4 +1,4 @@
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 /// <summary>A drawn UI element on its object's RectTransform. Raycast targets take pointer presses.</summary>
 public abstract class Graphic : SwitchableComponent

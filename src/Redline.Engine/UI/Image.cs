@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 /// <summary>A region of a texture to show in an Image.</summary>
 public sealed class Sprite

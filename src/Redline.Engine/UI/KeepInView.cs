@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 /// <summary>
 /// A 3D object on show (a car on a turntable) that the UI leaves in view: the layout check names any panel,

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 /// <summary>
 /// Checks what a player sees of the UI at the host's current screen size: every control and every text on the

@@ -1,4 +1,4 @@
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 /// <summary>
 /// Where a screen wants the notice strip (a saved screenshot, an address to open by hand): centred on this

@@ -2,7 +2,7 @@ using System;
 using System.Globalization;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 /// <summary>An axis-aligned rectangle: a corner (x, y) and a size.</summary>
 public struct Rect : IEquatable<Rect>

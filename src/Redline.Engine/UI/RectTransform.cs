@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 /// <summary>
 /// UI placement beside the object's Transform, y up: anchors are shares of the parent rectangle, the pivot a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 /// <summary>Whether the keyboard and gamepad focus can land on a control.</summary>
 public enum Navigation { Automatic, None }

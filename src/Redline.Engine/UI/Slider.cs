@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 /// <summary>
 /// A horizontal bar with a value between <see cref="minValue"/> and <see cref="maxValue"/>. The pointer drags it

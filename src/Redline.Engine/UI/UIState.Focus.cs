@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 // Keyboard and gamepad focus: the arrow keys, Tab and the d-pad move it between the controls a press could
 // reach (so a modal panel keeps it to itself), Enter (or A) activates the focused control. The first arrow

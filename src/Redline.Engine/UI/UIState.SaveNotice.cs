@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 // The line that says the player's files cannot be saved: on every screen, the result panels and the menu
 // included, from the first failed save until a save of that file succeeds.

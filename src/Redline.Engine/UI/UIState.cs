@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 /// <summary>
 /// The host's canvases and pointer. Draw order is canvas sorting order, then hierarchy order (later siblings on top).

@@ -49,7 +49,7 @@ public class Splash : Behaviour
         if (cars.Length == 0) return;
         for (var i = 0; i < cars.Length; i++)
             if (cars[i] is not null) cars[i].SetActive(false);
-        var shown = cars[Redline.Engine.Random.Range(0, cars.Length)];
+        var shown = cars[Redline.Engine.Core.Random.Range(0, cars.Length)];
         if (shown is not null) shown.SetActive(true);
     }
 

@@ -250,7 +250,7 @@ public class UIManager_ : Behaviour
             return;
         }
         var a = Prefs.GetInt(PlayerProfile.Activity);
-        var next = a < lastLevel ? a + 1 : Redline.Engine.Random.Range(0, lastLevel);
+        var next = a < lastLevel ? a + 1 : Redline.Engine.Core.Random.Range(0, lastLevel);
         Prefs.SetInt(PlayerProfile.Activity, next);
         var b = Prefs.GetInt(PlayerProfile.Activity);
         var table = ActivityManager.Instance?.Activity;

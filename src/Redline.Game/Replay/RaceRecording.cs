@@ -118,7 +118,7 @@ public sealed class RaceRecording
         var t = at - i;
         var a = ghost[i];
         var b = ghost[i + 1];
-        return new GhostPose { position = Vector3.Lerp(a.position, b.position, t), rotation = Redline.Engine.Quat.Slerp(a.rotation, b.rotation, t) };
+        return new GhostPose { position = Vector3.Lerp(a.position, b.position, t), rotation = Redline.Engine.Core.Quat.Slerp(a.rotation, b.rotation, t) };
     }
 
     /// <summary>The hash a replay compares: every car's position and rotation, bit for bit, in order.</summary>

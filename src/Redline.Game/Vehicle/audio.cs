@@ -175,7 +175,7 @@ public class audio : Behaviour
         source.volume = 0f;
         source.spatialBlend = 1f;
         source.loop = true;
-        if (clip is not null) source.time = Redline.Engine.Random.Range(0f, clip.length);
+        if (clip is not null) source.time = Redline.Engine.Core.Random.Range(0f, clip.length);
         else Log.Warning($"audio on '{name}' has an engine clip missing; that channel is silent");
         source.Play();
         source.minDistance = sourceMinDistance;

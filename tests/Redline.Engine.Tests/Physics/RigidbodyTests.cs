@@ -33,11 +33,11 @@ public class RigidbodyTests
         var ground = PhysicsFixtures.CreateGround();
         ground.tag = "Road";
 
-        Assert.True(Redline.Engine.Physics.Raycast(new Vector3(3f, 5f, 2f), -Vector3.UnitY, out var hit, 10f));
+        Assert.True(Redline.Engine.Physics.Physics.Raycast(new Vector3(3f, 5f, 2f), -Vector3.UnitY, out var hit, 10f));
         Assert.Equal(5f, hit.distance, 3);
         Assert.Equal("Road", hit.collider!.tag);
         Assert.True(Vector3.Dot(hit.normal, Vector3.UnitY) > 0.99f);
-        Assert.False(Redline.Engine.Physics.Raycast(new Vector3(3f, 5f, 2f), -Vector3.UnitY, out _, 4f));
+        Assert.False(Redline.Engine.Physics.Physics.Raycast(new Vector3(3f, 5f, 2f), -Vector3.UnitY, out _, 4f));
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public class RigidbodyTests
         root.transform.position = new Vector3(0f, 10f, 0f);
 
         host.Steps(1);
-        Assert.True(Redline.Engine.Physics.Raycast(new Vector3(0f, 20f, 2f), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(Redline.Engine.Physics.Physics.Raycast(new Vector3(0f, 20f, 2f), -Vector3.UnitY, out var hit, 20f));
         Assert.Equal("Bumper", hit.collider!.tag);
         Assert.Same(rb, hit.collider.attachedRigidbody);
         Assert.Equal(10.5f, hit.point.Y, 2);

@@ -36,7 +36,7 @@ public class TriggerTests
         Assert.True(car.transform.position.Z > 40f);
         Assert.Equal(new[] { "enter body", "exit body" }, lineLog.events);
         Assert.Equal(new[] { "enter Finish", "exit Finish" }, carLog.events);
-        Assert.False(Redline.Engine.Physics.Raycast(new Vector3(0f, 5f, 30f), -Vector3.UnitY, out var hit, 3.5f) && hit.collider == box);
+        Assert.False(Redline.Engine.Physics.Physics.Raycast(new Vector3(0f, 5f, 30f), -Vector3.UnitY, out var hit, 3.5f) && hit.collider == box);
     }
 
     [Fact]

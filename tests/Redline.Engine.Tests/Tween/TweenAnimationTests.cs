@@ -73,14 +73,14 @@ public class TweenAnimationTests : IDisposable
         var b = Fade("menu", 0f, playOnEnable: false);
         var other = Fade("other", 0f, playOnEnable: false);
 
-        Assert.Equal(2, Redline.Engine.Tween.Restart("menu"));
+        Assert.Equal(2, Redline.Engine.Tween.Tween.Restart("menu"));
         host.StepFrames(2, 0.25f);
         Assert.Equal(0.5f, Alpha(a), 4);
         Assert.Equal(0.5f, Alpha(b), 4);
         Assert.False(other.isPlaying);
 
         host.StepFrames(2, 0.25f);
-        Redline.Engine.Tween.Restart("menu");
+        Redline.Engine.Tween.Tween.Restart("menu");
         Assert.Equal(1f, Alpha(a), 4);
         Assert.True(a.isPlaying);
     }

@@ -86,7 +86,7 @@ public class TrackLineLocateTests
         var data = track == "generated" ? TrackGenerator.Generate(31, SceneryStyle.snow) : ContentData.Track(track);
         var line = new TrackLine(data.points, start: data.startOffset);
         var samples = line.samples;
-        var rng = new Random(5);
+        var rng = new System.Random(5);
         for (var k = 0; k < 400; k++)
         {
             // Points on and beside the road, and far out over the land.

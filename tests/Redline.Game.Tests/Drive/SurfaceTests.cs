@@ -68,9 +68,9 @@ public class SurfaceTests
         using (var rig = new FlatRig(0, Surfaces.grass))
         {
             // The road lies a hair above the grass from roadFrom on, so the wheels meet it there.
-            var road = new Redline.Engine.GameObject("road");
+            var road = new Redline.Engine.Core.GameObject("road");
             road.transform.position = new System.Numerics.Vector3(0f, -0.495f, roadFrom + 2900f);
-            road.AddComponent<Redline.Engine.BoxCollider>().size = new System.Numerics.Vector3(400f, 1f, 5800f);
+            road.AddComponent<Redline.Engine.Physics.BoxCollider>().size = new System.Numerics.Vector3(400f, 1f, 5800f);
             rig.Controls(1f);
             var onGrass = rig.Until(() => rig.car.transform.position.Z > roadFrom - 5f, 60f);
             var grassKph = rig.kph;

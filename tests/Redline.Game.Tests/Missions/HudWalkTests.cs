@@ -99,7 +99,7 @@ public sealed class HudWalkTests : IDisposable
         // The engine, right at the camera, goes quiet for the result sound.
         Assert.False(Race.RR!.GetComponent<audio>()!.enabled);
 
-        Click("race win panel/buttons/" + Redline.Content.Hud.nextName);
+        Click("race win panel/buttons/" + Redline.Content.Scenes.Hud.nextName);
         Assert.True(Ui.Loading!.activeSelf);
         Assert.True(RunUntil(() => active == "Env1", 5f));
         Assert.Equal(1, Prefs.GetInt(PlayerProfile.Activity));
@@ -116,7 +116,7 @@ public sealed class HudWalkTests : IDisposable
         Assert.True(Ui.raceFailedPanel!.activeSelf);
         Assert.Equal(0, Prefs.GetInt(PlayerProfile.UnlockLevel));
 
-        Click("race failed panel/buttons/" + Redline.Content.Hud.restartName);
+        Click("race failed panel/buttons/" + Redline.Content.Scenes.Hud.restartName);
         Assert.True(RunUntil(() => active == "Env0" && GameManager.Instance is { } gm && gm != firstManager, 5f), "the level was not reloaded");
         Assert.False(Ui.raceFailedPanel!.activeSelf);
         Assert.Equal(2, log.lines.Count(l => l == "Scene 'Env0' loaded (Single)"));
@@ -131,7 +131,7 @@ public sealed class HudWalkTests : IDisposable
         var speed = Race.RR!.GetComponent<Rigidbody>()!.velocity;
         Assert.True(speed.Length() > 5f);
 
-        Click(Redline.Content.Hud.readoutsName + "/" + Redline.Content.Hud.pauseButtonName);
+        Click(Redline.Content.Scenes.Hud.readoutsName + "/" + Redline.Content.Scenes.Hud.pauseButtonName);
         Assert.Equal(0f, Time.timeScale);
         Assert.True(Ui.pausePanel!.activeSelf);
         Assert.True(Race.countdownFlag);
@@ -141,7 +141,7 @@ public sealed class HudWalkTests : IDisposable
         Assert.Equal(before, CarPositions());
         Assert.Equal(clock, Time.time);
 
-        Click("pause panel/" + Redline.Content.Hud.resumeName);
+        Click("pause panel/" + Redline.Content.Scenes.Hud.resumeName);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(Ui.pausePanel.activeSelf);
         // The cars go on at the speed they had, not from a standstill.
@@ -155,7 +155,7 @@ public sealed class HudWalkTests : IDisposable
         host.Step(0.02f);
         VirtualInput.SetKey(KeyCode.Escape, false);
         Assert.Equal(0f, Time.timeScale);
-        Click("pause panel/" + Redline.Content.Hud.menuName);
+        Click("pause panel/" + Redline.Content.Scenes.Hud.menuName);
         Assert.True(RunUntil(() => active == "MainMenu", 5f));
         Assert.Equal(1f, Time.timeScale);
     }

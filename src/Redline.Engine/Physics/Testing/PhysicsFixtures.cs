@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Redline.Engine;
+namespace Redline.Engine.Physics.Testing;
 
 /// <summary>Small physics scenes for tests and benchmarks: flat ground, walls and a four-wheeled test car.</summary>
 public static class PhysicsFixtures
