@@ -14,7 +14,7 @@ namespace Redline.Bench;
 public sealed class TrackBench : IBenchmark
 {
     public string Name => "tracks";
-    public string Description => "generated tracks: lay-out + build time with looks (median, worst) over --seeds N a theme (default 40); the demo driver's lap on --laps N seeds a theme (default 8), alone and against the theme's field: lap time, recoveries, failures";
+    public string Description => "generated tracks: lay-out + build time with looks (median, worst) over --seeds N a theme (default 40, 0 skips it); the demo driver's lap on --laps N seeds a theme (default 8) from --from S, alone and against the theme's field at each difficulty, on --threads N cores: spread of length, corners and lap times, recoveries, every failed run (--table FILE writes every run)";
 
     const float frame = 1f / 60f;
     const float maxRaceSeconds = 360f;
@@ -23,10 +23,13 @@ public sealed class TrackBench : IBenchmark
     {
         var seeds = BenchArgs.Int(args, "--seeds", 40);
         var laps = BenchArgs.Int(args, "--laps", 8);
+        var from = BenchArgs.Int(args, "--from", 0);
+        var threads = Math.Max(1, BenchArgs.Int(args, "--threads", 1));
+        var table = Array.IndexOf(args, "--table") is var t and >= 0 && t + 1 < args.Length ? args[t + 1] : null;
         SoundBank.silent = true;
         Console.WriteLine($"  {BenchArgs.Load()}");
-        Build(seeds);
-        if (laps > 0) Laps(laps);
+        if (seeds > 0) Build(seeds);
+        if (laps > 0) Laps(laps, from, threads, table);
     }
 
     static void Build(int seeds)
@@ -76,79 +79,101 @@ public sealed class TrackBench : IBenchmark
         return sorted[sorted.Count / 2];
     }
 
-    static void Laps(int seedsPerTheme)
+    /// <summary>The runs of one track: the demo driver alone, then against the theme's field at each difficulty.</summary>
+    static readonly RaceDifficulty?[] kinds = { null, RaceDifficulty.easy, RaceDifficulty.normal, RaceDifficulty.hard };
+
+    readonly record struct LapRun(string code, SceneryStyle theme, int seed, RaceDifficulty? difficulty, float length, int corners, double? lap, int recoveries, string why)
     {
-        Console.WriteLine("  code    theme    rivals      length m  lap s   recoveries  result");
-        var failures = 0;
-        var runs = 0;
-        foreach (var theme in Enum.GetValues<SceneryStyle>())
-            for (var seed = 0; seed < seedsPerTheme; seed++)
-            {
-                var code = new TrackCode(TrackGenerator.version, theme, seed).ToString();
-                foreach (var field in new[] { false, true })
-                {
-                    runs++;
-                    var (lap, recoveries, length, shortOf) = Lap(code, field);
-                    var beaten = lap is null && shortOf >= 0f;
-                    var ok = (lap is not null || beaten) && recoveries <= 1;
-                    if (!ok) failures++;
-                    var result = !ok ? (recoveries > 1 ? "too many recoveries" : "no lap in " + maxRaceSeconds + " s")
-                        : beaten ? $"ok (a rival won, {shortOf:F0} m short)" : "ok";
-                    Console.WriteLine($"  {code}  {theme,-7}  {(field ? "field" : "alone"),-10}  {length,8:F0}  {(lap is { } s ? s.ToString("F1") : "-"),6}  {recoveries,10}  {result}");
-                }
-            }
-        Console.WriteLine($"  {runs - failures} of {runs} runs: lap done (or a rival won first) with at most one recovery");
+        public bool ok => why.Length == 0;
+        public string kind => difficulty is { } d ? d.ToString() : "alone";
     }
 
     /// <summary>
-    /// The demo driver's lap of a code's track, alone or against the field of its theme. A race ends for everyone as
-    /// the first car crosses the line, so against the field a rival's win ends the run: it reports how far the player
-    /// was from the line then.
+    /// The demo driver's lap of <paramref name="seedsPerTheme"/> seeds a theme from <paramref name="from"/>, alone and
+    /// against the field at every difficulty, on <paramref name="threads"/> cores (each run has an engine host of its
+    /// own, so the results are those of a run on one core). Prints the spread per theme and every run that failed.
     /// </summary>
-    static (double? lap, int recoveries, float length, float short_) Lap(string code, bool field)
+    static void Laps(int seedsPerTheme, int from, int threads, string? table)
     {
-        var catalog = GameContent.CreateCatalog();
-        const string sceneName = "TrackBenchLap";
-        catalog.Register(sceneName, _ =>
+        var themes = Enum.GetValues<SceneryStyle>();
+        var jobs = new List<(SceneryStyle theme, int seed, RaceDifficulty? difficulty)>();
+        foreach (var theme in themes)
+            for (var seed = from; seed < from + seedsPerTheme; seed++)
+                foreach (var kind in kinds) jobs.Add((theme, seed, kind));
+        var runs = new LapRun[jobs.Count];
+        var clock = Stopwatch.StartNew();
+        var done = 0;
+        System.Threading.Tasks.Parallel.For(0, jobs.Count, new System.Threading.Tasks.ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
         {
-            TrackRaceScene.TryParse(TrackRaceScene.Name(code, RaceDirection.forward, TimeOfDay.day), out var setup);
-            if (!field) setup.opponents = Array.Empty<int>();
-            TrackRaceScene.Build(setup);
+            var (theme, seed, difficulty) = jobs[i];
+            runs[i] = Lap(theme, seed, difficulty);
+            var n = System.Threading.Interlocked.Increment(ref done);
+            if (n % 500 == 0) Console.WriteLine($"  ... {n} of {jobs.Count} runs, {clock.Elapsed.TotalSeconds:F0} s");
         });
-        using var host = new EngineHost(catalog) { preferences = new MemoryPreferenceStore() };
+        Console.WriteLine($"  {jobs.Count} runs ({seedsPerTheme} seeds a theme from seed {from}, {kinds.Length} runs a track) on {threads} threads in {clock.Elapsed.TotalSeconds:F0} s");
+        Console.WriteLine("  theme    run     length m (min/median/max)  corners (min/median/max)  lap s (min/median/max)  recoveries (runs with 1, most)  failed");
+        foreach (var theme in themes)
+            foreach (var kind in kinds)
+            {
+                var these = runs.Where(r => r.theme == theme && r.difficulty == kind).ToList();
+                var lengths = these.Select(r => (double)r.length).ToList();
+                var corners = these.Select(r => (double)r.corners).ToList();
+                var laps = these.Where(r => r.lap is not null).Select(r => r.lap!.Value).ToList();
+                Console.WriteLine($"  {theme,-7}  {(kind?.ToString() ?? "alone"),-6}  {lengths.Min(),8:F0} {Median(lengths),6:F0} {lengths.Max(),6:F0}"
+                                  + $"  {corners.Min(),12:F0} {Median(corners),4:F0} {corners.Max(),4:F0}"
+                                  + $"  {(laps.Count > 0 ? $"{laps.Min(),12:F1} {Median(laps),6:F1} {laps.Max(),6:F1}" : "           -      -      -")}"
+                                  + $"  {these.Count(r => r.recoveries == 1),18} {these.Max(r => r.recoveries),6}  {these.Count(r => !r.ok),10}");
+            }
+        var allLaps = runs.Where(r => r.lap is not null).Select(r => r.lap!.Value).ToList();
+        foreach (var r in runs.Where(r => !r.ok))
+            Console.WriteLine($"  FAILED {r.code} (seed {r.seed}, {r.theme}, {r.kind}): {r.why}");
+        Console.WriteLine($"  {runs.Count(r => r.ok)} of {runs.Length} runs: a lap done with at most one recovery; lap times {allLaps.Min():F1}-{allLaps.Max():F1} s (median {Median(allLaps):F1})");
+        if (table is not null)
+        {
+            using var file = new System.IO.StreamWriter(table);
+            file.WriteLine("code\ttheme\tseed\trun\tlength_m\tcorners\tlap_s\trecoveries\tresult");
+            foreach (var r in runs)
+                file.WriteLine($"{r.code}\t{r.theme}\t{r.seed}\t{r.kind}\t{r.length:F0}\t{r.corners}\t{(r.lap is { } s ? s.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) : "-")}\t{r.recoveries}\t{(r.ok ? "ok" : r.why)}");
+            Console.WriteLine($"  every run: {table}");
+        }
+    }
+
+    /// <summary>
+    /// The demo driver's lap of a seed's track, alone or against its theme's field at <paramref name="difficulty"/>, as
+    /// a quick race of one lap: the race goes on until the player is over the line.
+    /// </summary>
+    static LapRun Lap(SceneryStyle theme, int seed, RaceDifficulty? difficulty)
+    {
+        var code = new TrackCode(TrackGenerator.version, theme, seed).ToString();
+        var scene = TrackRaceScene.Name(code, RaceDirection.forward, TimeOfDay.day);
+        using var host = new EngineHost(GameContent.CreateCatalog()) { preferences = new MemoryPreferenceStore() };
         host.render.simulateEffects = false;
         host.render.drawn = false;
         DemoDriver.Enable(host);
         MusicManager.instance = null;
-        SceneManager.LoadScene(sceneName);
+        // As the quick-race screen asks for it: one lap, the theme's field (or nobody) at the difficulty.
+        var rivals = difficulty is null ? 0 : TrackRaceScene.FieldOf(code).opponents.Length;
+        RaceSetup.requested = QuickRaceSetup.Make(scene, 1, rivals, difficulty ?? RaceDifficulty.normal);
+        SceneManager.LoadScene(scene);
         var t = 0f;
         controller? player = null;
         var lap = -1f;
-        var shortOf = -1f;
         while (t < maxRaceSeconds && lap < 0f)
         {
             host.Step(frame);
             t += frame;
             player ??= GameManager.Instance?.RR;
             if (player is null) continue;
-            var race = GameManager.Instance!;
-            lap = race.playerFinishTime;
-            if (lap < 0f && AnyoneOver(race))
-            {
-                shortOf = player.GetComponent<RaceProgress>()?.metresToGo ?? -1f;
-                break;
-            }
+            lap = GameManager.Instance!.playerFinishTime;
         }
         var recoveries = player?.GetComponent<CarRecovery>()?.recoveries ?? 0;
         var length = EngineObject.FindFirstObjectByType<trackWaypoints>() is { } path ? PathLength(path) : 0f;
-        return (lap >= 0f ? lap : null, recoveries, length, shortOf);
-    }
-
-    static bool AnyoneOver(GameManager race)
-    {
-        for (var k = 0; k < race.fullArray.Length; k++)
-            if (race.FinishPlace(k) > 0) return true;
-        return false;
+        var corners = TrackRules.Corners(new TrackLine(TrackCache.Generate(new TrackCode(TrackGenerator.version, theme, seed)).points));
+        var why = player is null ? "no player's car"
+            : lap < 0f ? $"no lap in {maxRaceSeconds:F0} s ({player.GetComponent<RaceProgress>()?.metresToGo ?? -1f:F0} m short, {recoveries} recoveries)"
+            : recoveries > 1 ? $"{recoveries} recoveries ({player.GetComponent<CarRecovery>()?.lastReason})"
+            : "";
+        return new LapRun(code, theme, seed, difficulty, length, corners, lap >= 0f ? lap : null, recoveries, why);
     }
 
     static float PathLength(trackWaypoints path)
