@@ -1,3 +1,4 @@
+using System.Globalization;
 using Redline.Engine;
 
 namespace Redline.Game.Missions;
@@ -9,4 +10,44 @@ public class ResultSummary : Component
     public Text? subtitle;
     /// <summary>Cash paid this race, the new balance and the level's best time.</summary>
     public Text? details;
+
+    /// <summary>Tells <paramref name="result"/>'s story: how the race ended, the cash it paid and the new balance, and the best time.</summary>
+    public void Show(RaceResult result)
+    {
+        var best = RaceRecords.BestText(result.recordKey);
+        var money = string.Create(CultureInfo.InvariantCulture, $"CASH +{result.cashPaid:N0}      BALANCE {result.balance:N0}");
+        if (result.mode != RaceMode.career)
+        {
+            // A race of laps pays nothing: its line is the best time and the best lap instead.
+            money = RaceRecords.BestLapText(result.recordKey) + (result.newBestLap ? "  " + UIManager_.newBestText : "");
+            if (result.gaveUp && subtitle is not null)
+            {
+                subtitle.text = "You gave up; " + result.WinnerLine();
+                Set(details, money + "      " + best);
+                return;
+            }
+        }
+        var newBest = result.newBest ? "  " + UIManager_.newBestText : "";
+        switch (result.outcome)
+        {
+            case RaceOutcome.won:
+                Set(subtitle, "First over the line in " + RaceClock.Text(result.playerSeconds));
+                Set(details, money + "      " + best + newBest);
+                break;
+            case RaceOutcome.lost:
+                Set(subtitle, result.WinnerLine());
+                Set(details, money + "      " + best + newBest);
+                break;
+            default:
+                Set(title, UIManager_.skippedTitle);
+                Set(subtitle, "The next level is open; this race sets no time");
+                Set(details, money);
+                break;
+        }
+    }
+
+    static void Set(Text? label, string text)
+    {
+        if (label is not null) label.text = text;
+    }
 }

@@ -1,7 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Globalization;
-using System.Numerics;
 using Redline.Engine;
 
 namespace Redline.Game.Missions;
@@ -11,7 +9,7 @@ namespace Redline.Game.Missions;
 /// control layouts, the pause, win and fail panels and the loading overlay, and the operations behind the
 /// panels' buttons. No operation here hides a panel: the buttons' own lists do.
 /// </summary>
-public class UIManager_ : Behaviour
+public partial class UIManager_ : Behaviour
 {
     // One per game: each engine host keeps its own.
     static readonly HostLocal<UIManager_> instances = new();
@@ -70,12 +68,6 @@ public class UIManager_ : Behaviour
     int m_loadingStep;
     string? m_loadingScene;
     bool m_loading;
-    // Whether the pause froze the cars itself: a pause during the count-down or after the finish found them
-    // frozen already, and its resume must not let them go.
-    bool m_pauseFroze;
-    // The cars' motion when the pause froze them: freezing stops a body dead, and the resume gives it back.
-    Vector3[] m_pausedVelocity = Array.Empty<Vector3>();
-    Vector3[] m_pausedSpin = Array.Empty<Vector3>();
 
     /// <summary>The recorded instance, or the first one in the loaded scenes when none is alive; null when there is none.</summary>
     public static UIManager_? Instance
@@ -149,76 +141,6 @@ public class UIManager_ : Behaviour
             return;
         }
         LoadScene(activity!.sceneName ?? "");
-    }
-
-    /// <summary>Freezes the cars and shows the pause panel.</summary>
-    public void Paused()
-    {
-        Music();
-        var race = GameManager.Instance;
-        if (race is null)
-        {
-            Log.Error("UIManager_.Paused: there is no race manager");
-            return;
-        }
-        m_pauseFroze = !race.countdownFlag;
-        if (m_pauseFroze) KeepMotion(race.fullArray);
-        race.freezePlayers();
-        pausePanel?.SetActive(true);
-    }
-
-    /// <summary>Releases the cars the pause froze. The pause panel stays as it is.</summary>
-    public void Resume()
-    {
-        Music();
-        var race = GameManager.Instance;
-        if (race is null)
-        {
-            Log.Error("UIManager_.Resume: there is no race manager");
-            return;
-        }
-        if (!m_pauseFroze) return;
-        m_pauseFroze = false;
-        race.unfreezePlayers();
-        GiveMotionBack(race.fullArray);
-    }
-
-    void KeepMotion(GameObject[] cars)
-    {
-        if (m_pausedVelocity.Length != cars.Length)
-        {
-            m_pausedVelocity = new Vector3[cars.Length];
-            m_pausedSpin = new Vector3[cars.Length];
-        }
-        for (var k = 0; k < cars.Length; k++)
-        {
-            var body = IsAlive(cars[k]) ? cars[k].GetComponent<Rigidbody>() : null;
-            m_pausedVelocity[k] = body?.velocity ?? Vector3.Zero;
-            m_pausedSpin[k] = body?.angularVelocity ?? Vector3.Zero;
-        }
-    }
-
-    void GiveMotionBack(GameObject[] cars)
-    {
-        for (var k = 0; k < cars.Length && k < m_pausedVelocity.Length; k++)
-        {
-            var body = IsAlive(cars[k]) ? cars[k].GetComponent<Rigidbody>() : null;
-            if (body is null || body.isKinematic) continue;
-            body.velocity = m_pausedVelocity[k];
-            body.angularVelocity = m_pausedSpin[k];
-        }
-    }
-
-    /// <summary>
-    /// Gives up a race that runs until the player is in: the pause closes and the race is over with the player's
-    /// car not finished.
-    /// </summary>
-    public void GiveUp()
-    {
-        pausePanel?.SetActive(false);
-        TimeScale(1f);
-        Resume();
-        GameManager.Instance?.GiveUp();
     }
 
     public void MainMenu()
@@ -329,10 +251,7 @@ public class UIManager_ : Behaviour
         }
     }
 
-    /// <summary>
-    /// Shows <paramref name="result"/> on the panel of its outcome with the race's story: how it ended, the cash
-    /// it paid and the new balance, and the best time.
-    /// </summary>
+    /// <summary>Shows <paramref name="result"/> on the panel of its outcome, which tells the race's story.</summary>
     public void ShowResult(RaceResult result)
     {
         lastPaid = result.cashPaid;
@@ -345,37 +264,7 @@ public class UIManager_ : Behaviour
         };
         panel?.SetActive(true);
         if (skipCaption is not null) skipCaption.text = result.mode == RaceMode.career ? skipLevelText : continueText;
-        var summary = panel?.GetComponent<ResultSummary>();
-        if (summary is null) return;
-        var best = RaceRecords.BestText(result.recordKey);
-        var money = string.Create(CultureInfo.InvariantCulture, $"CASH +{result.cashPaid:N0}      BALANCE {result.balance:N0}");
-        if (result.mode != RaceMode.career)
-        {
-            // A race of laps pays nothing: its line is the best time and the best lap instead.
-            money = RaceRecords.BestLapText(result.recordKey) + (result.newBestLap ? "  " + newBestText : "");
-            if (result.gaveUp && summary.subtitle is not null)
-            {
-                summary.subtitle.text = "You gave up; " + result.WinnerLine();
-                if (summary.details is not null) summary.details.text = money + "      " + best;
-                return;
-            }
-        }
-        switch (result.outcome)
-        {
-            case RaceOutcome.won:
-                if (summary.subtitle is not null) summary.subtitle.text = "First over the line in " + RaceClock.Text(result.playerSeconds);
-                if (summary.details is not null) summary.details.text = money + "      " + best + (result.newBest ? "  " + newBestText : "");
-                break;
-            case RaceOutcome.lost:
-                if (summary.subtitle is not null) summary.subtitle.text = result.WinnerLine();
-                if (summary.details is not null) summary.details.text = money + "      " + best + (result.newBest ? "  " + newBestText : "");
-                break;
-            default:
-                if (summary.title is not null) summary.title.text = skippedTitle;
-                if (summary.subtitle is not null) summary.subtitle.text = "The next level is open; this race sets no time";
-                if (summary.details is not null) summary.details.text = money;
-                break;
-        }
+        panel?.GetComponent<ResultSummary>()?.Show(result);
     }
 
     /// <summary>Sets the engine's global time scale.</summary>
