@@ -226,6 +226,10 @@ public static class ReplayFile
                 horizontal = (flags & steerChanged) != 0 ? BitConverter.UInt32BitsToSingle(ReadDelta(r, BitConverter.SingleToUInt32Bits(last.horizontal))) : last.horizontal,
                 vertical = (flags & throttleChanged) != 0 ? BitConverter.UInt32BitsToSingle(ReadDelta(r, BitConverter.SingleToUInt32Bits(last.vertical))) : last.vertical,
             };
+            // The game only ever records axes from -1 to 1 (keys, pads and touch are clamped there); anything else
+            // would reach the car's forces as an infinity or a NaN.
+            if (!IsAxis(c.horizontal)) throw ReplayReader.Damaged($"its steering {Shown(c.horizontal)} at step {i} is out of range (-1 to 1)");
+            if (!IsAxis(c.vertical)) throw ReplayReader.Damaged($"its throttle {Shown(c.vertical)} at step {i} is out of range (-1 to 1)");
             steps[i] = c;
             last = c;
         }
@@ -249,6 +253,9 @@ public static class ReplayFile
         if (!r.atEnd) throw ReplayReader.Damaged("bytes are left after the last stream");
         return recording;
     }
+
+    static bool IsAxis(float value) => value >= -1f && value <= 1f;
+    static string Shown(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // A count can never exceed the bytes left nor what the game ever writes: a damaged count must not ask for gigabytes.
     static int Count(BodyReader r, int n, int most)

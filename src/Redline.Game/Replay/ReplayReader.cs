@@ -46,6 +46,7 @@ public static class ReplayReader
         switch (kind)
         {
             case FileKind.Regular: break;
+            case FileKind.Absent when FileKinds.Of(path) == FileKind.SymbolicLink: throw Damaged("it is a link that leads to no file");
             case FileKind.Absent: throw Damaged("there is no such file");
             case FileKind.Directory: throw Damaged("it is a folder, not a recording");
             default: throw Damaged($"it is {FileKinds.Describe(kind)}, not a recording");

@@ -28,6 +28,7 @@ public sealed class ReplayReaderTests : IDisposable
         public int splitCount = 3;
         public byte boolByte = 1;
         public bool overlongNumber;
+        public float? steer, throttle;
 
         public byte[] Body()
         {
@@ -58,6 +59,17 @@ public sealed class ReplayReaderTests : IDisposable
                 {
                     w.Write((byte)8);
                     w.Write(new byte[] { 0x80, 0x80, 0x80, 0x80, 0x80, 0x01 });
+                }
+                else if (i == 0 && (steer ?? throttle) is not null)
+                {
+                    w.Write((byte)((steer is null ? 0 : 8) | (throttle is null ? 0 : 16)));
+                    // Each changed axis: its float's bits less the last value's (0), zig-zag, 7 bits a byte.
+                    foreach (var axis in new[] { steer, throttle })
+                        if (axis is { } v)
+                        {
+                            var bits = BitConverter.SingleToInt32Bits(v);
+                            w.Write7BitEncodedInt((bits << 1) ^ (bits >> 31));
+                        }
                 }
                 else w.Write(stepFlags);
             }
@@ -115,6 +127,9 @@ public sealed class ReplayReaderTests : IDisposable
                 return path;
             case "missing":
                 return path;
+            case "link to itself":
+                File.CreateSymbolicLink(path, path);
+                return path;
             case "1 GB":
                 using (var big = File.Create(path)) big.SetLength(1L << 30);
                 return path;
@@ -146,6 +161,10 @@ public sealed class ReplayReaderTests : IDisposable
             case "255 infinite splits": c.splitCount = 255; c.split = float.PositiveInfinity; break;
             case "an infinite split": c.split = float.PositiveInfinity; break;
             case "a yes/no byte of 7": c.boolByte = 7; break;
+            case "steering NaN": c.steer = float.NaN; break;
+            case "steering 1.5": c.steer = 1.5f; break;
+            case "throttle -1e30": c.throttle = -1e30f; break;
+            case "throttle infinite": c.throttle = float.PositiveInfinity; break;
             case "a six-byte number": c.overlongNumber = true; break;
             case "cut short":
                 File.WriteAllBytes(path, Pack(c.Body()[..^2]));
@@ -161,6 +180,7 @@ public sealed class ReplayReaderTests : IDisposable
     [InlineData("link to /dev/zero", "a character device, not a recording")]
     [InlineData("folder", "a folder, not a recording")]
     [InlineData("missing", "there is no such file")]
+    [InlineData("link to itself", "a link that leads to no file")]
     [InlineData("1 GB", "larger than any recording")]
     [InlineData("inflation bomb", "inflates past")]
     [InlineData("not deflate data", "not packed data")]
@@ -186,6 +206,10 @@ public sealed class ReplayReaderTests : IDisposable
     [InlineData("255 infinite splits", "claims 255 entries")]
     [InlineData("an infinite split", "a split time")]
     [InlineData("a yes/no byte of 7", "a yes/no value reads 7")]
+    [InlineData("steering NaN", "its steering NaN at step 0 is out of range")]
+    [InlineData("steering 1.5", "its steering 1.5 at step 0 is out of range")]
+    [InlineData("throttle -1e30", "its throttle -1E+30 at step 0 is out of range")]
+    [InlineData("throttle infinite", "its throttle Infinity at step 0 is out of range")]
     [InlineData("a six-byte number", "runs past five bytes")]
     [InlineData("cut short", "cut short")]
     public void HostileFile_IsRefusedAsDamaged_WithItsReason(string damage, string reason)
@@ -195,6 +219,15 @@ public sealed class ReplayReaderTests : IDisposable
         var e = Assert.Throws<ReplayFileException>(() => ReplayReader.ReadFile(path, rules));
         Assert.Equal(ReplayProblem.Damaged, e.problem);
         Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void FullLockAndFullBrake_Read()
+    {
+        var path = Path.Combine(folder, "race.rlreplay");
+        File.WriteAllBytes(path, Pack(new Crafted { steer = -1f, throttle = 1f }.Body()));
+        var r = ReplayReader.ReadFile(path, rules);
+        Assert.Equal((-1f, 1f), (r.steps[99].horizontal, r.steps[99].vertical));
     }
 
     [Theory]
