@@ -78,15 +78,21 @@ public sealed class ReplayStore
         return found;
     }
 
-    /// <summary>Whether a file name is one the game gives a race: "race-yyyyMMdd-HHmmss-fff-SCENE.rlreplay".</summary>
+    /// <summary>
+    /// Whether a file name is one the game gives a race: "race-yyyyMMdd-HHmmss-fff-SCENE.rlreplay", the scene in
+    /// the letters, digits and dashes of the game's scene names. A copy a player made ("… (2).rlreplay",
+    /// "… copy.rlreplay") is the player's.
+    /// </summary>
     public static bool IsOwnRace(string fileName)
     {
         const int stampLength = 19;
         var name = fileName.AsSpan();
         if (!name.StartsWith(racePrefix, StringComparison.Ordinal) || !name.EndsWith(ReplayFile.extension, StringComparison.Ordinal)) return false;
         var rest = name[racePrefix.Length..^ReplayFile.extension.Length];
-        return rest.Length > stampLength + 1 && rest[stampLength] == '-'
-            && DateTime.TryParseExact(rest[..stampLength], "yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
+        if (rest.Length <= stampLength + 1 || rest[stampLength] != '-') return false;
+        foreach (var ch in rest[(stampLength + 1)..])
+            if (!char.IsAsciiLetterOrDigit(ch) && ch != '-') return false;
+        return DateTime.TryParseExact(rest[..stampLength], "yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
     }
 
     /// <summary>A temporary file a write stopped by a crash left behind, untouched for this long, is stale.</summary>

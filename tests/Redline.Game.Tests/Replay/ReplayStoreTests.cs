@@ -21,8 +21,13 @@ public sealed class ReplayStoreTests : IDisposable
     public void Saving_KeepsTheLastTwentyRaces_AndEachLevelsFastestFinish()
     {
         var store = new ReplayStore(folder);
-        // Files the player put there, one of them named nearly like the game's own races.
-        var theirs = new[] { "race-from-sam.rlreplay", "race-20250101-Env0.rlreplay", "friend.rlreplay" };
+        // Files the player put there, some named nearly like the game's own races: copies of an old race made by a
+        // file manager keep its name and sort before every race the game keeps.
+        var theirs = new[]
+        {
+            "race-from-sam.rlreplay", "race-20250101-Env0.rlreplay", "friend.rlreplay",
+            "race-20250101-100000-000-Env0 (copy).rlreplay", "race-20250101-100000-000-Env0(1).rlreplay", "race-20250101-100000-000-Env0 copy.rlreplay",
+        };
         foreach (var name in theirs) File.WriteAllBytes(Path.Combine(folder, name), ReplayFile.Write(Race(0, "Env0", 40f)));
         for (var minute = 0; minute < 25; minute++)
         {
