@@ -116,7 +116,7 @@ public static class TextureGen
             g = g * (1f - worn * 0.35f) + worn * 0.35f * 0.88f;
             foreach (var p in patches)
                 if (across >= p.x0 && across <= p.x1 && along >= p.y0 && along <= p.y1) g *= p.tone;
-            if (crack[y * width + x]) g *= 0.6f;
+            if (crack[y * width + x]) g *= 0.78f;
             var c = road * g;
             // Dust blown onto the road's edges.
             var dust = MathF.Max(0f, 1f - fromEdge / 0.9f);

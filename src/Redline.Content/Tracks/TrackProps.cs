@@ -192,4 +192,54 @@ public static partial class TrackVisuals
         var uvMax = (offset + new Vector2(bays, storeys)) / 16f;
         into.AddQuad(a, b, e, f, tint, uvMin, uvMax);
     }
+
+    /// <summary>
+    /// What stands by a race track: people on the grandstand's steps, tents behind the barrier across from it,
+    /// and stacks of tyres round the outside of the sharpest corner.
+    /// </summary>
+    static void Dressing(MeshBuilder into, TrackLine line, float wallAt, TrackData data, TrackTerrain terrain)
+    {
+        var rng = new System.Random(data.seed + 5);
+        var shirts = new[] { data.kerbA, data.kerbB, new Vector4(0.2f, 0.35f, 0.75f, 1f), new Vector4(0.85f, 0.75f, 0.2f, 1f), new Vector4(0.15f, 0.15f, 0.18f, 1f), new Vector4(0.8f, 0.3f, 0.25f, 1f) };
+        // The grandstand's five steps (see Grandstand): 50 m long, 1.4 m deep, each 1.8 m higher.
+        const float standAlong = -30f, standLength = 50f;
+        var f = line.DirectionAt(standAlong + standLength * 0.5f);
+        var r = line.RightAt(standAlong + standLength * 0.5f);
+        var c = line.PointAt(standAlong + standLength * 0.5f) - r * (wallAt + 9f);
+        var turn = Quat.LookRotation(f);
+        for (var step = 0; step < 5; step++)
+        for (var seat = -standLength * 0.5f + 0.6f; seat < standLength * 0.5f - 0.6f; seat += 0.75f)
+        {
+            if (rng.NextDouble() < 0.35) continue;
+            var at = c - r * (step * 1.4f) + f * seat + Vector3.UnitY * (1f + step * 1.8f);
+            var shirt = Shade(shirts[rng.Next(shirts.Length)], Between(rng, 0.8f, 1.1f));
+            into.AddBox(at + Vector3.UnitY * 0.35f, new Vector3(0.45f, 0.7f, 0.32f), shirt, turn);
+            into.AddBox(at + Vector3.UnitY * 0.86f, new Vector3(0.24f, 0.26f, 0.24f), new Vector4(0.85f, 0.66f, 0.5f, 1f) * Between(rng, 0.6f, 1f) + new Vector4(0, 0, 0, 1f), turn);
+        }
+
+        // Tents across the start straight from the grandstand.
+        for (var k = 0; k < 4; k++)
+        {
+            var along = -20f + k * 13f;
+            var side = line.RightAt(along);
+            var foot = line.PointAt(along) + side * (wallAt + 9f);
+            foot.Y = terrain.Height(foot);
+            var tentTurn = Quat.LookRotation(line.DirectionAt(along));
+            var cloth = k % 2 == 0 ? data.kerbA : data.kerbB;
+            into.AddBox(foot + Vector3.UnitY * 1.1f, new Vector3(5f, 2.2f, 5f), Shade(new Vector4(0.92f, 0.92f, 0.9f, 1f), 1f), tentTurn);
+            Lump(into, foot + Vector3.UnitY * 2.2f, 3.9f, 1.6f, 4, 1, rng, up => 1f - up, (_, _) => cloth, wander: 0f);
+        }
+
+        // Tyre stacks: four tyres high, along both sides of the sharpest corner.
+        var apex = TrackScene.SharpestCorner(line);
+        var rubber = new Vector4(0.07f, 0.07f, 0.08f, 1f);
+        for (var d = apex - 30f; d <= apex + 30f; d += 1.3f)
+        foreach (var sideSign in new[] { -1f, 1f })
+        {
+            var foot = line.PointAt(d) + line.RightAt(d) * (sideSign * (wallAt + TrackBuilder.barrierThickness + 0.7f));
+            foot.Y = terrain.Height(foot);
+            for (var t = 0; t < 4; t++)
+                into.AddCylinder(foot + Vector3.UnitY * (0.14f + t * 0.27f), 0.6f, 0.26f, 8, t % 2 == 0 ? rubber : Shade(rubber, 1.6f));
+        }
+    }
 }

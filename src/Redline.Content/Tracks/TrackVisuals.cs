@@ -81,6 +81,7 @@ public static partial class TrackVisuals
         Gantry(scenery, line, wallAt, data);
         Grandstand(scenery, line, wallAt, data);
         Banners(scenery, line, wallAt, data);
+        Dressing(scenery, line, wallAt, data, terrain);
         var lamps = new MeshBuilder();
         var pools = new MeshBuilder();
         var facades = new MeshBuilder();
