@@ -238,8 +238,9 @@ public static partial class TrackVisuals
         {
             var foot = line.PointAt(d) + line.RightAt(d) * (sideSign * (wallAt + TrackBuilder.barrierThickness + 0.7f));
             foot.Y = terrain.Height(foot);
+            // Every other tyre a little narrower, so the stack reads as tyres and not as a post.
             for (var t = 0; t < 4; t++)
-                into.AddCylinder(foot + Vector3.UnitY * (0.14f + t * 0.27f), 0.6f, 0.26f, 8, t % 2 == 0 ? rubber : Shade(rubber, 1.6f));
+                into.AddCylinder(foot + Vector3.UnitY * (0.14f + t * 0.27f), t % 2 == 0 ? 0.6f : 0.54f, 0.26f, 10, t % 2 == 0 ? rubber : Shade(rubber, 1.6f));
         }
     }
 }
