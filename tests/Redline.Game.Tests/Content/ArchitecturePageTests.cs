@@ -63,17 +63,50 @@ public class ArchitecturePageTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    /// <summary>Every Type.Member the page cites: in backticks in its text, and anywhere in its diagrams.</summary>
+    static IEnumerable<(string type, string member)> Citations(string page)
+    {
+        var cited = Regex.Matches(page, @"`([A-Za-z_]\w*)\.([A-Za-z_]\w*)(\(|`)").ToList();
+        var fences = page.Split("```");
+        for (var i = 1; i < fences.Length; i += 2)
+            cited.AddRange(Regex.Matches(fences[i], @"(?<![\w./])([A-Za-z_]\w*)\.([A-Za-z_]\w*)(?![\w./])"));
+        foreach (var m in cited)
+            if (!fileEndings.Contains(m.Groups[2].Value)) yield return (m.Groups[1].Value, m.Groups[2].Value);
+    }
+
+    // Files the page names ("TESTS.md", "Namespaces.props") are not members.
+    static readonly HashSet<string> fileEndings = new(StringComparer.Ordinal) { "md", "json", "props", "cs", "csproj", "rlreplay", "png" };
+
+    /// <summary>The desktop program's source files that declare <paramref name="type"/> (all its partial files).</summary>
+    static string[] DesktopFilesOf(string type)
+        => Directory.GetFiles(Path.Combine(Root(), "src", "Redline.Desktop"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .Select(File.ReadAllText)
+            .Where(text => Regex.IsMatch(text, @"\b(class|struct|record|interface|enum) " + Regex.Escape(type) + @"\b"))
+            .ToArray();
+
     [Fact]
     public void EveryMemberThePageCites_Exists()
     {
         const BindingFlags any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance;
         var missing = new List<string>();
-        foreach (Match m in Regex.Matches(Page(), @"`([A-Za-z_]\w*)\.([A-Za-z_]\w*)(\(|`)"))
+        foreach (var (type, member) in Citations(Page()).Distinct())
         {
-            var types = TypesNamed(m.Groups[1].Value);
-            // The desktop program's types are not loaded here; the window tests run it.
-            if (types.Length == 0) continue;
-            if (!types.Any(t => t.GetMember(m.Groups[2].Value, any).Length > 0)) missing.Add(m.Groups[1].Value + "." + m.Groups[2].Value);
+            var types = TypesNamed(type);
+            if (types.Length > 0)
+            {
+                if (!types.Any(t => t.GetMember(member, any).Length > 0)) missing.Add(type + "." + member);
+                continue;
+            }
+            // The desktop program is not loaded here: its types are read from their source.
+            var files = DesktopFilesOf(type);
+            if (files.Length > 0)
+            {
+                if (!files.Any(text => Regex.IsMatch(text, @"\b" + Regex.Escape(member) + @"\b"))) missing.Add(type + "." + member);
+                continue;
+            }
+            // A capitalised name is a type the page names; a lower-case one may be a file ("settings.json") or a variable.
+            if (char.IsUpper(type[0])) missing.Add(type + " (no such type)");
         }
         Assert.True(missing.Count == 0, "not in the code: " + string.Join(", ", missing));
     }
