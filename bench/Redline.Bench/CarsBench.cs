@@ -334,10 +334,11 @@ sealed class ProvingGround : IDisposable
     /// <summary>+1 when the ring runs anticlockwise seen from above (angle growing), −1 otherwise.</summary>
     public float direction = 1f;
 
-    ProvingGround(int carNumber, TrackData track, float startAlong)
+    ProvingGround(int carNumber, TrackData track, float startAlong, int engineLevel = 0)
     {
         host.preferences = new MemoryPreferenceStore();
         host.preferences.SetInt(PlayerProfile.selectedCar, carNumber);
+        host.preferences.SetInt(CarCatalogue.Current.Data(carNumber).carName + PlayerProfile.engineUpgradeSuffix, engineLevel);
         var built = TrackBuilder.Build(track);
         // No finish here: the runs go on past it.
         built.finish.gameObject.SetActive(false);
@@ -361,7 +362,8 @@ sealed class ProvingGround : IDisposable
         direction = MathF.Sign(MathF.Atan2(b.Z, b.X) - MathF.Atan2(a.Z, a.X));
     }
 
-    public static ProvingGround Straight(int carNumber, float roadWidth = 16f)
+    /// <param name="engineLevel">the garage's engine level the car carries</param>
+    public static ProvingGround Straight(int carNumber, float roadWidth = 16f, int engineLevel = 0)
     {
         // A long thin loop: two straights of 8 km joined by wide bends; the car starts near one end.
         var points = new List<Vector3>();
@@ -369,7 +371,7 @@ sealed class ProvingGround : IDisposable
         points.Add(new Vector3(-150f, 0f, 8150f));
         for (var z = 8000f; z >= 0f; z -= 500f) points.Add(new Vector3(-300f, 0f, z));
         points.Add(new Vector3(-150f, 0f, -150f));
-        return new ProvingGround(carNumber, Ground("straight", points, roadWidth), 600f);
+        return new ProvingGround(carNumber, Ground("straight", points, roadWidth), 600f, engineLevel);
     }
 
     public static ProvingGround Ring(int carNumber, float radius)

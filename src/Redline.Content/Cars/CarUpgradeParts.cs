@@ -7,7 +7,10 @@ using Redline.Engine;
 
 namespace Redline.Content.Cars;
 
-/// <summary>Garage upgrade prices of data/upgrades.json: one list per upgrade, level 0 first.</summary>
+/// <summary>
+/// Garage upgrades of data/upgrades.json: one price list per upgrade, level 0 first, and what a level of each
+/// driving upgrade adds to the car.
+/// </summary>
 public sealed class UpgradePrices
 {
     public const string file = "upgrades.json";
@@ -15,6 +18,8 @@ public sealed class UpgradePrices
 
     public int[] engine = Array.Empty<int>(), handling = Array.Empty<int>(), nitrus = Array.Empty<int>();
     public int[] wheel = Array.Empty<int>(), spoiler = Array.Empty<int>(), color = Array.Empty<int>();
+    /// <summary>Shares of the car as it comes that one level adds: engine power, tyre grip (handling, wheels), nitro push.</summary>
+    public float enginePower, handlingGrip, wheelGrip, nitroPush;
 
     static UpgradePrices? loaded;
     static readonly object gate = new();
@@ -42,8 +47,14 @@ public sealed class UpgradePrices
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new ContentDataException($"{file}: must be a JSON object");
+            if (!root.TryGetProperty("perLevel", out var perLevel) || perLevel.ValueKind != JsonValueKind.Object)
+                throw new ContentDataException($"{file}: field 'perLevel': must be an object of shares per level");
             return new UpgradePrices
             {
+                enginePower = Share(perLevel, "enginePower"),
+                handlingGrip = Share(perLevel, "handlingGrip"),
+                wheelGrip = Share(perLevel, "wheelGrip"),
+                nitroPush = Share(perLevel, "nitroPush"),
                 engine = List(root, PlayerProfile.engineUpgradeSuffix, int.MaxValue),
                 handling = List(root, PlayerProfile.handlingUpgradeSuffix, int.MaxValue),
                 nitrus = List(root, PlayerProfile.nitrusUpgradeSuffix, int.MaxValue),
@@ -52,6 +63,15 @@ public sealed class UpgradePrices
                 color = List(root, PlayerProfile.colorUpgradeSuffix, CarUpgradeParts.paints.Length + 1),
             };
         }
+    }
+
+    // A share a level adds: 0 (the level changes nothing) up to 1 (it doubles the figure).
+    static float Share(JsonElement perLevel, string field)
+    {
+        if (!perLevel.TryGetProperty(field, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var share)
+            || !float.IsFinite(share) || share < 0f || share > 1f)
+            throw new ContentDataException($"{file}: field 'perLevel.{field}': must be a number from 0 to 1");
+        return share;
     }
 
     static int[] List(JsonElement root, string field, int maxLevels)
@@ -109,6 +129,10 @@ public static class CarUpgradeParts
         modifier.P_wheelUpgrade = (int[])prices.wheel.Clone();
         modifier.P_spoilerUpgrade = (int[])prices.spoiler.Clone();
         modifier.P_colorUpgrade = (int[])prices.color.Clone();
+        modifier.enginePowerPerLevel = prices.enginePower;
+        modifier.handlingGripPerLevel = prices.handlingGrip;
+        modifier.wheelGripPerLevel = prices.wheelGrip;
+        modifier.nitroPushPerLevel = prices.nitroPush;
 
         var wheels = root.transform.Find("wheelMeshes")?.gameObject;
         modifier.L_wheelUpgrade = new GameObject?[prices.wheel.Length];

@@ -6,8 +6,9 @@ namespace Redline.Game.Garage;
 /// <summary>
 /// A car's six upgrades: whether the car offers each, its current level (read from the profile under the
 /// car's name and the upgrade's suffix) and every level's price. Shows the spoiler and the paint of the
-/// stored levels, and stores a level the upgrade shop changed. Levels of engine, handling, nitro and wheels
-/// are kept and sold but change nothing on the car.
+/// stored levels, and stores a level the upgrade shop changed. On the player's car the engine, handling,
+/// wheel and nitro levels also drive: more power, more tyre grip, a harder nitro push (see
+/// <see cref="DrivingFactors"/>); computer cars of the same model race as they come.
 /// </summary>
 public class carModifier : Behaviour
 {
@@ -42,6 +43,9 @@ public class carModifier : Behaviour
     public bool handlingUpgrade;
     public int I_handlingUpgrade;
     public int[] P_handlingUpgrade = Array.Empty<int>();
+
+    /// <summary>Shares of the car as it comes that one level adds: engine power, tyre grip, nitro push.</summary>
+    public float enginePowerPerLevel, handlingGripPerLevel, wheelGripPerLevel, nitroPushPerLevel;
 
     /// <summary>A paint or spoiler level shown for a look before it is bought (the shop's focus); -1 shows the stored one.</summary>
     public int previewColor = -1, previewSpoiler = -1;
@@ -91,6 +95,30 @@ public class carModifier : Behaviour
         I_wheelUpgrade = Prefs.GetInt(keys.wheelUpgrade);
         applySpoilerUpgrade();
         applyColorUpgrade();
+        applyDrivingUpgrades();
+    }
+
+    /// <summary>
+    /// What the levels make of the car's power, tyre grip and nitro push, each as a factor on the car as it
+    /// comes (1 at level 0): engine, handling plus wheels, nitro.
+    /// </summary>
+    public (float power, float grip, float nitro) DrivingFactors(int engine, int handling, int wheels, int nitro)
+        => (1f + enginePowerPerLevel * Level(engine, P_engineUpgrade, engineUpgrade),
+            1f + handlingGripPerLevel * Level(handling, P_handlingUpgrade, handlingUpgrade) + wheelGripPerLevel * Level(wheels, P_wheelUpgrade, wheelUpgrade),
+            1f + nitroPushPerLevel * Level(nitro, P_nitrusUpgrade, nitrusUpgrade));
+
+    // A level the car does not offer counts as none; one past the list (a shortened list) as its last.
+    static int Level(int level, int[] list, bool offered) => offered ? Math.Clamp(level, 0, Math.Max(0, list.Length - 1)) : 0;
+
+    /// <summary>The player's car drives with its stored levels; any other car as it comes.</summary>
+    internal void applyDrivingUpgrades()
+    {
+        if (!IsAlive(controllerRef)) return;
+        var player = CompareTag(EndlineTrigger_.playerTag);
+        var (power, grip, nitro) = player ? DrivingFactors(I_engineUpgrade, I_handlingUpgrade, I_wheelUpgrade, I_nitrusUpgrade) : (1f, 1f, 1f);
+        controllerRef!.powerFactor = power;
+        controllerRef.gripFactor = grip;
+        controllerRef.nitroFactor = nitro;
     }
 
     internal void applySpoilerUpgrade()

@@ -53,8 +53,9 @@ public static class ReplayFile
     /// 6: the car's control (drive, brakes, grip, down-force, nitro, the turning radius), the count-down and the
     /// recover button work per physics step, and a race's physics starts with its count-down.
     /// 7: a point is brought into a car's frame through the game's own matrix inverse, the same on x64 and ARM.
+    /// 8: the garage's engine, handling, wheel and nitro levels drive the player's car.
     /// </summary>
-    public const ushort simulation = 7;
+    public const ushort simulation = 8;
 
     // Step flags.
     const byte handbrakeBit = 1, boostBit = 2, recoverBit = 4, steerChanged = 8, throttleChanged = 16, pausedBit = 32;

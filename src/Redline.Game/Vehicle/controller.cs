@@ -62,6 +62,8 @@ public partial class controller : Behaviour
     public bool flag;
     public float realTrack = 1.5f;
     public float wheelBase = 2.55f;
+    /// <summary>The garage's upgrades on the player's car, as factors on the car as it comes: engine power, tyre grip, nitro push.</summary>
+    public float powerFactor = 1f, gripFactor = 1f, nitroFactor = 1f;
 
     internal const string garageScene = "awakeScene";
     const float radToDeg = 57.29578f;
@@ -180,7 +182,7 @@ public partial class controller : Behaviour
     {
         wheelRPM();
         rigidbody!.drag = vertical != 0f ? 0.005f : 0.1f;
-        totalPower = enginePower!.Evaluate(engineRPM) * 3.6f * vertical;
+        totalPower = enginePower!.Evaluate(engineRPM) * 3.6f * vertical * Upgraded(powerFactor);
         engineRPM = EngineSpeed(engineRPM, lastValue, maxRPM, MathF.Abs(wheelsRPM) * 3.6f * gears![gearNum] + 1000f,
             smoothTime, Time.deltaTime, ref flag, out test);
         moveVehicle();
@@ -248,7 +250,7 @@ public partial class controller : Behaviour
             var grip = Smoothing.Step(forwardFriction.asymptoteValue, driftFactor * handBrakeFrictionMultiplier, 0.7f * dt, dt);
             SetGrip(grip);
             for (var k = 0; k < 4; k++) WriteLateralFirst(wheels[k]!);
-            SetGrip(1.1f);
+            SetGrip(1.1f * gripFactor);
             WriteLateralFirst(wheels[0]!);
             WriteLateralFirst(wheels[1]!);
             rigidbody!.AddForce(transform.forward * (KPH / 400f) * 10000f);
@@ -257,7 +259,7 @@ public partial class controller : Behaviour
         {
             forwardFriction = wheels[0]!.forwardFriction;
             sidewaysFriction = wheels[0]!.sidewaysFriction;
-            SetGrip(KPH * handBrakeFrictionMultiplier / 300f + 1f);
+            SetGrip((KPH * handBrakeFrictionMultiplier / 300f + 1f) * gripFactor);
             for (var k = 0; k < 4; k++)
             {
                 wheels[k]!.forwardFriction = forwardFriction;
@@ -288,6 +290,12 @@ public partial class controller : Behaviour
         wheel.forwardFriction = forwardFriction;
     }
 
+    /// <summary>The nitro's push of a car as it comes, newtons.</summary>
+    public const float nitroPushNewtons = 5000f;
+
+    // Computer cars race as they come, whatever the template they were copied from carries.
+    float Upgraded(float factor) => CompareTag("AI") ? 1f : factor;
+
     /// <summary>The reserve fills at 0.5/s up to 10 and drains at 1/s while boosting; boosting pushes with 5000 N.</summary>
     public void activateNitrus()
     {
@@ -298,7 +306,7 @@ public partial class controller : Behaviour
         if (boosting && nitrusValue > 0f)
         {
             CarEffects?.startNitrusEmitter();
-            rigidbody!.AddForce(transform.forward * 5000f);
+            rigidbody!.AddForce(transform.forward * (nitroPushNewtons * nitroFactor));
         }
         else
         {

@@ -17,9 +17,12 @@ sealed class FlatRig : IDisposable
     public readonly Rigidbody body;
     public readonly carEffects effects;
 
-    public FlatRig(int carNumber, Surfaces.Surface? surface = null)
+    /// <param name="upgrades">garage levels the car carries, by their key suffix ("engineUpgrade", ...)</param>
+    public FlatRig(int carNumber, Surfaces.Surface? surface = null, params (string upgrade, int level)[] upgrades)
     {
         host.preferences.SetInt(PlayerProfile.selectedCar, carNumber);
+        foreach (var (upgrade, level) in upgrades)
+            host.preferences.SetInt(CarCatalogue.Current.Data(carNumber).carName + upgrade, level);
         var ground = new GameObject("plain");
         ground.transform.position = new Vector3(0f, -0.5f, 2900f);
         var plain = ground.AddComponent<BoxCollider>();
