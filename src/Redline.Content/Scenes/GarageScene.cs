@@ -42,6 +42,8 @@ public static class GarageScene
 
     // Below the car's middle: the car stands in the upper part of the picture, clear of the rows of buttons.
     static readonly Vector3 lookTarget = new(0f, 0.2f, 0f);
+    /// <summary>How far right of and behind the start the upgrade screen's camera stands, metres.</summary>
+    const float upgradesViewSideways = 2.4f, upgradesViewBack = 1.6f;
 
     public static void Build(Scene scene)
     {
@@ -57,6 +59,11 @@ public static class GarageScene
 
         var start = Viewpoint("start camera position", new Vector3(-4.6f, 2.5f, 6.2f));
         var final = Viewpoint("final camera position", Vector3.Lerp(start.transform.position, lookTarget, 0.3f));
+        // The upgrade screen: the camera steps back and to its right, the car stands left of the figures.
+        var ahead = Vector3.Normalize(lookTarget - start.transform.position);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ahead));
+        var upgradesView = new GameObject("upgrades camera position");
+        upgradesView.transform.position = start.transform.position + right * upgradesViewSideways - ahead * upgradesViewBack;
         var cameraObject = SceneKit.MainCamera(start.transform.position, lookTarget, 50f, 0.1f, 120f, RenderSettings.skyColor).gameObject;
 
         var managerObject = new GameObject("garage");
@@ -68,6 +75,7 @@ public static class GarageScene
         manager.CameraObject = cameraObject;
         manager.startCameraPosition = start;
         manager.finalCameraPosition = final;
+        manager.upgradesCameraPosition = upgradesView;
         manager.listOfVehicles = catalogue;
         manager.toRotate = turntable;
 
@@ -267,8 +275,8 @@ public static class GarageScene
         var row = GarageUi.Rect("upgrade row", t, MenuUi.bottom, new Vector2(0f, 150f), new Vector2(1300f, 160f));
         var levels = GarageUi.Rect("level row", t, MenuUi.bottom, new Vector2(0f, 150f), new Vector2(1300f, 160f));
         // A wide, short window is lower than the car is long: the rows go down beside the back button.
-        MenuUi.Wide(row.transform, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 20f), new Vector2(1300f, 160f));
-        MenuUi.Wide(levels.transform, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 20f), new Vector2(1300f, 160f));
+        MenuUi.Wide(row.transform, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(300f, 20f), new Vector2(1300f, 160f));
+        MenuUi.Wide(levels.transform, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(300f, 20f), new Vector2(1300f, 160f));
         shop.chilldObject = levels;
 
         (shop.engineUpgrade, shop.enginePrice) = UpgradeButton(row.transform, "ENGINE", shop, s => s.engineUpgradeButton());
@@ -287,9 +295,41 @@ public static class GarageScene
         shop.levelBackButton = back.gameObject;
         shop.carLabel = GarageUi.Label("car label", t, "", 34, MenuUi.accent, TextAnchor.UpperLeft, MenuUi.topLeft, new Vector2(54f, -184f), new Vector2(900f, 48f), bold: true);
         shop.message = Message(t);
+        // Here the figures stand under the balance: the message goes above the rows, clear of the car on its left.
+        var backing = shop.message.transform.parent!.GetComponent<RectTransform>()!;
+        MenuUi.Place(backing.gameObject, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-40f, 330f), new Vector2(700f, 96f));
+        MenuUi.Wide(backing, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-40f, 20f), new Vector2(700f, 96f));
+        shop.message.GetComponent<RectTransform>()!.sizeDelta = new Vector2(660f, 84f);
+        Figures(t, shop, catalogue);
         Focus(screen, shop.engineUpgrade!.GetComponent<Button>(), exit);
         screen.SetActive(false);
         return shop;
+    }
+
+    /// <summary>The car's figures beside it, now and with the level in focus.</summary>
+    static void Figures(Transform screen, CarUpgrades shop, vehicleList catalogue)
+    {
+        const float width = 520f, bar = 440f, rowHeight = 86f;
+        // Under the balance, above the message: the car stands left of it.
+        var panel = MenuUi.Box("figures", screen, MenuUi.topRight, MenuUi.topRight, new Vector2(-40f, -205f), new Vector2(width, 90f + 4 * rowHeight), MenuUi.panel).transform;
+        var figures = panel.gameObject.AddComponent<UpgradeFigures>();
+        figures.shop = shop;
+        figures.list = catalogue;
+        figures.barLength = bar;
+        GarageUi.Label("figures title", panel, "ON THE ROAD", 30, MenuUi.accent, TextAnchor.MiddleLeft, MenuUi.topLeft, new Vector2(40f, -12f), new Vector2(440f, 44f), bold: true);
+        GarageUi.Label("figures legend", panel, "now → with the level in focus", 24, MenuUi.dim, TextAnchor.MiddleLeft, MenuUi.topLeft, new Vector2(40f, -50f), new Vector2(440f, 34f));
+        var captions = new[] { "POWER", "TOP SPEED", "GRIP", "NITRO PUSH" };
+        figures.rows = new UpgradeFigures.Row[captions.Length];
+        for (var i = 0; i < captions.Length; i++)
+        {
+            var top = -90f - i * rowHeight;
+            GarageUi.Label("figure " + i, panel, captions[i], 26, MenuUi.dim, TextAnchor.MiddleLeft, MenuUi.topLeft, new Vector2(40f, top - 4f), new Vector2(200f, 40f), bold: true);
+            var value = GarageUi.Label("figure value " + i, panel, "", 30, MenuUi.ink, TextAnchor.MiddleRight, MenuUi.topRight, new Vector2(-40f, top - 4f), new Vector2(240f, 40f), bold: true);
+            var track = MenuUi.Box("figure bar " + i, panel, MenuUi.topLeft, MenuUi.topLeft, new Vector2(40f, top - 48f), new Vector2(bar, 20f), new Color(1f, 1f, 1f, 0.12f)).transform;
+            var fill = MenuUi.Box("fill", track, MenuUi.left, MenuUi.left, Vector2.Zero, new Vector2(0f, 20f), MenuUi.accent);
+            var gain = MenuUi.Box("change", track, MenuUi.left, MenuUi.left, Vector2.Zero, new Vector2(0f, 20f), UpgradeFigures.gainColour);
+            figures.rows[i] = new UpgradeFigures.Row { value = value, fill = fill, gain = gain, fullScale = UpgradeFigures.FullScale(catalogue, (UpgradeFigures.Figure)i) };
+        }
     }
 
     static (GameObject button, Text price) UpgradeButton(Transform row, string caption, CarUpgrades shop, System.Action<CarUpgrades> open)

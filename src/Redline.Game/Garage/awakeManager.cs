@@ -25,6 +25,8 @@ public class awakeManager : Behaviour
     public GameObject? CameraObject;
     public GameObject? finalCameraPosition;
     public GameObject? startCameraPosition;
+    /// <summary>Optional: where the camera glides on the upgrade screen (the car to one side, its figures beside it).</summary>
+    public GameObject? upgradesCameraPosition;
     public GameObject? DeafaultCanvas;
     public Text? DeafaultCanvasCurrency;
     public GameObject? mapSelectorCanvas;
@@ -42,6 +44,7 @@ public class awakeManager : Behaviour
     public int vehiclePointer;
     bool finalToStart;
     bool startToFinal;
+    bool toUpgrades;
 
     // The copy on the turntable; a second press in the same frame must not leave two cars standing.
     GameObject? m_shownCar;
@@ -128,6 +131,7 @@ public class awakeManager : Behaviour
         SetActive(upgradesCanvas, false);
         startToFinal = true;
         finalToStart = false;
+        toUpgrades = false;
     }
 
     public void vehicleSelectCanvasStartButton()
@@ -137,6 +141,7 @@ public class awakeManager : Behaviour
         SetActive(vehicleSelectCanvas, false);
         startToFinal = false;
         finalToStart = true;
+        toUpgrades = false;
     }
 
     public void startGameButton()
@@ -150,6 +155,7 @@ public class awakeManager : Behaviour
     {
         SetActive(upgradesCanvas, true);
         SetActive(vehicleSelectCanvas, false);
+        toUpgrades = upgradesCameraPosition is not null;
     }
 
     public void loadMarioMap() => SceneManager.LoadScene(marioMapScene, LoadSceneMode.Single);
@@ -161,7 +167,9 @@ public class awakeManager : Behaviour
         if (CameraObject is null) return;
         var k = Mathf.Clamp01(lerpTime * Time.fixedDeltaTime);
         var camera = CameraObject.transform;
-        if (startToFinal && finalCameraPosition is not null)
+        if (toUpgrades && upgradesCameraPosition is not null)
+            camera.position = Vector3.Lerp(camera.position, upgradesCameraPosition.transform.position, k);
+        else if (startToFinal && finalCameraPosition is not null)
             camera.position = Vector3.Lerp(camera.position, finalCameraPosition.transform.position, k);
         if (finalToStart && startCameraPosition is not null)
             camera.position = Vector3.Lerp(camera.position, startCameraPosition.transform.position, k);
