@@ -93,7 +93,7 @@ public static class ReplayListScene
         MenuUi.Label("empty hint", list.empty.transform, "Every race you drive is kept here: the last " + ReplayStore.keepRaces + " races and each level's best run.", 30, MenuUi.dim,
             TextAnchor.MiddleCenter, MenuUi.bottom, MenuUi.top, new Vector2(0f, -20f), new Vector2(1300f, 50f));
 
-        MenuUi.KeyHint(root, "\u2191 \u2193  choose   ENTER  watch   ESC  back", TextAnchor.LowerRight, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-40f, 40f), 760f);
+        list.hint = MenuUi.KeyHint(root, "\u2191 \u2193  choose   ENTER  watch   ESC  back", TextAnchor.LowerRight, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-40f, 40f), 760f).gameObject;
         var focus = root.gameObject.AddComponent<FocusGroup>();
         // The list walks its rows itself, so the focus can run past the page.
         focus.upDown = false;
@@ -139,6 +139,15 @@ public static class ReplayListScene
         return null;
     }
 
+    const int fileNameShown = 40;
+
+    /// <summary>The file's name as a row shows it: at most <see cref="fileNameShown"/> characters, a longer one cut in the middle.</summary>
+    public static string FileNameShown(string path)
+    {
+        var name = System.IO.Path.GetFileName(path);
+        return name.Length <= fileNameShown ? name : name[..(fileNameShown / 2)] + "\u2026" + name[^(fileNameShown / 2 - 1)..];
+    }
+
     /// <summary>"1ST", "2ND", "3RD", "4TH" ... "11TH", "21ST".</summary>
     public static string PlaceText(int place)
     {
@@ -147,7 +156,11 @@ public static class ReplayListScene
         return n + suffix;
     }
 
-    /// <summary>The cells of one row: date, level, car, kind and result; a file that cannot be played gives its reason instead.</summary>
+    /// <summary>
+    /// The cells of one row: date, level, car, kind and result. A file that cannot be played gives its reason
+    /// instead, after its level or, when nothing tells the level (a file put there under a name of its own), after
+    /// the file's name, so two damaged files never read alike.
+    /// </summary>
     public static void Describe(SavedReplay entry, string[] cells, out string problem)
     {
         cells[0] = DateText(entry.recordedAtUnixMs);
@@ -155,8 +168,8 @@ public static class ReplayListScene
         if (entry.recording is not { } r)
         {
             for (var c = 1; c < cells.Length; c++) cells[c] = "";
-            var level = entry.sceneName.Length > 0 ? LevelNameOf(entry.sceneName) + ": " : "";
-            problem = level + entry.problem;
+            var which = entry.sceneName.Length > 0 ? LevelNameOf(entry.sceneName) : FileNameShown(entry.path);
+            problem = which + ": " + entry.problem;
             return;
         }
         cells[1] = LevelNameOf(r.sceneName);
@@ -177,6 +190,8 @@ public sealed class ReplayList : Behaviour
     public RectTransform? table;
     public GameObject? header;
     public GameObject? empty;
+    /// <summary>The key hint in the corner: it gives way to a notice, which is drawn where it stands.</summary>
+    public GameObject? hint;
     public List<SavedReplay> entries = new();
     /// <summary>The entry in the top row.</summary>
     public int offset;
@@ -256,6 +271,8 @@ public sealed class ReplayList : Behaviour
             Show();
             if (focused >= 0) ui0!.Select(rows[Math.Min(focused, rowsShown - 1)]);
         }
+        var noticeUp = EngineHost.Current?.ui.notice.Length > 0;
+        if (hint is not null && hint.activeSelf == noticeUp) hint.SetActive(!noticeUp);
         if (VirtualInput.GetKeyDown(KeyCode.Escape))
         {
             Back();
@@ -334,6 +351,8 @@ public sealed class ReplayList : Behaviour
         MusicManager.Click();
         lastWatched = entry.path;
         lastWatchedByKeys = ui?.focusVisible == true;
+        // A notice about another row must not stay up over the race.
+        ui?.ShowNotice("", 0f);
         try
         {
             replays.Watch(r, returnScene: ReplayListScene.name);

@@ -50,8 +50,12 @@ public sealed class ReplayListTests : ReplayHostFixture
         host.Step(1f / 60f);
         Assert.Equal(ReplayListScene.name, SceneManager.GetActiveScene().name);
         Assert.Contains("cannot be played", host.ui.notice);
+        // The key hint in the corner, where the notice is drawn, gives way to it.
+        Assert.False(list.hint!.activeSelf);
 
         list.rows[0].Click();
+        // The notice was about the other row: it does not stay over the race.
+        Assert.Equal("", host.ui.notice);
         StepUntil(() => EngineObject.FindFirstObjectByType<ReplayBar>() is not null);
         var bar = EngineObject.FindFirstObjectByType<ReplayBar>()!;
         var back = bar.GetComponentsInChildren<Button>(true).First(b => b.gameObject.name == "results");
@@ -154,6 +158,11 @@ public sealed class ReplayListTests : ReplayHostFixture
         var reasons = list.entries.Where(e => !e.playable).Select(e => e.problem).ToList();
         Assert.Contains(reasons, r => r.StartsWith("damaged: its date", StringComparison.Ordinal));
         Assert.Contains(reasons, r => r.StartsWith("damaged: the recording names no race", StringComparison.Ordinal));
+        // A file that does not tell its level is known by its name.
+        var menuRow = list.entries.FindIndex(e => e.path.EndsWith("menu.rlreplay", StringComparison.Ordinal));
+        var cells = new string[5];
+        ReplayListScene.Describe(list.entries[menuRow], cells, out var problem);
+        Assert.StartsWith("menu.rlreplay: damaged: the recording names no race", problem);
 
         for (var i = 0; i < list.entries.Count + 2; i++) Tap(KeyCode.DownArrow);
         for (var i = 0; i < list.entries.Count + 2; i++) Tap(KeyCode.UpArrow);
@@ -161,6 +170,15 @@ public sealed class ReplayListTests : ReplayHostFixture
         // Every row the list shows carries either a race or its reason.
         for (var row = 0; row < Math.Min(list.rowsShown, list.entries.Count); row++)
             Assert.NotEqual("||||", Cells(list, row));
+    }
+
+    [Theory]
+    [InlineData("from Sam.rlreplay", "from Sam.rlreplay")]
+    [InlineData("a-friend-sent-me-this-one-with-a-very-long-name.rlreplay", "a-friend-sent-me-thi\u2026-long-name.rlreplay")]
+    public void AFileNameInARow_IsCutInTheMiddle_PastFortyCharacters(string name, string shown)
+    {
+        Assert.Equal(shown, ReplayListScene.FileNameShown(Path.Combine("/replays", name)));
+        Assert.True(shown.Length <= 40);
     }
 
     void Tap(KeyCode key)
