@@ -1,3 +1,4 @@
+using System;
 using System.Text.RegularExpressions;
 
 namespace Redline.Engine.UI;
@@ -26,8 +27,13 @@ public sealed partial class UIState
     {
         var cut = problem.IndexOf(';');
         if (cut > 0) problem = problem[..cut];
-        return folders.Replace(problem, "'$1'");
+        problem = folders.Replace(problem, "'$1'");
+        // The system's own words end with the path again ("No space left on device : 'profile.json.tmp'"): once is enough.
+        var again = trailingFile.Match(problem);
+        return again.Success && problem.AsSpan(0, again.Index).Contains(again.Groups[1].Value, StringComparison.Ordinal) ? problem[..again.Index] : problem;
     }
+
+    static readonly Regex trailingFile = new(@"\s*:\s*('[^']*')\s*$", RegexOptions.CultureInvariant);
 
     static readonly Regex folders = new(@"'[^']*[/\\]([^'/\\]+)'", RegexOptions.CultureInvariant);
 }

@@ -11,6 +11,16 @@ public sealed class SaveNoticeTests : IDisposable
     public void Dispose() => Directory.Delete(directory, true);
 
     [Theory]
+    [InlineData("cannot write '/home/sam/.config/redline/profile.json.tmp': No space left on device : '/home/sam/.config/redline/profile.json.tmp'; changes are kept in memory only",
+        "PROGRESS CANNOT BE SAVED: cannot write 'profile.json.tmp': No space left on device")]
+    [InlineData("cannot write 'C:\\Users\\sam\\redline\\profile.json.tmp': There is not enough space on the disk. : 'C:\\Users\\sam\\redline\\profile.json.tmp'",
+        "PROGRESS CANNOT BE SAVED: cannot write 'profile.json.tmp': There is not enough space on the disk.")]
+    [InlineData("the file '/home/sam/.config/redline/profile.json.tmp' is a symbolic link : 'elsewhere'",
+        "PROGRESS CANNOT BE SAVED: the file 'profile.json.tmp' is a symbolic link : 'elsewhere'")]
+    public void TheLine_NamesEachFileOnce_ByItsNameAlone(string problem, string line)
+        => Assert.Equal(line, UIState.SaveNoticeFor(problem, null, null));
+
+    [Theory]
     [InlineData("profile", "full disk", "PROGRESS CANNOT BE SAVED: ", "No space left on device")]
     [InlineData("profile", "link at the temporary file", "PROGRESS CANNOT BE SAVED: ", "is a symbolic link")]
     [InlineData("records", "full disk", "BEST TIMES CANNOT BE SAVED: ", "No space left on device")]
