@@ -11,12 +11,13 @@ namespace Redline.Desktop.Tests;
 [Trait("Category", "Window")]
 public class LayoutTests
 {
-    static void Check(string scene, string script, int checks, DesktopRun? prepared = null, string size = "1280x720")
+    /// <param name="start">how the game is started, when not with <c>--scene</c> <paramref name="scene"/></param>
+    static void Check(string scene, string script, int checks, DesktopRun? prepared = null, string size = "1280x720", string[]? start = null)
     {
         using var run = prepared ?? new DesktopRun();
         var path = run.Path_("layout.txt");
         File.WriteAllText(path, script);
-        run.Start("--scene", scene, "--input", path, "--frames", "3000", "--size", size);
+        run.Start([.. start ?? ["--scene", scene], "--input", path, "--frames", "3000", "--size", size]);
         Assert.True(run.exitCode == 0, run.Describe());
         var faults = run.log.Split('\n').Where(l => l.Contains("Layout at ")).ToArray();
         Assert.True(faults.Length == 0, string.Join("\n", faults));
@@ -62,9 +63,24 @@ public class LayoutTests
         Check("Replays", "1.10 tap Down\n1.35 tap Down\n1.60 check-layout\n1.85 quit\n", 1, run, "1600x600");
     }
 
+    [DisplayTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void RaceHud_OnTheGrid_AndWithANoticeShowing_FitsEveryWindowSize_AndNothingLiesOverItsReadouts(int controls)
+    {
+        // Each of the three control layouts the main menu offers: pads left, pads right, the key names alone.
+        var run = new DesktopRun();
+        var profile = Path.Combine(run.directory, "config", "redline", "profile.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(profile)!);
+        File.WriteAllText(profile, "{ \"ints\": { \"controls\": " + controls + " }, \"strings\": {} }");
+        Check("Env0", "2.00 check-layout\n3.00 tap F12\n3.30 check-layout\n3.50 quit\n", 2, run);
+    }
+
     [DisplayFact]
-    public void RaceHud_OnTheGrid_AndWithANoticeShowing_FitsEveryWindowSize_AndTheNoticeHidesNoReadout()
-        => Check("Env0", "2.00 check-layout\n3.00 tap F12\n3.30 check-layout\n3.50 quit\n", 2);
+    public void QuickRaceHud_WithItsLaps_FitsEveryWindowSize_AndNothingLiesOverItsReadouts()
+        // Laps show a panel of their own under the place; the race is under way at the second look.
+        => Check("Track-Meadow", "2.00 check-layout\n8.00 check-layout\n8.20 quit\n", 2, start: ["--race", "Meadow", "--laps", "3"]);
 
     [DisplayFact]
     public void RaceSetupAndStandings_FitEveryWindowSize()

@@ -49,6 +49,7 @@ public static class Hud
         // Place, top left.
         var placePanel = MenuUi.Box("place panel", readouts, MenuUi.topLeft, MenuUi.topLeft, new Vector2(40f, -40f), new Vector2(300f, 170f), MenuUi.panel);
         HudShapes.Slant(placePanel);
+        placePanel.gameObject.AddComponent<Readout>();
         var placeBox = placePanel.transform;
         MenuUi.Label("place caption", placeBox, "POSITION", 30, MenuUi.dim, TextAnchor.UpperLeft, MenuUi.topLeft, MenuUi.topLeft, new Vector2(24f, -14f), new Vector2(260f, 40f));
         ui.curretPosition = MenuUi.Label("place", placeBox, "-", 88, MenuUi.ink, TextAnchor.LowerLeft, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(24f, 8f), new Vector2(260f, 110f), bold: true);
@@ -57,12 +58,14 @@ public static class Hud
         var lapBox = MenuUi.Box(lapPanelName, readouts, MenuUi.topLeft, MenuUi.topLeft, new Vector2(40f, -226f), new Vector2(300f, 170f), MenuUi.panel).gameObject;
         live.lap = MenuUi.Label("lap", lapBox.transform, "LAP 1/1", 44, MenuUi.ink, TextAnchor.UpperLeft, MenuUi.topLeft, MenuUi.topLeft, new Vector2(24f, -10f), new Vector2(260f, 56f), bold: true);
         live.lapTimes = MenuUi.Label("lap times", lapBox.transform, "", 26, MenuUi.dim, TextAnchor.UpperLeft, MenuUi.topLeft, MenuUi.topLeft, new Vector2(24f, -66f), new Vector2(260f, 100f));
+        lapBox.AddComponent<Readout>();
         live.lapPanel = lapBox;
         lapBox.SetActive(false);
 
         // Clock, best time, the way to go and the progress bar, top centre.
         var timingPanel = MenuUi.Box("timing panel", readouts, MenuUi.top, MenuUi.top, new Vector2(0f, -40f), new Vector2(560f, 170f), MenuUi.panel);
         HudShapes.Slant(timingPanel);
+        timingPanel.gameObject.AddComponent<Readout>();
         var timing = timingPanel.transform;
         live.clock = MenuUi.Label("race clock", timing, RaceClock.Text(0f), 72, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -8f), new Vector2(520f, 86f), bold: true);
         live.bestTime = MenuUi.Label("best time", timing, RaceRecords.bestCaption + RaceClock.noTime, 28, MenuUi.dim, TextAnchor.MiddleLeft, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(24f, 34f), new Vector2(260f, 40f));
@@ -73,11 +76,15 @@ public static class Hud
 
         // The map of the track with the cars' dots, under the pause button: the outlined loop alone, no box round it.
         var mapBox = MenuUi.Box("map panel", readouts, MenuUi.topRight, MenuUi.topRight, new Vector2(-40f, -190f), new Vector2(320f, 320f), new Color(0f, 0f, 0f, 0f)).transform;
+        // A wide, short window has no height for the map above the pedals: it stands beside the pause button.
+        MenuUi.Wide(mapBox, MenuUi.topRight, MenuUi.topRight, new Vector2(-210f, -40f), new Vector2(320f, 320f));
         live.minimap = MenuUi.Box("minimap", mapBox, MenuUi.Half, MenuUi.Half, Vector2.Zero, new Vector2(296f, 296f), Color.white);
+        live.minimap.gameObject.AddComponent<Readout>();
 
         // Speed, gear, revs and nitro, bottom centre: the corners belong to the touch controls.
         var speedPanel = MenuUi.Box("speed panel", readouts, MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 40f), new Vector2(clusterWidth, 200f), MenuUi.panel);
         HudShapes.Slant(speedPanel);
+        speedPanel.gameObject.AddComponent<Readout>();
         var speedBox = speedPanel.transform;
         MenuUi.Box("rev track", speedBox, MenuUi.top, MenuUi.top, new Vector2(-20f, -16f), new Vector2(clusterWidth - 88f, 16f), new Color(1f, 1f, 1f, 0.14f));
         live.revBar = FillBar("revs", speedBox, MenuUi.top, new Vector2(-20f, -24f), new Vector2(clusterWidth - 88f, 16f), RaceHud.revColor, FillMethod.Horizontal);

@@ -92,6 +92,7 @@ public static class LayoutCheck
             foreach (var shown in host.FindAll<KeepInView>(false))
                 if (shown.isActiveAndEnabled && shown.ScreenRect() is { } seen)
                     CheckInView(host, graphics, first, boxes, shown, seen, problems, tolerancePixels);
+        CheckReadouts(host, graphics, first, boxes, problems, tolerancePixels);
         if (measureNotice is not null && host.ui.notice is { Length: > 0 } notice)
             CheckNotice(host, graphics, first, boxes, host.ui.NoticeBox(measureNotice(notice)), notice, problems, tolerancePixels);
         return problems;
@@ -116,6 +117,38 @@ public static class LayoutCheck
             var r = image.GetScreenRect();
             if (r.width * r.height >= 0.25f * w * h) continue;
             Covers(image, r, "panel");
+        }
+    }
+
+    // A readout stays readable: nothing from elsewhere (a text, a control, a touch pad, a panel short of a
+    // backdrop) lies over it. Readouts behind a modal panel are covered on purpose.
+    static void CheckReadouts(EngineHost host, List<Graphic> graphics, int first, List<Box> boxes, List<string> problems, float tolerance)
+    {
+        var w = host.screenWidth;
+        var h = host.screenHeight;
+        foreach (var readout in host.FindAll<Readout>(false))
+        {
+            if (!readout.isActiveAndEnabled || readout.GetComponent<RectTransform>() is not { } rect) continue;
+            var own = readout.GetComponent<Graphic>();
+            if (own is not null && graphics.IndexOf(own) is var at && at >= 0 && at < first) continue;
+            var seen = rect.GetScreenRect();
+            var root = readout.transform;
+            void Covers(Graphic g, Rect r, string kind)
+            {
+                if (IsUnder(g.transform, root) || IsUnder(root, g.transform)) return;
+                var dx = MathF.Min(seen.xMax, r.xMax) - MathF.Max(seen.xMin, r.xMin);
+                var dy = MathF.Min(seen.yMax, r.yMax) - MathF.Max(seen.yMin, r.yMin);
+                if (dx > tolerance && dy > tolerance)
+                    problems.Add($"{Name(g)} ({kind}) lies over the readout {readout.gameObject.name} by {dx:0}×{dy:0} px at {w}×{h}");
+            }
+            foreach (var b in boxes) Covers(b.graphic, b.rect, b.kind);
+            for (var i = first; i < graphics.Count; i++)
+            {
+                if (graphics[i] is not Image image || image.GetDrawColor().a <= 0.05f) continue;
+                var r = image.GetScreenRect();
+                if (r.width * r.height >= 0.25f * w * h) continue;
+                Covers(image, r, image.gameObject.GetComponent<Selectable>() is not null ? "control" : "panel");
+            }
         }
     }
 
