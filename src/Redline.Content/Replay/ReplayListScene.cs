@@ -348,6 +348,17 @@ public sealed class ReplayList : Behaviour
             ui?.ShowNotice("This replay cannot be played (its track " + r.sceneName + " is not in this game)");
             return;
         }
+        RaceRecording race;
+        try
+        {
+            // The list holds each race's header only; the whole race is read now, checked again.
+            race = entry.Load(replays.dataHash, replays.rules);
+        }
+        catch (ReplayFileException e)
+        {
+            ui?.ShowNotice("This replay cannot be played (" + SavedReplays.Reason(e) + ")");
+            return;
+        }
         MusicManager.Click();
         lastWatched = entry.path;
         lastWatchedByKeys = ui?.focusVisible == true;
@@ -355,7 +366,7 @@ public sealed class ReplayList : Behaviour
         ui?.ShowNotice("", 0f);
         try
         {
-            replays.Watch(r, returnScene: ReplayListScene.name);
+            replays.Watch(race, returnScene: ReplayListScene.name);
         }
         catch (ReplayFileException e)
         {

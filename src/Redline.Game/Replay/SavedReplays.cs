@@ -9,7 +9,11 @@ namespace Redline.Game.Replay;
 public sealed class SavedReplay
 {
     public string path = "";
-    /// <summary>The race, when the file reads and was made on this game's data; otherwise null and <see cref="problem"/> says why.</summary>
+    /// <summary>
+    /// The race's header and result, when the file reads and was made on this game's data; otherwise null and
+    /// <see cref="problem"/> says why. It holds no steps nor ghost poses: a folder of thousands of long races
+    /// would hold gigabytes of them. <see cref="Load"/> reads the whole race to play it.
+    /// </summary>
     public RaceRecording? recording;
     /// <summary>Why the file cannot be played, in one line for the player; "" when it can.</summary>
     public string problem = "";
@@ -21,6 +25,14 @@ public sealed class SavedReplay
     public bool best;
 
     public bool playable => recording is not null;
+
+    /// <summary>The whole race, read again from the file with every check (it may have changed since the list was read).</summary>
+    public RaceRecording Load(ulong dataHash, ReplayRules? rules)
+    {
+        var r = ReplayReader.ReadFile(path, rules);
+        ReplayFile.CheckData(r, dataHash);
+        return r;
+    }
 }
 
 /// <summary>The replays folder read for the replay list: every race and best run, newest first.</summary>
@@ -65,6 +77,19 @@ public static class SavedReplays
         return found;
     }
 
+    // Everything but the streams.
+    static RaceRecording HeaderOf(RaceRecording r)
+    {
+        var header = new RaceRecording(0)
+        {
+            dataHash = r.dataHash, seed = r.seed, sceneName = r.sceneName, level = r.level, kind = r.kind,
+            carNumber = r.carNumber, carName = r.carName, upgrades = r.upgrades, recordedAtUnixMs = r.recordedAtUnixMs,
+            splitSeconds = r.splitSeconds, playerSeconds = r.playerSeconds, won = r.won, poseHash = r.poseHash,
+        };
+        header.standings.AddRange(r.standings);
+        return header;
+    }
+
     static bool SameRace(RaceRecording a, RaceRecording b)
         => a.recordedAtUnixMs == b.recordedAtUnixMs && a.sceneName == b.sceneName && a.seed == b.seed && a.kind == b.kind;
 
@@ -77,7 +102,7 @@ public static class SavedReplays
             entry.recordedAtUnixMs = r.recordedAtUnixMs;
             entry.sceneName = r.sceneName;
             ReplayFile.CheckData(r, dataHash);
-            entry.recording = r;
+            entry.recording = HeaderOf(r);
         }
         catch (ReplayFileException e)
         {

@@ -172,6 +172,29 @@ public sealed class ReplayListTests : ReplayHostFixture
             Assert.NotEqual("||||", Cells(list, row));
     }
 
+    [Fact]
+    public void TheListHoldsNoRacesStreams_AndAFileSpoiledSinceItWasRead_SaysWhyWhenPressed()
+    {
+        var race = new RaceRecording(100) { dataHash = ReplayContent.DesignerDataHash(), sceneName = "Env0", carName = "Pico", stepCount = 100, ghostCount = 21 };
+        var path = Path.Combine(folder, "race-20260110-120000-000-Env0.rlreplay");
+        File.WriteAllBytes(path, ReplayFile.Write(race));
+
+        var list = OpenList();
+        var entry = list.entries.Single();
+        // Thousands of long races in the folder must not fill the memory: the list keeps headers.
+        Assert.Equal((0, 0, 0), (entry.recording!.stepCount, entry.recording.steps.Length, entry.recording.ghostCount));
+        Assert.True(entry.recording.ghost.Length <= 1);
+        Assert.Equal((100, 21), (entry.Load(replays.dataHash, replays.rules) is var whole ? (whole.stepCount, whole.ghostCount) : default));
+
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..40]);
+        using var errors = Log.Capture(LogLevel.Error);
+        list.rows[0].Click();
+        host.Step(1f / 60f);
+        Assert.Equal(ReplayListScene.name, SceneManager.GetActiveScene().name);
+        Assert.Equal("This replay cannot be played (damaged: the recording is cut short or has bytes added)", host.ui.notice);
+        Assert.Empty(errors.lines);
+    }
+
     [Theory]
     [InlineData("from Sam.rlreplay", "from Sam.rlreplay")]
     [InlineData("a-friend-sent-me-this-one-with-a-very-long-name.rlreplay", "a-friend-sent-me-thi\u2026-long-name.rlreplay")]
