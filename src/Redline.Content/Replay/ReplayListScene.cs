@@ -140,6 +140,8 @@ public static class ReplayListScene
     }
 
     const int fileNameShown = 40;
+    /// <summary>The longest car name a row shows whole; the game's own are ten letters at most, a recording's may be longer.</summary>
+    const int carNameShown = 12;
 
     /// <summary>The file's name as a row shows it: at most <see cref="fileNameShown"/> characters, a longer one cut in the middle.</summary>
     public static string FileNameShown(string path)
@@ -147,6 +149,8 @@ public static class ReplayListScene
         var name = System.IO.Path.GetFileName(path);
         return name.Length <= fileNameShown ? name : name[..(fileNameShown / 2)] + "\u2026" + name[^(fileNameShown / 2 - 1)..];
     }
+
+    static string Cut(string text, int most) => text.Length <= most ? text : text[..(most - 1)] + "\u2026";
 
     /// <summary>"1ST", "2ND", "3RD", "4TH" ... "11TH", "21ST".</summary>
     public static string PlaceText(int place)
@@ -173,7 +177,7 @@ public static class ReplayListScene
             return;
         }
         cells[1] = LevelNameOf(r.sceneName);
-        cells[2] = r.carName.ToUpperInvariant();
+        cells[2] = Cut(r.carName.ToUpperInvariant(), carNameShown);
         cells[3] = r.kind == RaceKind.TimeTrial ? "TIME TRIAL" : "RACE";
         cells[4] = ResultText(r, entry.best);
     }

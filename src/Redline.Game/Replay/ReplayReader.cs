@@ -206,6 +206,12 @@ internal sealed class BodyReader
     {
         var n = Read7BitEncodedInt();
         if (n < 0 || n > ReplayReader.maxNameBytes) throw ReplayReader.Damaged($"a name is {n} bytes long (at most {ReplayReader.maxNameBytes})");
-        return Encoding.UTF8.GetString(Take(n));
+        var name = Encoding.UTF8.GetString(Take(n));
+        // The game's names are plain words: a line break, a terminal's escape or a right-to-left override in one
+        // would reach the screen or the console.
+        foreach (var c in name)
+            if (char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format)
+                throw ReplayReader.Damaged($"a name holds the control character U+{(int)c:X4}");
+        return name;
     }
 }

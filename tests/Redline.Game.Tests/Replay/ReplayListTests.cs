@@ -196,6 +196,16 @@ public sealed class ReplayListTests : ReplayHostFixture
     }
 
     [Theory]
+    [InlineData("Dustrunner", "DUSTRUNNER")]
+    [InlineData("WWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWW", "WWWWWWWWWWW\u2026")]
+    public void ACarNameLongerThanAnyOfTheGames_IsCut_SoItStaysInItsColumn(string carName, string shown)
+    {
+        var cells = new string[5];
+        ReplayListScene.Describe(new SavedReplay { recording = new RaceRecording(0) { sceneName = "Env0", carName = carName } }, cells, out _);
+        Assert.Equal(shown, cells[2]);
+    }
+
+    [Theory]
     [InlineData("from Sam.rlreplay", "from Sam.rlreplay")]
     [InlineData("a-friend-sent-me-this-one-with-a-very-long-name.rlreplay", "a-friend-sent-me-thi\u2026-long-name.rlreplay")]
     public void AFileNameInARow_IsCutInTheMiddle_PastFortyCharacters(string name, string shown)

@@ -156,6 +156,9 @@ public sealed class ReplayReaderTests : IDisposable
             case "upgrade past the garage's": c.upgrades[4] = 9; break;
             case "255 upgrades": c.upgrades = new int[255]; break;
             case "1 MB car name": c.carName = new string('x', 1 << 20); break;
+            case "a car name on two lines": c.carName = "Pi\nco"; break;
+            case "a car name with a terminal's escape": c.carName = "\u001b[2JPico"; break;
+            case "a car name written right to left": c.carName = "\u202eociP"; break;
             case "won, NaN player time": c.playerSeconds = float.NaN; break;
             case "infinite player time": c.playerSeconds = float.PositiveInfinity; break;
             case "255 infinite splits": c.splitCount = 255; c.split = float.PositiveInfinity; break;
@@ -201,6 +204,9 @@ public sealed class ReplayReaderTests : IDisposable
     [InlineData("upgrade past the garage's", "its upgrade 5 level 9 is out of range")]
     [InlineData("255 upgrades", "claims 255 entries")]
     [InlineData("1 MB car name", "a name is 1048576 bytes")]
+    [InlineData("a car name on two lines", "a name holds the control character U+000A")]
+    [InlineData("a car name with a terminal's escape", "a name holds the control character U+001B")]
+    [InlineData("a car name written right to left", "a name holds the control character U+202E")]
     [InlineData("won, NaN player time", "a win without the player's time")]
     [InlineData("infinite player time", "the player's time")]
     [InlineData("255 infinite splits", "claims 255 entries")]
