@@ -34,6 +34,7 @@ public class SettingsScreen : Behaviour
     public string? listeningAction { get; private set; }
     public int listeningSlot { get; private set; }
     public bool listening => listeningAction is not null;
+    int listenFrame = -1;
 
     static readonly KeyCode[] allKeys = Enum.GetValues<KeyCode>();
     static readonly string[] onOff = { "OFF", "ON" };
@@ -82,7 +83,8 @@ public class SettingsScreen : Behaviour
         if (w != shownWidth || h != shownHeight) ShowWindowSize();
         if (pendingApply && !(masterSlider?.isPressed ?? false) && !(musicSlider?.isPressed ?? false) && !(effectsSlider?.isPressed ?? false))
             Apply();
-        if (!listening) return;
+        // The press that opened the wait (Enter on the slot) is not the key it waits for.
+        if (!listening || Time.frameCount == listenFrame) return;
         var input = EngineHost.Current!.input;
         if (input.GetPhysicalKeyDown(KeyCode.Escape))
         {
@@ -131,6 +133,7 @@ public class SettingsScreen : Behaviour
         if (action < 0 || action >= InputActions.all.Length) return;
         listeningAction = InputActions.all[action];
         listeningSlot = index % GameSettings.keySlots;
+        listenFrame = Time.frameCount;
         if (EngineHost.Current is { } h) h.ui.keysCaptured = true;
         Say(listenPrompt + InputActions.Caption(listeningAction) + cancelHint);
         if (bindingTexts.Length > index && bindingTexts[index] is { } label) label.text = "...";

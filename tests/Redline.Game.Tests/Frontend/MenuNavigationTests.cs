@@ -134,6 +134,28 @@ public class MenuNavigationTests : System.IDisposable
         Assert.Equal(KeyCode.K, GameSettings.current.BoundKey(InputActions.accelerate, 0));
     }
 
+    [Theory]
+    [InlineData(false)] // held over a few frames
+    [InlineData(true)]  // pressed and let go within one frame
+    public void Settings_EnterOnAKeySlot_WaitsForTheNextKey_AndBindsIt(bool quick)
+    {
+        OpenMenu();
+        f.Click(ButtonNamed("settings"));
+        f.Click(ButtonNamed("controls tab"));
+        var screen = f.Find<SettingsScreen>();
+        TabTo("key 0 0");
+        if (quick) f.Tap(KeyCode.Return);
+        else f.Press(KeyCode.Return);
+        // The Enter that opened the wait is not taken for the new key.
+        Assert.True(screen.listening, screen.message!.text);
+        Assert.StartsWith(SettingsScreen.listenPrompt, screen.message.text);
+        if (quick) f.Tap(KeyCode.K);
+        else f.Press(KeyCode.K);
+        Assert.False(screen.listening);
+        Assert.Equal(KeyCode.K, GameSettings.current.BoundKey(InputActions.accelerate, 0));
+        Assert.Equal("key 0 0", Focused);
+    }
+
     [Fact]
     public void Settings_Volumes_ReachTheMixerAtOnce()
     {
