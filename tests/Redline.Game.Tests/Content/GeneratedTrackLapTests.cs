@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
+using System.Threading.Tasks;
 using Redline.Content;
 using Redline.Engine;
 using Xunit.Abstractions;
@@ -36,9 +37,14 @@ public class GeneratedTrackLapTests
     public void DemoDriver_CompletesALap_OnEveryDifficulty_WithAtMostOneRecovery(SceneryStyle theme, int seed)
     {
         var code = new TrackCode(TrackGenerator.version, theme, seed).ToString();
-        foreach (var difficulty in Enum.GetValues<RaceDifficulty>())
+        var difficulties = Enum.GetValues<RaceDifficulty>();
+        // Each difficulty races in a game of its own, on a thread of its own: a game belongs to the thread it runs on.
+        var laps = new (float lap, int recoveries, string why)[difficulties.Length];
+        Parallel.For(0, difficulties.Length, new ParallelOptions { MaxDegreeOfParallelism = difficulties.Length }, i => laps[i] = Lap(code, difficulties[i]));
+        for (var i = 0; i < difficulties.Length; i++)
         {
-            var (lap, recoveries, why) = Lap(code, difficulty);
+            var difficulty = difficulties[i];
+            var (lap, recoveries, why) = laps[i];
             output.WriteLine($"{code} ({theme} seed {seed}) {difficulty}: lap {lap:F1} s, {recoveries} recoveries {why}");
             Assert.True(lap > 0f, $"{code} {difficulty}: no lap in {maxRaceSeconds} s ({why})");
             Assert.True(recoveries <= 1, $"{code} {difficulty}: {recoveries} recoveries ({why})");
