@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Numerics;
 using Redline.Content;
 using Redline.Engine;
 
@@ -12,7 +13,7 @@ namespace Redline.Bench;
 public sealed class HeadlessBench : IBenchmark
 {
     public string Name => "headless";
-    public string Description => "whole levels Env0..Env4 raced by the demo driver, one core, no drawing: simulated s per wall s, in fresh game processes and in this one [LEVEL...] [--repeat N]";
+    public string Description => "whole levels Env0..Env4 raced by the demo driver, one core, no drawing: simulated s per wall s, in fresh game processes and in this one [LEVEL...] [--repeat N]; --cars N[,N...]: N cars on each level, time per car and physics step";
 
     const float frame = 1f / 60f;
     // A race that has not finished in this much game time has gone wrong; it is reported, not waited for.
@@ -27,6 +28,11 @@ public sealed class HeadlessBench : IBenchmark
         // As a headless run that records no sound: its clips are silent.
         SoundBank.silent = true;
         Console.WriteLine($"  {BenchArgs.Load()}");
+        if (BenchArgs.Ints(args, "--cars") is { } counts)
+        {
+            Crowds(levels, counts, repeat);
+            return;
+        }
         Console.WriteLine("  level  run  build ms  game s  wall s  sim/wall  racing  bytes/frame  settled  gen0  gen1  gen2  swept  first over the line");
         Console.WriteLine("  (build: frames that built a scene; game: load to finish; racing: release to finish, with its bytes a frame, the same from 10 s in, collections and the share of body steps swept, %)");
         var total = 0.0;
@@ -180,6 +186,96 @@ public sealed class HeadlessBench : IBenchmark
         return (simulated, wall);
     }
 
+    const float crowdSeconds = 30f;
+
+    /// <summary>
+    /// Each level with <paramref name="counts"/> cars on it: at the release the grid's rivals are cut down to the
+    /// count or copied onto the road ahead of the grid until it is reached, then 30 s of racing are timed. The
+    /// figure is the whole frame's wall-clock time (physics, drivers, race logic) per physics step and per car.
+    /// </summary>
+    static void Crowds(int[] levels, int[] counts, int repeat)
+    {
+        Console.WriteLine("  level  cars  run  game s  wall s  sim/wall  us/step  us/car/step  moving  (30 s from the release; moving: cars above 5 m/s at the end; the first run compiles)");
+        foreach (var level in levels)
+            for (var r = 0; r < repeat; r++)
+                foreach (var count in counts)
+                    Crowd(level, count, r);
+    }
+
+    static void Crowd(int level, int count, int run)
+    {
+        var catalog = GameContent.CreateCatalog();
+        using var host = new EngineHost(catalog) { preferences = new MemoryPreferenceStore() };
+        host.render.simulateEffects = false;
+        host.render.drawn = false;
+        Prefs.SetInt(PlayerProfile.Activity, level);
+        DemoDriver.Enable(host);
+        MusicManager.instance = null;
+        SceneManager.LoadScene(LevelScene.Name(level));
+        var frames = 0;
+        while (!Released() && frames * frame < maxRaceSeconds)
+        {
+            host.Step(frame);
+            frames++;
+        }
+        var seated = Seat(count);
+        var cars = seated.Count;
+        var steps = 0;
+        var fixedStep = host.time.fixedDeltaTime;
+        var raceFrames = (int)(crowdSeconds / frame);
+        var clock = Stopwatch.StartNew();
+        for (var f = 0; f < raceFrames; f++) host.Step(frame);
+        clock.Stop();
+        steps = (int)MathF.Round(raceFrames * frame / fixedStep);
+        var wall = clock.Elapsed.TotalSeconds;
+        var perStep = wall * 1e6 / steps;
+        var moving = 0;
+        foreach (var car in seated)
+            if (car.GetComponent<Rigidbody>() is { } body && body.velocity.Length() > 5f) moving++;
+        Console.WriteLine($"  Env{level}  {cars,5}  {run,3}  {crowdSeconds,6:F1}  {wall,6:F2}  {crowdSeconds / wall,7:F0}x  {perStep,7:F0}  {perStep / cars,11:F1}  {moving,6}");
+    }
+
+    /// <summary>
+    /// Leaves <paramref name="count"/> cars racing: the player's and the grid's rivals from the front, less or more;
+    /// more are copies of the rivals set down two abreast every 4.5 m on the path ahead of the grid.
+    /// </summary>
+    static System.Collections.Generic.List<GameObject> Seat(int count)
+    {
+        var manager = GameManager.Instance!;
+        var rivals = new System.Collections.Generic.List<GameObject>();
+        var seated = new System.Collections.Generic.List<GameObject>();
+        foreach (var car in manager.fullArray)
+        {
+            if (car is null) continue;
+            if (car.CompareTag(EndlineTrigger_.playerTag)) seated.Add(car);
+            else rivals.Add(car);
+        }
+        for (var i = 0; i < rivals.Count; i++)
+        {
+            if (seated.Count < count) seated.Add(rivals[i]);
+            else EngineObject.Destroy(rivals[i]);
+        }
+        if (seated.Count >= count || rivals.Count == 0) return seated;
+        var path = GameObject.FindWithTag("path")!.GetComponent<trackWaypoints>()!.nodes;
+        // The path's nodes start at the finish line; the grid runs to about 45 m past it.
+        var distances = new float[path.Count];
+        for (var i = 1; i < path.Count; i++) distances[i] = distances[i - 1] + Vector3.Distance(path[i - 1].position, path[i].position);
+        var node = 0;
+        for (var extra = 0; seated.Count < count; extra++)
+        {
+            var along = 60f + (extra / 2) * 4.5f;
+            while (node + 2 < path.Count && distances[node + 1] < along) node++;
+            var t = Math.Clamp((along - distances[node]) / MathF.Max(distances[node + 1] - distances[node], 1e-3f), 0f, 1f);
+            var from = path[node].position;
+            var to = path[node + 1].position;
+            var forward = Vector3.Normalize(to - from);
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+            var place = Vector3.Lerp(from, to, t) + right * (extra % 2 == 0 ? 2.6f : -2.6f);
+            seated.Add(EngineObject.Instantiate(rivals[extra % rivals.Count], place, Quat.LookRotation(forward)));
+        }
+        return seated;
+    }
+
     // The count-down is over once the player's car is no longer frozen on the grid.
     static bool Released()
     {
@@ -202,6 +298,18 @@ public sealed class HeadlessBench : IBenchmark
 /// <summary>Options and machine facts the benchmarks share.</summary>
 static class BenchArgs
 {
+    /// <summary>A comma-separated list of whole numbers after the option ("--cars 4,8,16"), or null.</summary>
+    public static int[]? Ints(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        if (i < 0 || i + 1 >= args.Length) return null;
+        var parts = args[i + 1].Split(',');
+        var values = new int[parts.Length];
+        for (var k = 0; k < parts.Length; k++)
+            if (!int.TryParse(parts[k], out values[k]) || values[k] < 1) return null;
+        return values;
+    }
+
     public static int Int(string[] args, string name, int fallback)
     {
         var i = Array.IndexOf(args, name);
