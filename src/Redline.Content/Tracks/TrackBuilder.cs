@@ -52,32 +52,35 @@ public static class TrackBuilder
 
         BuildGround(root, data, centre);
 
+        var wallAt = half + kerbWidth + data.runoff;
+        // The colliders' faces run on along straights and gentle bends (up to a limit); the look keeps every sample.
+        var faces = FaceBreaks(centre, rights, wallAt + barrierThickness);
+
         var road = new GameObject("road", root.transform);
         var roadCollider = road.AddComponent<MeshCollider>();
-        var (roadVertices, roadTriangles) = Strip(centre, rights, -half, half, roadLift);
+        var (roadVertices, roadTriangles) = Strip(centre, rights, faces, -half, half, roadLift);
         roadCollider.SetMesh(roadVertices, roadTriangles);
         Surfaces.Apply(roadCollider, Surfaces.road);
         // The kerbs are a surface of their own: full grip, but they rumble.
         foreach (var (kerbName, from, to) in new[] { ("kerb right", half, half + kerbWidth), ("kerb left", -half - kerbWidth, -half) })
         {
             var kerb = new GameObject(kerbName, root.transform).AddComponent<MeshCollider>();
-            var (kerbVertices, kerbTriangles) = Strip(centre, rights, from, to, roadLift);
+            var (kerbVertices, kerbTriangles) = Strip(centre, rights, faces, from, to, roadLift);
             kerb.SetMesh(kerbVertices, kerbTriangles);
             Surfaces.Apply(kerb, Surfaces.kerb);
         }
 
         var barriers = new GameObject("barriers", root.transform);
-        var wallAt = half + kerbWidth + data.runoff;
         // On a track with hills the run-off rises and falls with the road, up to the barriers, over the flat ground.
         if (IsHilly(data))
             foreach (var (runoffName, from, to) in new[] { ("runoff right", half + kerbWidth, wallAt + barrierThickness), ("runoff left", -wallAt - barrierThickness, -half - kerbWidth) })
             {
                 var runoff = new GameObject(runoffName, root.transform).AddComponent<MeshCollider>();
-                var (runoffVertices, runoffTriangles) = Strip(centre, rights, from, to, 0f);
+                var (runoffVertices, runoffTriangles) = Strip(centre, rights, faces, from, to, 0f);
                 runoff.SetMesh(runoffVertices, runoffTriangles);
                 Surfaces.Apply(runoff, Surfaces.OffRoad(data.scenery));
             }
-        var (wallVertices, wallTriangles) = Walls(centre, rights, wallAt, data.barrierHeight);
+        var (wallVertices, wallTriangles) = Walls(centre, rights, faces, wallAt, data.barrierHeight);
         barriers.AddComponent<MeshCollider>().SetMesh(wallVertices, wallTriangles);
 
         var path = BuildPath(root, line, data.nodeSpacing);
@@ -115,41 +118,88 @@ public static class TrackBuilder
         Surfaces.Apply(box, Surfaces.OffRoad(data.scenery));
     }
 
-    /// <summary>A flat band between two offsets from the centre line, facing up.</summary>
-    static (Vector3[], int[]) Strip(List<Vector3> centre, Vector3[] rights, float from, float to, float lift)
+    /// <summary>Longest a collider face runs along a straight, metres: longer faces' boxes would take in more of the cars beside them.</summary>
+    public const float longestFace = 24f;
+    /// <summary>
+    /// Metres a centre-line sample, or an edge point out to the barriers, may stand off a merged face's edge: where
+    /// the solid road and barriers stand off the drawn ones at most. On the level career tracks only sideways.
+    /// </summary>
+    const float faceTolerance = 0.025f;
+
+    /// <summary>
+    /// The samples where the colliders' faces begin, in order from 0: a face runs on over the samples that lie on
+    /// one straight line with it, centre and edges out to <paramref name="reach"/> each side, up to
+    /// <see cref="longestFace"/>. On a tight bend every sample begins a face; a straight or a gentle bend is a few
+    /// long faces. The road, kerbs, run-off and barriers share the breaks, so their edges meet vertex to vertex.
+    /// </summary>
+    static List<int> FaceBreaks(List<Vector3> centre, Vector3[] rights, float reach)
     {
         var n = centre.Count;
-        var vertices = new Vector3[n * 2];
-        var triangles = new int[n * 6];
-        for (var i = 0; i < n; i++)
+        var breaks = new List<int> { 0 };
+        var start = 0;
+        for (var end = 2; end <= n; end++)
         {
+            // The face from start to end (end == n closes the loop at sample 0) must hold every sample between.
+            var fits = end < n && Vector3.Distance(centre[start], centre[end]) <= longestFace;
+            for (var k = start + 1; fits && k < end; k++)
+                fits = OnChord(centre, rights, start, end, k, 0f) && OnChord(centre, rights, start, end, k, reach) && OnChord(centre, rights, start, end, k, -reach);
+            if (fits) continue;
+            start = end - 1;
+            if (start < n) breaks.Add(start);
+        }
+        return breaks;
+    }
+
+    static bool OnChord(List<Vector3> centre, Vector3[] rights, int start, int end, int k, float offset)
+    {
+        var a = centre[start] + rights[start] * offset;
+        var b = centre[end] + rights[end] * offset;
+        var p = centre[k] + rights[k] * offset;
+        var along = b - a;
+        var t = Vector3.Dot(p - a, along) / along.LengthSquared();
+        return t > 0f && t < 1f && Vector3.Distance(a + along * t, p) <= faceTolerance;
+    }
+
+    /// <summary>A flat band between two offsets from the centre line, facing up, one quad from each face break to the next.</summary>
+    static (Vector3[], int[]) Strip(List<Vector3> centre, Vector3[] rights, List<int> faces, float from, float to, float lift)
+    {
+        var m = faces.Count;
+        var vertices = new Vector3[m * 2];
+        var triangles = new int[m * 6];
+        for (var f = 0; f < m; f++)
+        {
+            var i = faces[f];
             var c = centre[i] + Vector3.UnitY * lift;
-            vertices[2 * i] = c + rights[i] * from;
-            vertices[2 * i + 1] = c + rights[i] * to;
-            var j = (i + 1) % n;
-            var t = i * 6;
-            // Clockwise seen from above: left(i), left(j), right(j) / left(i), right(j), right(i).
-            triangles[t] = 2 * i;
-            triangles[t + 1] = 2 * j;
-            triangles[t + 2] = 2 * j + 1;
-            triangles[t + 3] = 2 * i;
-            triangles[t + 4] = 2 * j + 1;
-            triangles[t + 5] = 2 * i + 1;
+            vertices[2 * f] = c + rights[i] * from;
+            vertices[2 * f + 1] = c + rights[i] * to;
+            var g = (f + 1) % m;
+            var t = f * 6;
+            // Clockwise seen from above: left(f), left(g), right(g) / left(f), right(g), right(f).
+            triangles[t] = 2 * f;
+            triangles[t + 1] = 2 * g;
+            triangles[t + 2] = 2 * g + 1;
+            triangles[t + 3] = 2 * f;
+            triangles[t + 4] = 2 * g + 1;
+            triangles[t + 5] = 2 * f + 1;
         }
         return (vertices, triangles);
     }
 
-    /// <summary>Both barriers swept along the line: inner face, top and outer face each side, facing out of the wall.</summary>
-    static (Vector3[], int[]) Walls(List<Vector3> centre, Vector3[] rights, float offset, float height)
+    /// <summary>
+    /// Both barriers swept along the line: inner face, top and outer face each side, facing out of the wall, one
+    /// quad of each from each face break to the next.
+    /// </summary>
+    static (Vector3[], int[]) Walls(List<Vector3> centre, Vector3[] rights, List<int> faces, float offset, float height)
     {
-        var n = centre.Count;
-        var vertices = new List<Vector3>(n * 8);
-        var triangles = new List<int>(n * 36);
+        var m = faces.Count;
+        var vertices = new List<Vector3>(m * 8);
+        var triangles = new List<int>(m * 36);
         foreach (var side in new[] { 1f, -1f })
         {
             var first = vertices.Count;
-            for (var i = 0; i < n; i++)
+            for (var f = 0; f < m; f++)
             {
+                var i = faces[f];
                 var inner = centre[i] + rights[i] * (side * offset);
                 var outer = centre[i] + rights[i] * (side * (offset + barrierThickness));
                 vertices.Add(inner);
@@ -157,10 +207,10 @@ public static class TrackBuilder
                 vertices.Add(outer + Vector3.UnitY * height);
                 vertices.Add(outer);
             }
-            for (var i = 0; i < n; i++)
+            for (var f = 0; f < m; f++)
             {
-                var a = first + 4 * i;
-                var b = first + 4 * ((i + 1) % n);
+                var a = first + 4 * f;
+                var b = first + 4 * ((f + 1) % m);
                 for (var k = 0; k < 3; k++)
                 {
                     // Ray casts and contacts see front faces only: the left wall's faces wind the other way.

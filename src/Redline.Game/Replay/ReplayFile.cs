@@ -54,8 +54,10 @@ public static class ReplayFile
     /// recover button work per physics step, and a race's physics starts with its count-down.
     /// 7: a point is brought into a car's frame through the game's own matrix inverse, the same on x64 and ARM.
     /// 8: the garage's engine, handling, wheel and nitro levels drive the player's car.
+    /// 9: the track's road, kerbs and barriers are solid in faces that run along straights and gentle bends (up to
+    /// 24 m) instead of one every 2 m.
     /// </summary>
-    public const ushort simulation = 8;
+    public const ushort simulation = 9;
 
     // Step flags.
     const byte handbrakeBit = 1, boostBit = 2, recoverBit = 4, steerChanged = 8, throttleChanged = 16, pausedBit = 32;

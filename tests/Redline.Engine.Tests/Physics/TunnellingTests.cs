@@ -12,12 +12,15 @@ public class TunnellingTests
     const float wallThickness = 0.6f;
     const float kph300 = 300f / 3.6f;
 
-    /// <summary>The track's barrier: a wall of triangles (near face, top, far face), facing out of it, in 2 m segments.</summary>
-    static GameObject Barrier()
+    /// <summary>
+    /// The track's barrier: a wall of triangles (near face, top, far face), facing out of it, in segments of 2 m
+    /// as on a bend or of 24 m as on a straight.
+    /// </summary>
+    static GameObject Barrier(float segment = 2f)
     {
         var go = new GameObject("barrier");
-        const float near = wallFace, far = wallFace + wallThickness, top = 1f, from = -200f, segment = 2f;
-        const int segments = 300;
+        const float near = wallFace, far = wallFace + wallThickness, top = 1f, from = -200f;
+        var segments = (int)(600f / segment);
         var vertices = new Vector3[(segments + 1) * 4];
         for (var i = 0; i <= segments; i++)
         {
@@ -45,16 +48,19 @@ public class TunnellingTests
     }
 
     [Theory]
-    [InlineData(90f)] // head-on
-    [InlineData(45f)]
-    [InlineData(20f)]
-    [InlineData(8f)]
-    [InlineData(3f)] // grazing
-    public void CarAt300_IntoBarrier_NeverEndsUpThroughIt(float degreesToWall)
+    [InlineData(90f, 2f)] // head-on
+    [InlineData(45f, 2f)]
+    [InlineData(20f, 2f)]
+    [InlineData(8f, 2f)]
+    [InlineData(3f, 2f)] // grazing
+    [InlineData(90f, 24f)]
+    [InlineData(20f, 24f)]
+    [InlineData(3f, 24f)]
+    public void CarAt300_IntoBarrier_NeverEndsUpThroughIt(float degreesToWall, float segment)
     {
         using var host = new EngineHost();
         PhysicsFixtures.CreateGround(800f, tile: 25f);
-        Barrier();
+        Barrier(segment);
         var angle = degreesToWall * MathF.PI / 180f;
         var heading = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
         // Far enough back that the car runs a few steps at full speed before it meets the wall.
@@ -77,12 +83,14 @@ public class TunnellingTests
         Assert.True(body.bounds.max.X < wallFace + 0.3f, $"the car ended {body.bounds.max.X - wallFace:F2} m into the wall");
     }
 
-    [Fact]
-    public void CarAlongBarrier_AtSpeed_IsNotSwept()
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(24f)]
+    public void CarAlongBarrier_AtSpeed_IsNotSwept(float segment)
     {
         using var host = new EngineHost();
         PhysicsFixtures.CreateGround(800f, tile: 25f);
-        Barrier();
+        Barrier(segment);
         // A metre from the wall, parallel to it: the road and the wall slide by and nothing needs a sweep.
         var car = PhysicsFixtures.CreateTestCar(new Vector3(wallFace - 2f, 0f, 0f));
         host.Steps(Sim.StepsFor(0.5f));
