@@ -130,10 +130,10 @@ public partial class controller : Behaviour
         }
     }
 
-    /// <summary>The wheel models follow the wheels every drawn frame: they only show.</summary>
+    /// <summary>The wheel models follow the wheels every drawn frame: they only show, so a host that draws nothing leaves them.</summary>
     public override void Update()
     {
-        if (!ready || GameManager.Instance is not { AnimateWheels: true }) return;
+        if (!ready || GameManager.Instance is not { AnimateWheels: true } || EngineHost.Current?.render.drawn == false) return;
         if (SceneManager.GetActiveScene().name == garageScene) return;
         animateWheels();
     }
