@@ -76,16 +76,9 @@ public static class RaceSetupScene
         return list.ToArray();
     }
 
-    /// <summary>Races the screen's choices: a quick race loads its track's scene with the set-up asked for.</summary>
+    /// <summary>A quick race of the screen's choices: its track's scene loads with the set-up asked for.</summary>
     public static void Start(RaceSetupScreen s)
     {
-        if (s.mode == RaceMode.championship)
-        {
-            // A cup under way resumes at its next race; otherwise a new one starts with these laps, rivals and difficulty.
-            if (Championship.underWay && !Championship.finished) Championship.LoadNext();
-            else Championship.Begin(s.laps, s.rivals, s.difficulty);
-            return;
-        }
         var scene = TrackRaceScene.Name(s.track.track, s.direction, s.time);
         RaceSetup.requested = QuickRaceSetup.Make(scene, s.laps, s.rivals, s.difficulty);
         if (RaceSetup.requested is null)

@@ -42,7 +42,7 @@ public class RaceSetupScreen : Behaviour
     /// <summary>Shown under the rows: what the chosen race is.</summary>
     public Text? summary;
 
-    /// <summary>Makes the race scene's name and set-up of the choices, and loads it (the content sets it).</summary>
+    /// <summary>Makes a quick race's scene name and set-up of the choices, and loads it (the content sets it).</summary>
     public Action<RaceSetupScreen>? start;
 
     public RaceMode mode = RaceMode.quick;
@@ -139,6 +139,13 @@ public class RaceSetupScreen : Behaviour
         MusicManager.Click();
         if (cars.Count > 0) Prefs.SetInt(PlayerProfile.selectedCar, carNumber);
         remembered = this;
+        if (mode == RaceMode.championship)
+        {
+            // A cup under way resumes at its next race; otherwise a new one starts with these laps, rivals and difficulty.
+            if (Championship.underWay && !Championship.finished) Championship.LoadNext();
+            else Championship.Begin(laps, rivals, difficulty);
+            return;
+        }
         if (start is null) Log.Error("RaceSetupScreen: nothing starts the race");
         else start(this);
     }
