@@ -14,7 +14,7 @@ public sealed class AloneOnTheDisplay
     public const string name = "alone on the display";
 }
 
-/// <summary>Clicks whose press and release reach the window between two frames (a touchpad's tap) still click.</summary>
+/// <summary>Clicks and key presses whose press and release reach the window between two frames (a touchpad's tap, a fast typist) still count, once each.</summary>
 [Collection(AloneOnTheDisplay.name)]
 [Trait("Category", "Window")]
 public class QuickClickTests
@@ -69,5 +69,43 @@ public class QuickClickTests
         Assert.True(run.exitCode == 0, run.Describe());
         var clicks = run.log.Split('\n').Count(l => l.Contains(SandboxScene.clickLogLine));
         Assert.True(clicks == 5, $"{clicks} of 5 quick clicks counted\n{run.Describe()}");
+    }
+
+    [DisplayFact]
+    public void Window_KeysFasterThanAFrame_EachPressOnce()
+    {
+        if (Xdotool("version") is null)
+        {
+            Assert.Fail("xdotool is needed to send keys to the window (apt-get install xdotool)");
+            return;
+        }
+        using var run = new DesktopRun();
+        var profile = Path.Combine(run.directory, "config", "redline", "profile.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(profile)!);
+        File.WriteAllText(profile, "{ \"ints\": { \"Language\": 1 }, \"strings\": {} }");
+        var script = run.Path_("quit.txt");
+        File.WriteAllText(script, "14.0 quit\n");
+        var game = Task.Run(() => run.Start("--scene", "MainMenu", "--size", "1280x720", "--input", script));
+        string? window = null;
+        for (var i = 0; i < 100 && window is null && !game.IsCompleted; i++)
+        {
+            Thread.Sleep(200);
+            window = Xdotool("search", "--name", "^Redline$")?.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        }
+        Assert.True(window is not null, "the window did not show");
+        Thread.Sleep(2000);
+        // xdotool's key sends the press and the release back to back: both arrive within one frame. Four Downs
+        // from PLAY reach GARAGE (RACE, CARS, TRACKS, GARAGE) only if each counts once; then Esc comes back.
+        foreach (var key in new[] { "Down", "Down", "Down", "Down", "Return" })
+        {
+            Xdotool("key", "--window", window!, key);
+            Thread.Sleep(400);
+        }
+        Thread.Sleep(3000);
+        Xdotool("key", "--window", window!, "Escape");
+        game.Wait();
+        Assert.True(run.exitCode == 0, run.Describe());
+        Assert.Contains("Scene 'awakeScene' loaded", run.log);
+        Assert.Contains("Screen 'MainMenu' shown", run.log);
     }
 }
