@@ -31,12 +31,11 @@ public static class MainMenuScene
         var topLeft = new Vector2(0f, 1f);
         var topRight = new Vector2(1f, 1f);
 
-        var stage = Showroom();
+        var (stage, view) = Showroom();
         var main = MenuUi.Fill("main menu panel", root);
         menu.MainMenuPanel = main;
         var m = main.transform;
-        // The backdrop belongs to the menu column: with the car list open the 3D showroom shows behind it.
-        MenuUi.Backdrop(m);
+        // No backdrop: the 3D showroom is the menu's background, with the chosen car turning beside the column.
         // Laid out for the smallest canvas the window sizes give (1663×882 reference units at 4:3 and at 1600×600).
         MenuUi.Label("title", m, "REDLINE", 120, MenuUi.accent, TextAnchor.MiddleLeft, topLeft, topLeft, new Vector2(60f, -30f), new Vector2(700f, 140f), bold: true)
             .gameObject.AddComponent<Outline>().effectDistance = new Vector2(4f, -4f);
@@ -76,23 +75,23 @@ public static class MainMenuScene
         var menuFocus = main.AddComponent<FocusGroup>();
         menuFocus.firstSelected = new Selectable?[] { play };
 
-        // The chosen car slides in shortly after the menu opens.
+        // The chosen car turns on the stage (see MenuShowroom); its caption slides in shortly after the menu opens.
         var cars = ContentData.Cars;
         var carNumber = System.Math.Clamp(Prefs.GetInt(PlayerProfile.selectedCar), 0, cars.Length - 1);
-        var showroom = MenuUi.Box("showroom", m, half, half, new Vector2(370f, 40f), new Vector2(800f, 340f), Color.white, MenuPictures.Car(cars[carNumber]));
-        showroom.preserveAspect = true;
+        const float captionX = 370f;
+        var showroom = MenuUi.Box("showroom", m, half, half, new Vector2(captionX, 40f), new Vector2(800f, 340f), new Color(0f, 0f, 0f, 0f));
+        showroom.raycastTarget = false;
         MenuUi.Label("car caption", showroom.transform, "YOUR CAR", 28, MenuUi.dim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(600f, 40f));
         MenuUi.Label("car name", showroom.transform, cars[carNumber].carName.ToUpperInvariant(), 52, MenuUi.ink, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(800f, 64f), bold: true);
         var slide = showroom.gameObject.AddComponent<TweenAnimation>();
         slide.kind = TweenKind.AnchoredPosition;
         slide.from = new Vector3(1400f, 40f, 0f);
-        slide.to = new Vector3(370f, 40f, 0f);
+        slide.to = new Vector3(captionX, 40f, 0f);
         slide.duration = 0.6f;
         slide.easing = Ease.OutCubic;
         showroom.gameObject.SetActive(false);
         menu.transitionCam1 = showroom.gameObject;
         var yourCar = showroom.gameObject.AddComponent<ChosenCarPicture>();
-        yourCar.picture = showroom;
         yourCar.carName = showroom.transform.Find("car name")!.GetComponent<Text>();
         yourCar.shown = carNumber;
 
@@ -108,6 +107,16 @@ public static class MainMenuScene
         var carList = MenuCarPanel.Build(root, stage);
         carList.mainMenu_Manager = menu;
         carList.selectBtn!.onClick.Add(menu, static x => x.CloseCarSelection());
+        var showroomView = view.gameObject.AddComponent<MenuShowroom>();
+        showroomView.carList = carList.gameObject;
+        showroomView.selections = carList;
+        showroomView.view = view;
+        showroomView.canvas = canvas;
+        showroomView.captionX = captionX;
+        showroomView.menuFrom = menuCamera;
+        showroomView.menuLook = menuLook;
+        showroomView.listFrom = stageCamera;
+        showroomView.listLook = stageLook;
         carList.GetComponent<MenuCarCaption>()!.back!.onClick.Add(menu, static x => x.CloseCarSelection());
         carList.gameObject.SetActive(false);
         menu.carSelectionPanel = carList.gameObject;
@@ -159,8 +168,8 @@ public static class MainMenuScene
         menu.start_Event.Add(menu, static x => x.Sound_Checker());
     }
 
-    /// <summary>Where the car list shows its cars: a lit turntable in a dark room, seen by the menu camera.</summary>
-    static Transform Showroom()
+    /// <summary>Where the menu and the car list show their cars: a lit turntable in a dark room, seen by the menu camera.</summary>
+    static (Transform stage, Camera view) Showroom()
     {
         RenderSettings.ambientLight = new Color(0.42f, 0.43f, 0.48f);
         RenderSettings.skyColor = new Color(0.05f, 0.055f, 0.075f);
@@ -176,7 +185,7 @@ public static class MainMenuScene
         light.intensity = 1.1f;
         light.shadows = true;
 
-        SceneKit.MainCamera(stageCamera, stageLook, 38f, 0.1f, 80f, RenderSettings.skyColor);
+        var view = SceneKit.MainCamera(menuCamera, menuLook, 38f, 0.1f, 80f, RenderSettings.skyColor);
 
         var table = new GameObject("car stage");
         table.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.6f);
@@ -191,10 +200,22 @@ public static class MainMenuScene
         ring.AddComponent<MeshRenderer>().mesh = new MeshBuilder().AddCylinder(new Vector3(0f, -0.07f, 0f), 3.12f, 0.1f, 48, MeshBuilder.white).ToMesh("menu stage ring");
         ring.GetComponent<MeshRenderer>()!.material = new Material("menu stage ring") { color = MenuUi.accent, unlit = true };
         table.AddComponent<StageSpin>().degreesPerSecond = 12f;
-        return table.transform;
+
+        // The menu's red and amber bands, rising across the far wall behind the stage.
+        var bands = new GameObject("bands");
+        bands.transform.SetPositionAndRotation(new Vector3(0f, -5.5f, -16f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.2f));
+        bands.AddComponent<MeshRenderer>().mesh = new MeshBuilder()
+            .AddBox(new Vector3(0f, 0.4f, 0f), new Vector3(90f, 0.8f, 0.1f), new Vector4(0.45f, 0.06f, 0.05f, 1f))
+            .AddBox(new Vector3(0f, -0.4f, 0f), new Vector3(90f, 0.2f, 0.1f), new Vector4(0.5f, 0.38f, 0.09f, 1f))
+            .ToMesh("menu bands");
+        bands.GetComponent<MeshRenderer>()!.material = new Material("menu bands") { smoothness = 0.1f };
+        return (table.transform, view);
     }
 
+    // The car list looks straight at the stage from near; the menu from further back and past the stage to the
+    // left, so the stage stands to the right of the menu column, above the car's caption.
     static readonly Vector3 stageCamera = new(0f, 2.4f, 9.2f), stageLook = new(0f, -0.3f, 0f);
+    static readonly Vector3 menuCamera = new(0f, 3.1f, 12.2f), menuLook = new(2.9f, -0.95f, 0f);
 
     /// <summary>What each control layout puts on screen, by scheme number.</summary>
     public static string SchemeHint(int scheme) => schemeHints[scheme];
@@ -208,10 +229,9 @@ public sealed class StageSpin : Behaviour
     public override void Update() => transform.Rotate(0f, degreesPerSecond * Time.deltaTime, 0f);
 }
 
-/// <summary>The "your car" picture of the menu: follows the race car chosen in the car list.</summary>
+/// <summary>The "your car" caption of the menu: follows the race car chosen in the car list.</summary>
 public sealed class ChosenCarPicture : Behaviour
 {
-    public Image? picture;
     public Text? carName;
     public int shown;
 
@@ -221,7 +241,91 @@ public sealed class ChosenCarPicture : Behaviour
         var n = PlayerProfile.SelectedCar;
         if (n == shown || n < 0 || n >= cars.Length) return;
         shown = n;
-        if (picture is not null) picture.sprite = MenuPictures.Car(cars[n]);
         if (carName is not null) carName.text = cars[n].carName.ToUpperInvariant();
+    }
+}
+
+/// <summary>
+/// The menu camera over the car stage: beside the menu column the chosen race car stands on the stage, seen to the
+/// right of the screen; with the car list open the camera swings to the stage's middle and the list shows its own
+/// car (the one it was left on).
+/// </summary>
+public sealed class MenuShowroom : Behaviour
+{
+    public GameObject? carList;
+    public CarSelections? selections;
+    public Camera? view;
+    /// <summary>The menu's canvas and the middle of the car's caption on it, right of the canvas' middle (reference units): beside the menu the stage stands above it.</summary>
+    public Canvas? canvas;
+    public float captionX;
+    /// <summary>
+    /// Where the camera stands and the world point it looks at, beside the menu (the stage is then shifted sideways
+    /// under the caption) and with the car list open.
+    /// </summary>
+    public Vector3 menuFrom, menuLook, listFrom, listLook;
+    /// <summary>Vertical field of view in degrees; beside the menu it widens on screens narrower than 16:9, so the stage keeps its share of the width.</summary>
+    public float fieldOfView = 38f;
+    /// <summary>How fast the view swings between the two (1/s: the gap left shrinks by e each 1/rate seconds).</summary>
+    public float swingRate = 7f;
+
+    Vector3 from, look;
+    float fov;
+    bool listWasShown;
+    int carShown = -1;
+
+    public override void Start()
+    {
+        var listShown = ListShown();
+        var (menuLookNow, menuFov) = MenuView();
+        (from, look, fov) = listShown ? (listFrom, listLook, fieldOfView) : (menuFrom, menuLookNow, menuFov);
+        Apply();
+    }
+
+    void Apply()
+    {
+        transform.position = from;
+        transform.LookAt(look);
+        if (view is not null) view.fieldOfView = fov;
+    }
+
+    /// <summary>The menu's look point and field of view for the screen as it is now.</summary>
+    (Vector3 look, float fieldOfView) MenuView()
+    {
+        var aspect = view?.aspect ?? 16f / 9f;
+        var tanHalf = System.MathF.Tan(fieldOfView * System.MathF.PI / 360f) * System.MathF.Max(1f, 16f / 9f / aspect);
+        var menuFov = 2f * System.MathF.Atan(tanHalf) * 180f / System.MathF.PI;
+        var host = EngineHost.Current;
+        if (canvas is null || host is null || host.screenWidth <= 0) return (menuLook, menuFov);
+        // The stage (at the origin) lands where the caption's middle is across the screen.
+        var across = captionX * canvas.scaleFactor * 2f / host.screenWidth;
+        var distance = new Vector2(menuFrom.X, menuFrom.Z).Length();
+        return (new Vector3(across * tanHalf * aspect * distance, menuLook.Y, menuLook.Z), menuFov);
+    }
+
+    public override void Update()
+    {
+        var listShown = ListShown();
+        if (!listShown && (listWasShown || PlayerProfile.SelectedCar != carShown)) Show(PlayerProfile.SelectedCar);
+        else if (listShown && !listWasShown && selections is not null) Show(selections.shownCar);
+        listWasShown = listShown;
+        var k = 1f - System.MathF.Exp(-swingRate * Time.unscaledDeltaTime);
+        var (menuLookNow, menuFov) = MenuView();
+        from = Vector3.Lerp(from, listShown ? listFrom : menuFrom, k);
+        look = Vector3.Lerp(look, listShown ? listLook : menuLookNow, k);
+        fov += ((listShown ? fieldOfView : menuFov) - fov) * k;
+        Apply();
+    }
+
+    bool ListShown() => carList is { isDestroyed: false, activeInHierarchy: true };
+
+    void Show(int n)
+    {
+        carShown = n;
+        if (selections is null) return;
+        for (var i = 0; i < selections.carData.Count; i++)
+        {
+            var car = selections.carData[i]?.car;
+            if (car is not null && car.activeSelf != (i == n)) car.SetActive(i == n);
+        }
     }
 }
