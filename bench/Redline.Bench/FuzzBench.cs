@@ -13,7 +13,8 @@ namespace Redline.Bench;
 /// Random play for minutes on end: the whole game on a headless host, its profile, settings, records and
 /// replays folder in real files of a temporary folder (the folder holding a fresh race, copies of it under a
 /// player's own names and hostile recordings: a date no calendar shows, a scene that is no race, a cut-short
-/// file, a pipe), driven by random key presses, clicks on the controls on screen and pointer presses anywhere.
+/// file, steering of NaN, a name on two lines, a car name longer than any of the game's, a pipe, a link to a
+/// device), driven by random key presses, clicks on the controls on screen and pointer presses anywhere.
 /// The events lean toward SETTINGS and its key rebinding, the REPLAYS list and the replay viewer. Reports what
 /// it reached (time on each screen, the controls pressed, settings changes and keys rebound, replays played)
 /// and every fault: an exception out of a frame, an error in the log, a file left unreadable.
@@ -98,8 +99,17 @@ public sealed class FuzzBench : IBenchmark
         var hash = ReplayContent.DesignerDataHash();
         File.WriteAllBytes(Path.Combine(replaysFolder, "far future.rlreplay"), ReplayFile.Write(new RaceRecording(0) { dataHash = hash, sceneName = "Env0", recordedAtUnixMs = long.MaxValue }));
         File.WriteAllBytes(Path.Combine(replaysFolder, "the menu.rlreplay"), ReplayFile.Write(new RaceRecording(0) { dataHash = hash, sceneName = MainMenuScene.name }));
+        // Steering no key gives, a name on two lines, and a car name longer than any of the game's (this one plays).
+        var nan = new RaceRecording(1) { dataHash = hash, sceneName = "Env0", stepCount = 1 };
+        nan.steps[0].horizontal = float.NaN;
+        File.WriteAllBytes(Path.Combine(replaysFolder, "no steering.rlreplay"), ReplayFile.Write(nan));
+        File.WriteAllBytes(Path.Combine(replaysFolder, "two lines.rlreplay"), ReplayFile.Write(new RaceRecording(0) { dataHash = hash, sceneName = "Env0", carName = "Pi\nco" }));
+        File.WriteAllBytes(Path.Combine(replaysFolder, "long name.rlreplay"), ReplayFile.Write(new RaceRecording(0) { dataHash = hash, sceneName = "Env0", carName = new string('W', 200) }));
         if (!OperatingSystem.IsWindows())
+        {
             using (var mkfifo = Process.Start("mkfifo", new[] { Path.Combine(replaysFolder, "a pipe.rlreplay") })) mkfifo.WaitForExit();
+            File.CreateSymbolicLink(Path.Combine(replaysFolder, "endless.rlreplay"), "/dev/zero");
+        }
 
         // MORE GAMES and the privacy page reached by keys open nothing: the links are counted instead.
         var links = 0;
