@@ -226,6 +226,19 @@ public class MenuNavigationTests : System.IDisposable
     }
 
     [Fact]
+    public void Garage_SaysPlainlyThatItsBalanceIsItsOwn_OnEveryScreen()
+    {
+        f.Open(GarageScene.name);
+        var garage = f.Find<awakeManager>();
+        Assert.Equal(GarageScene.balanceExplained, GameObject.Find("balance explained")!.GetComponent<Text>()!.text);
+        foreach (var screen in new[] { garage.DeafaultCanvas!, garage.vehicleSelectCanvas!, garage.upgradesCanvas! })
+        {
+            var note = screen.transform.Find("balance panel")!.Find("balance note")!.GetComponent<Text>()!;
+            Assert.Equal("its own, apart from race cash", note.text);
+        }
+    }
+
+    [Fact]
     public void Garage_PaintLevels_ShowTheirColour()
     {
         f.Open(GarageScene.name);
