@@ -230,6 +230,19 @@ public sealed class InputState
         return MathF.Abs(pad) > MathF.Abs(digital) ? pad : digital;
     }
 
+    /// <summary>
+    /// The axis is pressed this frame by keys or on-screen buttons, all or nothing, rather than by a gamepad's
+    /// analog stick or trigger (false while nothing presses it).
+    /// </summary>
+    public bool IsDigitalAxis(string name)
+    {
+        var axis = FindAxis(name);
+        if (axis is null) return false;
+        var digital = Digital(axis);
+        var pad = axis.gamepadAxis is null ? 0f : GamepadValue(axis.gamepadAxis);
+        return digital != 0f && MathF.Abs(digital) >= MathF.Abs(pad);
+    }
+
     public float GetAxis(string name)
     {
         var axis = FindAxis(name);

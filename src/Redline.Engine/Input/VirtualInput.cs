@@ -11,6 +11,8 @@ public static class VirtualInput
     /// <summary>Eased value -1..1: keys ease in and out; a gamepad's analog value passes straight through.</summary>
     public static float GetAxis(string name) => State.GetAxis(name);
     public static float GetAxisRaw(string name) => State.GetAxisRaw(name);
+    /// <summary>Pressed by keys or on-screen buttons (all or nothing), not by a gamepad's analog axis.</summary>
+    public static bool IsDigitalAxis(string name) => State.IsDigitalAxis(name);
     public static bool GetButton(string name) => State.GetButton(name);
     public static bool GetKey(KeyCode key) => State.GetKey(key);
     /// <summary>Pressed in this frame (up at the end of the previous one).</summary>

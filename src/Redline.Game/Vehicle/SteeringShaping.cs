@@ -1,4 +1,5 @@
 using System;
+using Redline.Engine;
 
 namespace Redline.Game.Vehicle;
 
@@ -23,6 +24,23 @@ public static class SteeringShaping
             return MathF.Sign(control) * MathF.Min(MathF.Abs(control), rate * (dt - back));
         }
         return current + Math.Clamp(control - current, -step, step);
+    }
+
+    /// <summary>
+    /// Share of the full lock a key may ask for at a speed: the front wheels turn no further than a steady turn
+    /// needs that yaws the car at <paramref name="turnRate"/> degrees a second (tan δ = wheelBase · ω / v), or,
+    /// where that asks for more (at low speed), that pulls <paramref name="lateralAcceleration"/> m/s² sideways
+    /// (tan δ = wheelBase · a / v²). A held key then turns the car through a bend instead of throwing it at full lock.
+    /// </summary>
+    /// <param name="fullLockDegrees">the wheels' angle at full lock now, degrees</param>
+    public static float KeyShareAt(float metresPerSecond, float wheelBase, float fullLockDegrees, float turnRate, float lateralAcceleration)
+    {
+        var v = MathF.Abs(metresPerSecond);
+        if (fullLockDegrees <= 0f || v <= 0f) return 1f;
+        var byRate = wheelBase * turnRate * Mathf.Deg2Rad / v;
+        var byAcceleration = wheelBase * lateralAcceleration / (v * v);
+        var limitDegrees = Mathf.Atan(MathF.Max(byRate, byAcceleration)) * Mathf.Rad2Deg;
+        return MathF.Min(1f, limitDegrees / fullLockDegrees);
     }
 
     /// <summary>Share of the full lock the player has at a speed: all of it up to <paramref name="fullLockBelowKPH"/>, then 1 / (1 + extra km/h / <paramref name="falloffKPH"/>).</summary>

@@ -37,6 +37,14 @@ public class inputManager : Behaviour
     public float fullLockBelowKPH = 40f;
     /// <summary>Above fullLockBelowKPH the lock is 1 / (1 + extra km/h / lockFalloffKPH).</summary>
     public float lockFalloffKPH = 300f;
+    /// <summary>
+    /// Steering on keys or on-screen buttons, which are all or nothing: a held key turns the wheels no further than
+    /// a steady turn at this many degrees a second takes at the car's speed, so it holds a bend instead of throwing
+    /// the car across the road at full lock.
+    /// </summary>
+    public float keyTurnRate = 35f;
+    /// <summary>At low speed a held key may turn the wheels as far as a turn pulling this many m/s² sideways takes, up to full lock.</summary>
+    public float keyTurnAcceleration = 8f;
 
     /// <summary>Where the player's commands come from instead of the controls: a replay plays its recorded ones.</summary>
     public IPlayerCommandSource? commandSource;
@@ -47,6 +55,7 @@ public class inputManager : Behaviour
     // The player's ramped steering before the lock at speed.
     float steering;
     Rigidbody? body;
+    controller? car;
     CarRecovery? recovery;
 
     public override void Start()
@@ -109,7 +118,8 @@ public class inputManager : Behaviour
 
     /// <summary>
     /// The player's controls: the virtual axes, any non-zero "Jump" as handbrake, Left Shift as boost. Steering is
-    /// shaped (a ramp, and less lock at speed) whatever presses it: keys, a pad, on-screen buttons or the demo driver.
+    /// shaped (a ramp, and less lock at speed) whatever presses it: keys, a pad, on-screen buttons or the demo driver;
+    /// keys and on-screen buttons also ask for no more lock than a steady turn at keyTurnRate takes.
     /// </summary>
     public void keyboard()
     {
@@ -126,13 +136,27 @@ public class inputManager : Behaviour
             // With the handbrake held the player means to throw the car: the whole rate and lock at any speed.
             var kph = handbrake ? 0f : speedKph;
             var rate = steerRate / (1f + kph / MathF.Max(steerRateFalloffKPH, 1f));
-            steering = SteeringShaping.Ramp(steering, VirtualInput.GetAxisRaw("Horizontal"), rate, steerReturnRate, Time.fixedDeltaTime);
-            horizontal = steering * SteeringShaping.LockAt(kph, fullLockBelowKPH, lockFalloffKPH);
+            var lockShare = SteeringShaping.LockAt(kph, fullLockBelowKPH, lockFalloffKPH);
+            var control = VirtualInput.GetAxisRaw("Horizontal");
+            // A key asks for no more lock than the speed's turn takes; the ramp then eases to it and back.
+            if (!handbrake && VirtualInput.IsDigitalAxis("Horizontal")) control *= KeyShare(speedKph, lockShare);
+            steering = SteeringShaping.Ramp(steering, control, rate, steerReturnRate, Time.fixedDeltaTime);
+            horizontal = steering * lockShare;
             boosting = VirtualInput.GetKey(KeyCode.LeftShift);
             recover = recovery is not null && IsAlive(recovery) && recovery.TakeButtonPress();
         }
         if (recover && recovery is not null && IsAlive(recovery)) recovery.RequestRecovery();
         commandSink?.CommandsRead(this);
+    }
+
+    // Of the steering after the lock at speed: the share a key may ask for, from the car's steering geometry now.
+    float KeyShare(float kph, float lockShare)
+    {
+        if (car is null || !IsAlive(car)) car = GetComponent<controller>();
+        if (car is null || lockShare <= 0f) return 1f;
+        controller.SteerAngles(1f, car.radius, car.wheelBase, car.realTrack / 2f, out var left, out var right);
+        var fullLock = (left + right) * 0.5f * lockShare;
+        return SteeringShaping.KeyShareAt(kph / 3.6f, car.wheelBase, fullLock, keyTurnRate, keyTurnAcceleration);
     }
 
     /// <summary>Speed, km/h, from which a held brake is a brake (the controller's brake rule) rather than reverse.</summary>

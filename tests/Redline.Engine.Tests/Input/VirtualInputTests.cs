@@ -57,6 +57,20 @@ public class VirtualInputTests : IDisposable
         Assert.Equal(0f, VirtualInput.GetAxis(axis));
     }
 
+    [Theory]
+    // key held, stick, then whether the steering reads as pressed by a key
+    [InlineData(true, 0f, true)]
+    [InlineData(true, 0.5f, true)]
+    [InlineData(false, 0.5f, false)]
+    [InlineData(false, 0f, false)]
+    public void DigitalAxis_IsAKeyOrButtonPress_NotAStick(bool key, float stick, bool digital)
+    {
+        VirtualInput.SetKey(KeyCode.D, key);
+        VirtualInput.SetGamepadAxis("Horizontal", stick);
+        host.Step(1f / 60f);
+        Assert.Equal(digital, VirtualInput.IsDigitalAxis("Horizontal"));
+    }
+
     [Fact]
     public void Gamepad_AndKeys_TheStrongerOneWins()
     {

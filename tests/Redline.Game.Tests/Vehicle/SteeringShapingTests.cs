@@ -17,6 +17,18 @@ public class SteeringShapingTests
     }
 
     [Theory]
+    // km/h, the wheels' full lock in degrees, then the share of it a held key asks for (35 degrees/s, 8 m/s², 2.55 m wheel base)
+    [InlineData(0f, 20f, 1f)]
+    [InlineData(15f, 20f, 1f)]
+    [InlineData(30f, 18f, 0.9095f)] // low speed: the sideways pull decides
+    [InlineData(65f, 15f, 0.3287f)] // the turn rate decides: tan δ = 2.55 m · 35°/s / 18.06 m/s
+    [InlineData(130f, 12f, 0.2058f)]
+    public void KeyShareAt_GivesTheLockOfASteadyTurn_NeverMoreThanFullLock(float kph, float fullLock, float share)
+    {
+        GameTestHost.AssertNear(share, SteeringShaping.KeyShareAt(kph / 3.6f, 2.55f, fullLock, 35f, 8f), 1e-3f);
+    }
+
+    [Theory]
     [InlineData(0f, 1f)]
     [InlineData(40f, 1f)]
     [InlineData(100f, 0.8333f)]
