@@ -9,9 +9,11 @@ namespace Redline.Game.Race;
 /// A computer driver that races, for the quick race and the championship (the career keeps its autopilot). Every
 /// physics step it plans its speed from the bends ahead (the speed it can take each one at, and how hard it must
 /// brake to get there), steers along its own line a little to one side of the track's, moves over to pass a slower
-/// car ahead on whichever side has room and lifts rather than run into it, backs out when it is stuck, and uses
-/// nitro on straights. Difficulty sets how close to the limit it drives and how often it errs; the car's grip and
-/// power stay its data's.
+/// car ahead on whichever side has room and lifts rather than run into it, lifts when its front tyres are past their
+/// grip, backs out when it is stuck (and is put back on the road when that does not free it), and uses nitro on
+/// straights. Its car runs on the player's car's rules (tyres and nitro). Difficulty sets how close to the limit it
+/// takes the bends, how hard it presses the throttle, how often it errs and whether it gives way to a faster car
+/// behind; the car's grip and power stay its data's.
 /// </summary>
 public class RacingDriver : Behaviour
 {
@@ -19,8 +21,14 @@ public class RacingDriver : Behaviour
     public float plannedGrip = 1.25f;
     /// <summary>Braking the driver plans with, m/s².</summary>
     public float plannedBraking = 8f;
-    /// <summary>Share of the planned speed the driver dares: easy 0.82, normal 0.92, hard 1.</summary>
-    public float pace = 0.92f;
+    /// <summary>Share of the planned bend speed the driver dares: easy 0.62, normal 0.8, hard 0.92.</summary>
+    public float pace = 0.8f;
+    /// <summary>How far down the driver presses the throttle when it wants more speed: easy 0.7, normal 0.95, hard 1.</summary>
+    public float fullThrottle = 0.95f;
+    /// <summary>Share of full lock past which, above 35 km/h, the driver lifts off for the front tyres to bite.</summary>
+    public float understeerLock = 0.9f;
+    /// <summary>Whether the driver moves over for a faster car behind (easy and normal); a hard driver holds its line.</summary>
+    public bool givesWay = true;
     /// <summary>Chance per second of a mistake (braking late, or a lift on the straight).</summary>
     public float mistakesPerSecond = 0.02f;
     /// <summary>Metres to the side of the track's line this driver likes to run.</summary>
@@ -40,14 +48,25 @@ public class RacingDriver : Behaviour
     int nearest = -1;
     float passOffset;
     float stuckTimer, reverseTimer, mistakeTimer;
+    int backOuts;
+    float backOutMetres;
+    RaceProgress? progress;
+    CarRecovery? recovery;
     bool hasMoved;
     uint seed;
 
     public static float PaceOf(RaceDifficulty difficulty) => difficulty switch
     {
-        RaceDifficulty.easy => 0.8f,
+        RaceDifficulty.easy => 0.62f,
+        RaceDifficulty.hard => 0.92f,
+        _ => 0.8f,
+    };
+
+    public static float ThrottleOf(RaceDifficulty difficulty) => difficulty switch
+    {
+        RaceDifficulty.easy => 0.7f,
         RaceDifficulty.hard => 1f,
-        _ => 0.9f,
+        _ => 0.95f,
     };
 
     public static float MistakesOf(RaceDifficulty difficulty) => difficulty switch
@@ -63,8 +82,10 @@ public class RacingDriver : Behaviour
         driverNumber = number;
         // Each driver a little different: its lane and a share of pace of its own.
         var spread = ((number * 7919) % 11) / 10f - 0.5f;
-        lane = spread * 2.4f;
+        lane = spread * 1.2f;
         pace = PaceOf(difficulty) * (1f - 0.03f * MathF.Abs(spread));
+        fullThrottle = ThrottleOf(difficulty);
+        givesWay = difficulty != RaceDifficulty.hard;
         mistakesPerSecond = MistakesOf(difficulty);
         seed = (uint)(number * 2654435761u + 12345u);
     }
@@ -74,7 +95,11 @@ public class RacingDriver : Behaviour
         input = GetComponent<inputManager>();
         car = GetComponent<controller>();
         body = GetComponent<Rigidbody>();
+        progress = GetComponent<RaceProgress>();
+        recovery = GetComponent<CarRecovery>();
         if (input is not null) input.racer = this;
+        // Racing the player on equal terms: the same tyres and nitro as the player's car.
+        if (car is not null) car.playerRules = true;
     }
 
     // The driver's own random numbers, the same every race: a replay races the same mistakes.
@@ -125,7 +150,11 @@ public class RacingDriver : Behaviour
 
         // Traffic: a slower car close ahead is passed on the side with room, or followed.
         var ahead = CarAhead(position, speed, out var aheadSide, out var gap);
+        // A driver who gives way moves over for a car closing on it from behind, off the line that car holds.
+        var behindSide = 0f;
+        var behind = givesWay && CarBehind(position, speed, out behindSide);
         if (ahead) passOffset = Mathf.MoveTowards(passOffset, aheadSide > 0f ? -3f : 3f, 4f * dt);
+        else if (behind) passOffset = Mathf.MoveTowards(passOffset, behindSide > 0f ? -3.5f : 3.5f, 3f * dt);
         else passOffset = Mathf.MoveTowards(passOffset, 0f, 1.5f * dt);
         var offset = Math.Clamp(lane + passOffset, -roadHalfWidth, roadHalfWidth);
 
@@ -137,8 +166,10 @@ public class RacingDriver : Behaviour
         aim += side * offset;
         var steer = DemoDriver.SteeringToward(transform, aim, fullLockAngle);
 
-        float throttle = speed < target - 0.5f ? 1f : speed > target + 2.5f ? -1f : 0.5f;
+        float throttle = speed < target - 0.5f ? fullThrottle : speed > target + 2.5f ? -1f : 0.5f;
         if (ahead && gap < 7f && throttle > 0f) throttle = 0.3f;
+        // At nearly full lock at speed the front tyres are past their grip: lift until they bite again.
+        if (MathF.Abs(steer) >= understeerLock && kph > 35f) throttle = MathF.Min(throttle, 0f);
 
         // Mistakes: now and then a lift or a late brake, as a tired driver makes.
         if (mistakeTimer > 0f)
@@ -162,6 +193,16 @@ public class RacingDriver : Behaviour
         {
             stuckTimer = 0f;
             reverseTimer = reverseSeconds;
+            // A third back-out within a few metres of the first: the car is wedged, and is put back on the road.
+            var metres = progress is not null ? progress.metres : 0f;
+            backOuts = metres - backOutMetres < 3f ? backOuts + 1 : 1;
+            backOutMetres = metres;
+            if (backOuts > 2 && recovery is not null)
+            {
+                backOuts = 0;
+                reverseTimer = 0f;
+                recovery.RequestRecovery();
+            }
         }
         Set(into, steer, throttle, boost);
     }
@@ -240,6 +281,30 @@ public class RacingDriver : Behaviour
             found = true;
         }
         return found;
+    }
+
+    // A car within a few lengths behind, about in line, at least as fast: the side it is on, in metres to the right.
+    bool CarBehind(Vector3 position, float speed, out float side)
+    {
+        side = 0f;
+        var race = GameManager.Instance;
+        if (race is null) return false;
+        var forward = Flat(transform.forward);
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        foreach (var other in race.fullArray)
+        {
+            if (ReferenceEquals(other, gameObject) || !IsAlive(other)) continue;
+            var d = Flat(other.transform.position - position);
+            var along = Vector3.Dot(d, forward);
+            var across = Vector3.Dot(d, right);
+            if (along >= 0f || along < -12f || MathF.Abs(across) > 3f) continue;
+            var otherBody = other.GetComponent<Rigidbody>();
+            var otherSpeed = otherBody is not null && !otherBody.isKinematic ? Vector3.Dot(otherBody.velocity, forward) : 0f;
+            if (otherSpeed < speed - 0.5f) continue;
+            side = across;
+            return true;
+        }
+        return false;
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

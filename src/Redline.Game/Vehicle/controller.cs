@@ -27,6 +27,11 @@ public partial class controller : Behaviour
     public int gearNum = 1;
     public bool playPauseSmoke;
     public bool hasFinished;
+    /// <summary>
+    /// A computer car raced outside the career: its tyres and nitro work as the player's car's do. The career's
+    /// computer cars keep plain tyres and no nitro.
+    /// </summary>
+    public bool playerRules;
     public float KPH;
     public float engineRPM;
     public bool reverse;
@@ -97,7 +102,7 @@ public partial class controller : Behaviour
         {
             steerVehicle();
             calculateEnginePower();
-            if (!CompareTag("AI"))
+            if (playerRules || !CompareTag("AI"))
             {
                 adjustTraction();
                 activateNitrus();
