@@ -56,8 +56,9 @@ public static class ReplayFile
     /// 8: the garage's engine, handling, wheel and nitro levels drive the player's car.
     /// 9: the track's road, kerbs and barriers are solid in faces that run along straights and gentle bends (up to
     /// 24 m) instead of one every 2 m.
+    /// 10: computer cars outside the career race on the player's car's tyres and nitro, and drive by difficulty anew.
     /// </summary>
-    public const ushort simulation = 9;
+    public const ushort simulation = 10;
 
     // Step flags.
     const byte handbrakeBit = 1, boostBit = 2, recoverBit = 4, steerChanged = 8, throttleChanged = 16, pausedBit = 32;
