@@ -46,22 +46,26 @@ public static class RaceSetupScene
         {
             var row = rows[i];
             var y = 250f - i * 64f;
-            var line = MenuUi.Box("row " + row, root, MenuUi.Half, MenuUi.Half, new Vector2(0f, y), new Vector2(1100f, 56f), MenuUi.panel).transform;
+            var line = MenuUi.Box("row " + row, root, MenuUi.Half, MenuUi.Half, new Vector2(0f, y), new Vector2(1100f, 56f), MenuUi.panelSolid).transform;
             MenuUi.Label("caption", line, RaceSetupScreen.CaptionOf(row), 30, MenuUi.dim, TextAnchor.MiddleLeft, MenuUi.left, MenuUi.left, new Vector2(24f, 0f), new Vector2(320f, 56f));
             var previous = MenuUi.Button(previousName, line, "<", MenuUi.left, MenuUi.left, new Vector2(370f, 0f), new Vector2(80f, 48f), fontSize: 36);
             previous.onClick.AddListener(() => screen.Step(row, -1));
             screen.values[i] = MenuUi.Label("value", line, "", 32, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.left, MenuUi.left, new Vector2(460f, 0f), new Vector2(520f, 56f), bold: true);
-            MenuUi.Button(nextName, line, ">", MenuUi.left, MenuUi.left, new Vector2(990f, 0f), new Vector2(80f, 48f), fontSize: 36)
-                .onClick.AddListener(() => screen.Step(row, 1));
+            var next = MenuUi.Button(nextName, line, ">", MenuUi.left, MenuUi.left, new Vector2(990f, 0f), new Vector2(80f, 48f), fontSize: 36);
+            next.onClick.AddListener(() => screen.Step(row, 1));
+            screen.rowButtons.Add((previous, row));
+            screen.rowButtons.Add((next, row));
             first ??= previous;
         }
         screen.summary = MenuUi.Label("summary", root, "", 26, MenuUi.dim, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, -262f), new Vector2(1400f, 44f));
         var start = MenuUi.Button(startName, root, "START", MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 30f), new Vector2(520f, 100f), MenuUi.accent, MenuUi.panelSolid, 56);
         start.submitsOnEnter = true;
         start.onClick.Add(screen, static s => s.StartRace());
-        MenuUi.Label("keys", root, "\u2191 \u2193  choose      ENTER  change / start      ESC  back", 24, MenuUi.muted, TextAnchor.LowerLeft, Vector2.Zero, Vector2.Zero, new Vector2(40f, 16f), new Vector2(900f, 34f));
+        MenuUi.Label("keys", root, "\u2191 \u2193  choose      \u2190 \u2192  change      ENTER  press / start      ESC  back", 24, MenuUi.muted, TextAnchor.LowerLeft, Vector2.Zero, Vector2.Zero, new Vector2(40f, 16f), new Vector2(900f, 34f));
         var focus = canvas.gameObject.AddComponent<FocusGroup>();
         focus.firstSelected = new Selectable?[] { start };
+        // ← and → change the focused row's choice; ↑ and ↓ move between the rows.
+        focus.leftRight = false;
         screen.start = Start;
     }
 

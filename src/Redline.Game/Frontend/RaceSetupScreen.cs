@@ -12,7 +12,8 @@ public readonly record struct TrackChoice(string track, string title, bool gener
 /// The race set-up screen ("RaceSetup", RACE in the main menu): a quick race or a championship, and for it the
 /// track (any of a won or open level, and whatever tracks the screen is handed), which way round, the light, the
 /// laps, how many computer cars, how hard they drive and the player's car (any unlocked one). Each row steps
-/// through its choices; START races them, Esc goes back to the main menu.
+/// through its choices with its buttons, or with ← and → while one of them has the focus; START races them, Esc
+/// goes back to the main menu.
 /// </summary>
 public class RaceSetupScreen : Behaviour
 {
@@ -41,6 +42,8 @@ public class RaceSetupScreen : Behaviour
     public Text?[] values = new Text?[rows.Length];
     /// <summary>Shown under the rows: what the chosen race is.</summary>
     public Text? summary;
+    /// <summary>The row each of the rows' buttons belongs to: ← and → step the row of the focused button.</summary>
+    public List<(Selectable button, Row row)> rowButtons = new();
 
     /// <summary>Makes a quick race's scene name and set-up of the choices, and loads it (the content sets it).</summary>
     public Action<RaceSetupScreen>? start;
@@ -76,6 +79,17 @@ public class RaceSetupScreen : Behaviour
     public override void Update()
     {
         if (VirtualInput.GetKeyDown(KeyCode.Escape)) Back();
+        var by = VirtualInput.GetKeyDown(KeyCode.LeftArrow) ? -1 : VirtualInput.GetKeyDown(KeyCode.RightArrow) ? 1 : 0;
+        if (by != 0 && FocusedRow() is { } row) Step(row, by);
+    }
+
+    Row? FocusedRow()
+    {
+        var focused = EngineHost.Current?.ui.selected;
+        if (focused is null) return null;
+        foreach (var (button, row) in rowButtons)
+            if (ReferenceEquals(button, focused)) return row;
+        return null;
     }
 
     /// <summary>Steps a row one choice on (+1) or back (−1), wrapping round.</summary>
