@@ -61,7 +61,8 @@ public static class RaceSetupScene
         var start = MenuUi.Button(startName, root, "START", MenuUi.bottom, MenuUi.bottom, new Vector2(0f, 30f), new Vector2(520f, 100f), MenuUi.accent, MenuUi.panelSolid, 56);
         start.submitsOnEnter = true;
         start.onClick.Add(screen, static s => s.StartRace());
-        MenuUi.Label("keys", root, "\u2191 \u2193  choose      \u2190 \u2192  change      ENTER  press / start      ESC  back", 24, MenuUi.muted, TextAnchor.LowerLeft, Vector2.Zero, Vector2.Zero, new Vector2(40f, 16f), new Vector2(900f, 34f));
+        // Two short lines: beside START they must fit left of it on the narrowest canvas.
+        MenuUi.Label("keys", root, "\u2191 \u2193  choose      \u2190 \u2192  change\nENTER  press / start      ESC  back", 24, MenuUi.muted, TextAnchor.LowerLeft, Vector2.Zero, Vector2.Zero, new Vector2(40f, 16f), new Vector2(480f, 70f));
         var focus = canvas.gameObject.AddComponent<FocusGroup>();
         focus.firstSelected = new Selectable?[] { start };
         // ← and → change the focused row's choice; ↑ and ↓ move between the rows.

@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using System.Numerics;
 using Redline.Engine;
 
 namespace Redline.Game.Frontend;
@@ -22,9 +23,16 @@ public class StandingsScreen : Behaviour
     public Text? subtitle;
     /// <summary>Shown at the cup's end only.</summary>
     public GameObject? trophy;
+    /// <summary>The rows' table: in the middle, or beside the trophy at <see cref="tableBesideTrophy"/>.</summary>
+    public RectTransform? table;
+    public Vector2 tableBesideTrophy;
 
-    public static readonly Color playerRow = new(1f, 0.78f, 0.2f, 0.32f);
-    public static readonly Color row = new(1f, 1f, 1f, 0.1f);
+    // Solid rows: the backdrop's stripes never show through the table.
+    public static readonly Color playerRow = new(0.45f, 0.35f, 0.1f, 0.97f);
+    public static readonly Color row = new(0.15f, 0.16f, 0.2f, 0.97f);
+
+    /// <summary>The track a round races (the content sets it), for the line that says what comes next.</summary>
+    public static Func<int, string>? trackOfRound;
 
     public override void Start() => Show();
 
@@ -50,6 +58,7 @@ public class StandingsScreen : Behaviour
         }
         var over = Championship.finished;
         trophy?.SetActive(over);
+        if (table is not null) table.anchoredPosition = over ? tableBesideTrophy : Vector2.Zero;
         if (title is not null) title.text = over ? "CHAMPIONSHIP WON BY " + Winner(standings).ToUpperInvariant() : "CHAMPIONSHIP STANDINGS";
         if (subtitle is null) return;
         if (over)
@@ -57,7 +66,11 @@ public class StandingsScreen : Behaviour
             var place = standings.FindIndex(s => s.driver == Championship.playerName) + 1;
             subtitle.text = place == 1 ? "You win the cup!" : $"You finished the cup {RaceResult.Ordinal(place)} of {standings.Count}";
         }
-        else if (Championship.underWay) subtitle.text = $"After {Championship.round} of {Championship.rounds} races: next, {Championship.RoundText(Championship.round)}";
+        else if (Championship.underWay)
+        {
+            var next = trackOfRound?.Invoke(Championship.round) is { Length: > 0 } track ? $"{track}, " : "";
+            subtitle.text = $"After {Championship.round} of {Championship.rounds} races. Next: {next}{Championship.RoundText(Championship.round).ToLowerInvariant()}";
+        }
         else subtitle.text = "No cup under way";
     }
 
