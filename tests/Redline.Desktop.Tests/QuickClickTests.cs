@@ -36,6 +36,11 @@ public class QuickClickTests
         }
     }
 
+    /// <summary>Why no window was found: the program's own words when it ended before one showed.</summary>
+    static string WhyNoWindow(Task game, DesktopRun run) => !game.IsCompleted
+        ? "the window did not show within 20 s"
+        : game.Exception is { } fault ? $"the program could not be run: {fault.InnerException?.Message}" : $"the program ended before its window showed: {run.Describe()}";
+
     [DisplayFact]
     public void Window_ClicksFasterThanAFrame_EachClickOnce()
     {
@@ -54,7 +59,7 @@ public class QuickClickTests
             Thread.Sleep(200);
             window = Xdotool("search", "--name", "^Redline$")?.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
         }
-        Assert.True(window is not null, "the window did not show");
+        Assert.True(window is not null, WhyNoWindow(game, run));
         Thread.Sleep(1500);
         var (x, y) = SandboxScene.buttonCanvasCentre;
         Xdotool("mousemove", "--window", window!, ((int)x).ToString(), ((int)y).ToString());
@@ -92,7 +97,7 @@ public class QuickClickTests
             Thread.Sleep(200);
             window = Xdotool("search", "--name", "^Redline$")?.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
         }
-        Assert.True(window is not null, "the window did not show");
+        Assert.True(window is not null, WhyNoWindow(game, run));
         Thread.Sleep(2000);
         // xdotool's key sends the press and the release back to back: both arrive within one frame. Four Downs
         // from PLAY reach GARAGE (RACE, CARS, TRACKS, GARAGE) only if each counts once; then Esc comes back.
