@@ -9,7 +9,7 @@ namespace Redline.Content.Scenes;
 /// Pictures the menus draw without a renderer: a side view of each car in its paint, a track map per level,
 /// the backdrop and the sound icons. Drawn once per run and shared.
 /// </summary>
-public static class MenuPictures
+public static partial class MenuPictures
 {
     static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
 
@@ -104,9 +104,12 @@ public static class MenuPictures
         return canvas.ToTexture();
     }
 
-    /// <summary>The level's track map: its centre line drawn on its ground colour, or a plain curve for a level without track data.</summary>
+    /// <summary>
+    /// The level's card: its own track seen from the air (see DrawTrackView), or for a level without track data
+    /// a map of the named track or a plain curve.
+    /// </summary>
     public static Sprite Level(int index, string trackName, Color fallbackGround)
-        => Cached("level " + index, () => DrawLevel(index, trackName, fallbackGround));
+        => Cached("level " + index, () => DrawTrackView(index) ?? DrawLevel(index, trackName, fallbackGround));
 
     static Texture DrawLevel(int index, string trackName, Color fallbackGround)
     {
@@ -119,7 +122,7 @@ public static class MenuPictures
             ground = C(track.ground);
             road = C(track.road) * 0.6f + Color.white * 0.4f;
             line = new Vector2[track.points.Length];
-            for (var i = 0; i < line.Length; i++) line[i] = new Vector2(track.points[i].X, -track.points[i].Y);
+            for (var i = 0; i < line.Length; i++) line[i] = new Vector2(track.points[i].X, -track.points[i].Z);
         }
         else
         {
