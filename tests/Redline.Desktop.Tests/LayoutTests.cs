@@ -16,13 +16,28 @@ public class LayoutTests
     {
         using var run = prepared ?? new DesktopRun();
         var path = run.Path_("layout.txt");
-        File.WriteAllText(path, script);
+        File.WriteAllText(path, WithNotice(script));
         run.Start([.. start ?? ["--scene", scene], "--input", path, "--frames", "3000", "--size", size]);
         Assert.True(run.exitCode == 0, run.Describe());
         var faults = run.log.Split('\n').Where(l => l.Contains("Layout at ")).ToArray();
         Assert.True(faults.Length == 0, string.Join("\n", faults));
         var done = Regex.Matches(run.log, "Layout checked at 7 sizes in " + scene + ": 0 problems").Count;
         Assert.True(done == checks, $"{done} of {checks} checks ran\n{run.Describe()}");
+    }
+
+    // Each look is taken with a notice on show (F12's "Screenshot saved" a moment before): a notice hides
+    // nothing the player reads or presses on any screen.
+    static string WithNotice(string script)
+    {
+        var lines = new System.Collections.Generic.List<string>();
+        foreach (var line in script.Split('\n', System.StringSplitOptions.RemoveEmptyEntries))
+        {
+            var words = line.Split(' ');
+            if (words.Length == 2 && words[1] == "check-layout" && !script.Contains("tap F12"))
+                lines.Add((double.Parse(words[0], System.Globalization.CultureInfo.InvariantCulture) - 0.1).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " tap F12");
+            lines.Add(line);
+        }
+        return string.Join("\n", lines) + "\n";
     }
 
     [DisplayFact]

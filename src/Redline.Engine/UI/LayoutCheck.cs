@@ -35,19 +35,7 @@ public static class LayoutCheck
         var w = host.screenWidth;
         var h = host.screenHeight;
 
-        // A raycast target over the whole window hides and blocks all drawn before it: only what follows is seen.
-        var first = 0;
-        for (var i = graphics.Count - 1; i >= 0; i--)
-        {
-            var g = graphics[i];
-            if (!g.raycastTarget || g.GetDrawColor().a < 0.5f) continue;
-            var r = g.GetScreenRect();
-            if (r.xMin <= 0.5f && r.yMin <= 0.5f && r.xMax >= w - 0.5f && r.yMax >= h - 0.5f)
-            {
-                first = i + 1;
-                break;
-            }
-        }
+        var first = TopLayer(graphics, w, h);
 
         var boxes = new List<Box>();
         for (var i = first; i < graphics.Count; i++)
@@ -96,6 +84,22 @@ public static class LayoutCheck
         if (measureNotice is not null && host.ui.notice is { Length: > 0 } notice)
             CheckNotice(host, graphics, first, boxes, host.ui.NoticeBox(measureNotice(notice)), notice, problems, tolerancePixels);
         return problems;
+    }
+
+    /// <summary>
+    /// The index of the first graphic on the top layer: a raycast target over the whole window hides and
+    /// blocks all drawn before it, so only what follows is seen.
+    /// </summary>
+    internal static int TopLayer(List<Graphic> graphics, int w, int h)
+    {
+        for (var i = graphics.Count - 1; i >= 0; i--)
+        {
+            var g = graphics[i];
+            if (!g.raycastTarget || g.GetDrawColor().a < 0.5f) continue;
+            var r = g.GetScreenRect();
+            if (r.xMin <= 0.5f && r.yMin <= 0.5f && r.xMax >= w - 0.5f && r.yMax >= h - 0.5f) return i + 1;
+        }
+        return 0;
     }
 
     // A 3D object on show stays in view: no text, control or panel (short of a backdrop) lies over it.

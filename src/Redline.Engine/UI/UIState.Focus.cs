@@ -87,7 +87,8 @@ public sealed partial class UIState
 
     /// <summary>
     /// The notice strip in screen pixels (y down) around text of <paramref name="ink"/> pixels: centred on the
-    /// screen's <see cref="NoticePlace"/>, or near the bottom centre when it has none.
+    /// screen's <see cref="NoticePlace"/>; on a screen without one, the spot nearest the bottom centre where it
+    /// hides no text, control or small panel of the top layer (the bottom centre when there is none).
     /// </summary>
     public Rect NoticeBox(Vector2 ink)
     {
@@ -101,7 +102,50 @@ public sealed partial class UIState
             var c = rect.GetScreenRect().center;
             return new Rect(c.X - w * 0.5f, c.Y - h * 0.5f, w, h);
         }
-        return new Rect((host.screenWidth - w) * 0.5f, host.screenHeight - h - 60f * noticeScale, w, h);
+        return ClearSpot(w, h);
+    }
+
+    readonly List<Graphic> noticeScratch = new(256);
+    // Across from the centre, as shares of the window's width: the middle first, then either side.
+    static readonly float[] noticeShifts = { 0f, -0.25f, 0.25f, -0.4f, 0.4f };
+
+    // Rows from the bottom centre upward, each tried in the middle and to either side.
+    Rect ClearSpot(float w, float h)
+    {
+        var sw = host.screenWidth;
+        var sh = host.screenHeight;
+        var bottom = new Rect((sw - w) * 0.5f, sh - h - 60f * noticeScale, w, h);
+        noticeScratch.Clear();
+        CollectGraphics(noticeScratch);
+        var first = LayoutCheck.TopLayer(noticeScratch, sw, sh);
+        var margin = 20f * noticeScale;
+        for (var y = bottom.y; y >= margin; y -= h * 0.5f)
+            foreach (var shift in noticeShifts)
+            {
+                var x = Math.Clamp((sw - w) * 0.5f + shift * sw, margin, MathF.Max(margin, sw - w - margin));
+                var spot = new Rect(x, y, w, h);
+                if (HidesNothing(spot, first, sw * sh)) return spot;
+            }
+        return bottom;
+    }
+
+    bool HidesNothing(Rect spot, int first, float windowArea)
+    {
+        for (var i = first; i < noticeScratch.Count; i++)
+        {
+            var g = noticeScratch[i];
+            if (g is Text text)
+            {
+                if (string.IsNullOrWhiteSpace(text.text) || text.GetDrawColor().a <= 0.02f) continue;
+            }
+            else if (g.GetDrawColor().a <= 0.05f && g.gameObject.GetComponent<Selectable>() is null) continue;
+            var r = g.GetScreenRect();
+            // Backdrops as big as a quarter of the window are what the strip may stand on.
+            if (g is not Text && r.width * r.height >= 0.25f * windowArea) continue;
+            if (MathF.Min(spot.xMax, r.xMax) - MathF.Max(spot.xMin, r.xMin) > 1f && MathF.Min(spot.yMax, r.yMax) - MathF.Max(spot.yMin, r.yMin) > 1f)
+                return false;
+        }
+        return true;
     }
 
     internal void ScreenResized() => resizedAt = host.time.unscaledTime;

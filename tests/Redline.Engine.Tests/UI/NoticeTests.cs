@@ -31,4 +31,27 @@ public class NoticeTests : IDisposable
         host.Step(0.02f);
         Assert.Equal(fallback, host.ui.NoticeBox(ink));
     }
+
+    [Fact]
+    public void NoticeBox_WithoutAPlace_StandsWhereItHidesNoControl()
+    {
+        var canvas = UiFixture.Canvas();
+        host.Step(0.02f);
+        var ink = new Vector2(200f, 40f);
+        var bottom = host.ui.NoticeBox(ink);
+        // A row of buttons across the bottom centre, where the notice would go.
+        var buy = UiFixture.Button(canvas.transform, "buy", new Vector2(bottom.center.X - 960f, 540f - bottom.center.Y), new Vector2(700f, 120f));
+        host.Step(0.02f);
+        var moved = host.ui.NoticeBox(ink);
+        var button = buy.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(moved.yMax <= button.yMin + 1f || moved.xMax <= button.xMin + 1f || moved.xMin >= button.xMax - 1f, $"{moved} over {button}");
+        Assert.NotEqual(bottom, moved);
+        Assert.Equal(bottom.size, moved.size);
+
+        // Behind a modal panel the buttons are out of reach: the notice goes back to the bottom centre.
+        var modal = UiFixture.Rect(canvas.transform, "modal", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        modal.gameObject.AddComponent<Image>();
+        host.Step(0.02f);
+        Assert.Equal(bottom, host.ui.NoticeBox(ink));
+    }
 }
