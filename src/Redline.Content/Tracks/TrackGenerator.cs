@@ -15,8 +15,14 @@ namespace Redline.Content.Tracks;
 /// </summary>
 public static class TrackGenerator
 {
-    /// <summary>Bumped whenever a seed would make a different track.</summary>
-    public const int version = 1;
+    /// <summary>
+    /// Bumped whenever a seed would make a different track. Every earlier version still builds its own tracks, so
+    /// an old code (and a recording of it) races the track it always did. Version 2 leaves out the control points
+    /// of a bend too short to hold one, which version 1 crowded into a fraction of a metre: the spline through
+    /// them doubled back in a tiny loop that stood the barriers across the road.
+    /// </summary>
+    public const int version = 2;
+    public const int firstVersion = 1;
     public const float minLength = 1200f, maxLength = 4000f;
     /// <summary>Metres of the tightest bend of the centre line a generated track may have.</summary>
     public const float minRadius = 19f;
@@ -39,24 +45,29 @@ public static class TrackGenerator
 
     public static TrackData Generate(TrackCode code)
     {
-        if (code.version != version) throw new ArgumentException($"this game builds tracks of generator {version}, not {code.version}", nameof(code));
-        return Generate(code.seed, code.theme);
+        if (code.version < firstVersion || code.version > version)
+            throw new ArgumentException($"this game builds tracks of generators {firstVersion}-{version}, not {code.version}", nameof(code));
+        return Generate(code.seed, code.theme, code.version, out _);
     }
 
-    public static TrackData Generate(int seed, SceneryStyle theme) => Generate(seed, theme, out _);
+    public static TrackData Generate(int seed, SceneryStyle theme) => Generate(seed, theme, version, out _);
 
-    /// <summary>The track of a seed and theme; <paramref name="attempts"/> says how many layouts it took.</summary>
-    public static TrackData Generate(int seed, SceneryStyle theme, out int attempts)
+    public static TrackData Generate(int seed, SceneryStyle theme, out int attempts) => Generate(seed, theme, version, out attempts);
+
+    /// <summary>The track of a seed and theme by a generator version; <paramref name="attempts"/> says how many layouts it took.</summary>
+    public static TrackData Generate(int seed, SceneryStyle theme, int generator, out int attempts)
     {
         var template = ContentData.Track(TemplateOf(theme));
         var rules = TrackRules.For(template);
+        // Version 1 kept its kinked layouts: its codes build the tracks they always built.
+        rules.checkKinks = generator >= 2;
         for (attempts = 1; attempts <= maxAttempts; attempts++)
         {
             var rng = new TrackRandom(((ulong)(uint)seed << 20) ^ ((ulong)theme << 52) ^ (ulong)attempts);
-            var points = Layout(ref rng, rules);
+            var points = Layout(ref rng, rules, generator);
             if (points is null) continue;
             var data = template.Copy();
-            data.name = new TrackCode(version, theme, seed).ToString();
+            data.name = new TrackCode(generator, theme, seed).ToString();
             data.points = points;
             data.seed = seed;
             data.trees = Math.Clamp(template.trees, 150, 600);
@@ -80,7 +91,7 @@ public static class TrackGenerator
         }
     }
 
-    static Vector3[]? Layout(ref TrackRandom rng, TrackRules rules)
+    static Vector3[]? Layout(ref TrackRandom rng, TrackRules rules, int generator)
     {
         var k = 5 + rng.Below(5);
         var size = rng.Range(150, 420);
@@ -165,7 +176,7 @@ public static class TrackGenerator
         for (var s = 1; s <= k; s++)
         {
             var c = (longest + s) % k;
-            Arc(path, corners[c]);
+            Arc(path, corners[c], generator);
             var exit = corners[c].at + corners[c].outDir * corners[c].tangent;
             var length = c == longest ? finishAt : straights[c];
             Straight(path, exit, length, corners[c].outDir, chicanes[c], chicaneSide, chicaneDepth);
@@ -259,7 +270,7 @@ public static class TrackGenerator
     }
 
     /// <summary>Points along a corner's arc from its entry (included) to its exit (left to the straight after it).</summary>
-    static void Arc(List<Vector2d> into, Corner c)
+    static void Arc(List<Vector2d> into, Corner c, int generator)
     {
         var entry = c.at - c.inDir * c.tangent;
         var left = new Vector2d(-c.inDir.y, c.inDir.x);
@@ -267,7 +278,15 @@ public static class TrackGenerator
         var centre = entry + left * (c.turn >= 0 ? c.radius : -c.radius);
         var spoke = entry - centre;
         var length = Math.Abs(c.turn) * c.radius;
-        var n = Math.Max(2, (int)Math.Ceiling(length / controlSpacing));
+        int n;
+        if (generator >= 2)
+        {
+            // Points about as far apart as the straights' keep the spline from overshooting between them; a bend
+            // shorter than half that spacing turns so little that the spline rounds it from the straights' points.
+            n = (int)Math.Round(length / controlSpacing);
+            if (n == 0) return;
+        }
+        else n = Math.Max(2, (int)Math.Ceiling(length / controlSpacing));
         for (var i = 0; i < n; i++)
         {
             var a = c.turn * i / n;

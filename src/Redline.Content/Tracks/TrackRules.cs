@@ -17,6 +17,11 @@ public sealed class TrackRules
     /// <summary>Steepest climb or fall over 20 m of road, rise over run (the spline may round a laid-out slope a little).</summary>
     public float maxGrade = (float)TrackGenerator.maxGrade * 1.15f;
     public float width;
+    /// <summary>
+    /// Whether the line is walked in fine steps for a kink: a tiny loop where the spline doubles back on itself, too
+    /// small for the bend and crossing checks to see, that turns the road's edges and barriers across it.
+    /// </summary>
+    public bool checkKinks = true;
 
     public static TrackRules For(TrackData data) => new()
     {
@@ -52,6 +57,7 @@ public sealed class TrackRules
         else if (straight < rules.gridStraight) why = $"only {straight:0} m of straight past the finish";
         else if (steepest > rules.maxGrade) why = $"a slope of {steepest * 100f:0.0} % is steeper than {rules.maxGrade * 100f:0.0} %";
         else if (Crossing(points, length / n, rules.clearance) is { } at) why = $"the road comes within {rules.clearance:0} m of itself at {at:0} m";
+        else if (rules.checkKinks && FineRadius(line) is var (fine, kinkAt) && fine < rules.minRadius * 0.5f) why = $"the centre line kinks at {kinkAt:0.00} m (a bend of {fine:0.0} m radius over a few metres)";
         // A closed loop: the centre line's end meets its start.
         else if (Vector3.Distance(line.PointAt(length - 0.01f), line.PointAt(0f)) > 0.5f) why = "the centre line does not close";
         return new Result(why.Length == 0, why, length, tightest, corners, straight, steepest, rise);
@@ -137,6 +143,35 @@ public sealed class TrackRules
         for (var d = 4f; d < line.length; d += 2f)
             if (Vector3.Dot(heading, line.DirectionAt(d)) < 0.9986f) return d;
         return line.length;
+    }
+
+    /// <summary>
+    /// The tightest bend between neighbouring samples of the line's own metre-spaced points, and where it is: a kink in
+    /// the spline, far too short for the bend check's samples, shows here as a bend of a few centimetres' radius.
+    /// </summary>
+    public static (float radius, float at) FineRadius(TrackLine line)
+    {
+        var p = line.samples;
+        var n = p.Count;
+        var tightest = (radius: float.PositiveInfinity, at: 0f);
+        for (var i = 0; i < n; i++)
+        {
+            var a = p[i];
+            var b = p[(i + 1) % n];
+            var c = p[(i + 2) % n];
+            var u = new Vector2(b.X - a.X, b.Z - a.Z);
+            var v = new Vector2(c.X - b.X, c.Z - b.Z);
+            var lu = u.Length();
+            var lv = v.Length();
+            if (lu < 1e-6f || lv < 1e-6f) return (0f, line.length * (i + 1) / n);
+            var cos = Math.Clamp(Vector2.Dot(u, v) / (lu * lv), -1f, 1f);
+            var sin = MathF.Abs(u.X * v.Y - u.Y * v.X) / (lu * lv);
+            // The turn at b over the mean of its two segments: radius = arc / angle.
+            var angle = cos >= 0f ? MathF.Asin(MathF.Min(sin, 1f)) : MathF.PI - MathF.Asin(MathF.Min(sin, 1f));
+            var radius = angle > 0f ? 0.5f * (lu + lv) / angle : float.PositiveInfinity;
+            if (radius < tightest.radius) tightest = (radius, line.length * (i + 1) / n);
+        }
+        return tightest;
     }
 
     /// <summary>Where the loop first comes within <paramref name="clearance"/> of a part of itself further along, or null.</summary>

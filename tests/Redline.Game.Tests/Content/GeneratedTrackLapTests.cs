@@ -20,14 +20,17 @@ public class GeneratedTrackLapTests
 
     public GeneratedTrackLapTests(ITestOutputHelper output) => this.output = output;
 
-    /// <summary>Two seeds a theme: the first seed and one whose bends once cost the demo driver a recovery.</summary>
+    /// <summary>
+    /// Two seeds a theme: the first, and the seeds whose first-generator tracks kinked and stood a barrier across the
+    /// road (desert 217 and 440, city 394).
+    /// </summary>
     public static IEnumerable<object[]> Tracks =>
         from pick in new (SceneryStyle theme, int seed)[]
         {
             (SceneryStyle.forest, 0), (SceneryStyle.forest, 1),
-            (SceneryStyle.desert, 0), (SceneryStyle.desert, 1),
+            (SceneryStyle.desert, 217), (SceneryStyle.desert, 440),
             (SceneryStyle.snow, 0), (SceneryStyle.snow, 1),
-            (SceneryStyle.city, 0), (SceneryStyle.city, 1),
+            (SceneryStyle.city, 0), (SceneryStyle.city, 394),
             (SceneryStyle.coast, 0), (SceneryStyle.coast, 1),
         }
         select new object[] { pick.theme, pick.seed };

@@ -38,6 +38,7 @@ public class TrackGeneratorTests
                 $"seed {seed}: the grid would reach a bend");
             Assert.True(result.steepestGrade <= rules.maxGrade, $"seed {seed}: a slope of {result.steepestGrade:P1}");
             Assert.True(result.rise <= TrackGenerator.maxRise + 0.01f, $"seed {seed}: hills {result.rise:0.0} m high");
+            Assert.True(TrackRules.FineRadius(line).radius >= rules.minRadius * 0.5f, $"seed {seed}: a kink");
             lengths.Add(result.length);
             rises.Add(result.rise);
             grades.Add(result.steepestGrade);
@@ -48,6 +49,84 @@ public class TrackGeneratorTests
         corners.Sort();
         output.WriteLine($"{theme}: length {lengths[0]:0}–{lengths[^1]:0} m (median {lengths[seeds / 2]:0}), corners {corners[0]}–{corners[^1]} (median {corners[seeds / 2]}), layouts tried: mean {attempts.Average():0.0}, most {attempts.Max()}, "
                          + $"hills {rises.Count(r => r > 0.05f)} of {seeds} (rise up to {rises.Max():0.0} m, steepest {grades.Max():P1})");
+    }
+}
+
+public class TrackGeneratorVersionTests
+{
+    /// <summary>The centre line's control points, bit for bit.</summary>
+    static string PointsHash(TrackData data)
+    {
+        var h = 14695981039346656037UL;
+        foreach (var p in data.points)
+            foreach (var value in new[] { p.X, p.Y, p.Z })
+            {
+                var bits = BitConverter.SingleToUInt32Bits(value);
+                for (var i = 0; i < 4; i++)
+                {
+                    h ^= (bits >> (8 * i)) & 0xFF;
+                    h *= 1099511628211UL;
+                }
+            }
+        return h.ToString("x16");
+    }
+
+    /// <summary>Codes of the first generator (TK7DWT one of its kinked tracks), with the centre lines they always built.</summary>
+    [Theory]
+    [InlineData("N03NHR", "2a5aa61ee59c51e2")]
+    [InlineData("WQETDT", "ccbef444bbf0a963")]
+    [InlineData("TK7DWT", "12e2e5638e78c8b7")]
+    public void Version1Codes_BuildTheTracksTheyAlwaysBuilt(string text, string pointsHash)
+    {
+        Assert.True(TrackCode.TryParse(text, out var code, out var why), why);
+        Assert.Equal(1, code.version);
+        var data = TrackGenerator.Generate(code);
+        Assert.Equal(text, data.name);
+        Assert.Equal(pointsHash, PointsHash(data));
+    }
+
+    /// <summary>
+    /// Seeds whose first-generator track put two control points a few centimetres apart at a bend too short to hold
+    /// them: the spline doubled back there, the barriers stood across the road and the demo driver stopped against
+    /// them. The current generator makes them smooth.
+    /// </summary>
+    [Theory]
+    [InlineData(SceneryStyle.desert, 217)]
+    [InlineData(SceneryStyle.desert, 440)]
+    [InlineData(SceneryStyle.city, 394)]
+    public void KinkedFirstGeneratorSeeds_AreRefusedByTheRules_AndTheCurrentGeneratorMakesThemSmooth(SceneryStyle theme, int seed)
+    {
+        var old = TrackGenerator.Generate(seed, theme, 1, out _);
+        var rules = TrackRules.For(old);
+        var oldLine = new TrackLine(old.points);
+        Assert.True(TrackRules.FineRadius(oldLine).radius < 1f);
+        Assert.Contains("kinks", TrackRules.Check(oldLine, rules).why);
+
+        var current = TrackGenerator.Generate(seed, theme);
+        Assert.Equal(new TrackCode(TrackGenerator.version, theme, seed).ToString(), current.name);
+        var line = new TrackLine(current.points);
+        Assert.True(TrackRules.Check(line, rules).passed, TrackRules.Check(line, rules).why);
+        Assert.True(TrackRules.FineRadius(line).radius >= rules.minRadius * 0.5f);
+    }
+
+    [Theory]
+    [InlineData(1, SceneryStyle.forest, 0)]
+    [InlineData(2, SceneryStyle.coast, TrackCode.maxSeed)]
+    [InlineData(2, SceneryStyle.city, 394)]
+    public void Code_ReadsBackAsItsVersionThemeAndSeed_TypedInLowerCaseWithADash(int version, SceneryStyle theme, int seed)
+    {
+        var text = new TrackCode(version, theme, seed).ToString();
+        Assert.Equal(TrackCode.length, text.Length);
+        Assert.True(TrackCode.TryParse(text[..3].ToLowerInvariant() + "-" + text[3..], out var code, out var why), why);
+        Assert.Equal(new TrackCode(version, theme, seed), code);
+    }
+
+    [Fact]
+    public void CodeOfANewerGenerator_IsRefused_SayingSo()
+    {
+        var text = new TrackCode(TrackGenerator.version + 1, SceneryStyle.snow, 12).ToString();
+        Assert.False(TrackCode.TryParse(text, out _, out var why));
+        Assert.Contains("newer game", why);
     }
 }
 
