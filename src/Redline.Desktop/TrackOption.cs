@@ -38,8 +38,10 @@ public static class TrackOption
         if (!ContentData.Tracks.ContainsKey(track)) Log.Info("Track code: " + track);
         var direction = o.reverse ? RaceDirection.reverse : RaceDirection.forward;
         var scene = TrackRaceScene.Name(track, direction, time);
-        if (o.race) RaceSetup.requested = QuickRaceSetup.Make(scene, o.laps, o.opponents, Enum.Parse<RaceDifficulty>(o.difficulty));
-        return scene;
+        if (!o.race) return scene;
+        // The quick race's scene names its laps, computer cars and difficulty, so its recording races them again.
+        var setup = RaceSetup.requested = QuickRaceSetup.Make(scene, o.laps, o.opponents, Enum.Parse<RaceDifficulty>(o.difficulty));
+        return setup is null ? scene : TrackRaceScene.RaceName(setup);
     }
 
     /// <summary>--track-hash: prints the code, its hash, length and corners; exit code 0, or 2 for a bad code.</summary>

@@ -95,7 +95,7 @@ public class LayoutTests
     [DisplayFact]
     public void QuickRaceHud_WithItsLaps_FitsEveryWindowSize_AndNothingLiesOverItsReadouts()
         // Laps show a panel of their own under the place; the race is under way at the second look.
-        => Check("Track-Meadow", "2.00 check-layout\n8.00 check-layout\n8.20 quit\n", 2, start: ["--race", "Meadow", "--laps", "3"]);
+        => Check("Track-Meadow-3laps-5rivals-normal", "2.00 check-layout\n8.00 check-layout\n8.20 quit\n", 2, start: ["--race", "Meadow", "--laps", "3"]);
 
     [DisplayFact]
     public void RaceSetupAndStandings_FitEveryWindowSize()

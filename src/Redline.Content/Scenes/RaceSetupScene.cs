@@ -91,6 +91,6 @@ public static class RaceSetupScene
             Log.Error($"RaceSetupScreen: '{scene}' races nothing");
             return;
         }
-        SceneManager.LoadScene(scene);
+        SceneManager.LoadScene(TrackRaceScene.RaceName(RaceSetup.requested));
     }
 }

@@ -77,9 +77,9 @@ public static class StandingsScene
             var levels = ContentData.Levels;
             var track = levels[System.Math.Clamp(round, 0, levels.Length - 1)].track;
             var sceneName = TrackRaceScene.Name(track, RaceDirection.forward, TimeOfDay.day);
-            RaceSetup.requested = QuickRaceSetup.Make(sceneName, laps, rivals, difficulty, RaceMode.championship);
+            var setup = RaceSetup.requested = QuickRaceSetup.Make(sceneName, laps, rivals, difficulty, RaceMode.championship);
             Championship.Racing(track);
-            SceneManager.LoadScene(sceneName);
+            SceneManager.LoadScene(setup is null ? sceneName : TrackRaceScene.RaceName(setup));
         };
         Championship.showStandings = static () => SceneManager.LoadScene(name);
         StandingsScreen.trackOfRound = static round => round >= 0 && round < ContentData.Levels.Length ? ContentData.Levels[round].track : "";

@@ -6,8 +6,10 @@ namespace Redline.Content.Scenes;
 /// <summary>
 /// A race on any track, any way round, at any hour, in a scene named after what it races: "Track-" and a career
 /// track's name or a generated track's code, then "-reverse" and "-dusk" or "-night" when asked for
-/// ("Track-K7M2QX-reverse-night"). The name is all a restart, a best time or a recording needs to build the same
-/// race again, so a friend's recording of a generated track brings its track with it.
+/// ("Track-K7M2QX-reverse-night"), and for a race whose laps, computer cars and difficulty were chosen, those
+/// ("Track-Meadow-3laps-5rivals-hard"). The name is all a restart, a best run or a recording needs to build the
+/// same race again, so a friend's recording of a generated track brings its track with it, and a quick race's
+/// its laps and field.
 /// </summary>
 public static class TrackRaceScene
 {
@@ -20,10 +22,47 @@ public static class TrackRaceScene
 
     /// <summary>The scene a restart of <paramref name="setup"/> loads: the development track's own for it raced plain, else the made name.</summary>
     public static string SceneOf(RaceSetup setup)
-        => IsPlain(setup) && setup.track == TestTrackScene.name ? setup.track : Name(setup.trackCode ?? setup.track, setup.direction, setup.timeOfDay);
+        => IsPlain(setup) && !setup.chosen && setup.track == TestTrackScene.name ? setup.track : RaceName(setup);
 
     public static string Name(string track, RaceDirection direction, TimeOfDay time)
         => prefix + track + (direction == RaceDirection.reverse ? "-" + reverseWord : "") + (time == TimeOfDay.day ? "" : "-" + time.ToString());
+
+    /// <summary>
+    /// The scene of <paramref name="setup"/>: its track's <see cref="Name"/>, and for chosen laps, computer cars and
+    /// difficulty those too ("Track-Meadow-reverse-1lap-7rivals-easy").
+    /// </summary>
+    public static string RaceName(RaceSetup setup)
+    {
+        var name = Name(setup.trackCode ?? setup.track, setup.direction, setup.timeOfDay);
+        if (!setup.chosen) return name;
+        var rivals = setup.opponents.Length;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{name}-{setup.laps}{(setup.laps == 1 ? "lap" : "laps")}-{rivals}{(rivals == 1 ? "rival" : "rivals")}-{setup.difficulty}");
+    }
+
+    // The chosen laps, computer cars and difficulty at the end of a name's parts, if they are there.
+    static bool TryChoices(string[] parts, out int laps, out int rivals, out RaceDifficulty difficulty)
+    {
+        laps = rivals = 0;
+        difficulty = RaceDifficulty.normal;
+        if (parts.Length < 4) return false;
+        var n = parts.Length;
+        return TryCount(parts[n - 3], "lap", RaceSetup.maxLaps, out laps)
+            && TryCount(parts[n - 2], "rival", RaceSetup.gridPlaces - 1, out rivals)
+            && Enum.TryParse(parts[n - 1], ignoreCase: false, out difficulty) && Enum.IsDefined(difficulty)
+            && difficulty.ToString() == parts[n - 1];
+    }
+
+    static bool TryCount(string part, string word, int most, out int count)
+    {
+        count = 0;
+        var digits = 0;
+        while (digits < part.Length && char.IsAsciiDigit(part[digits])) digits++;
+        var rest = part.Substring(digits);
+        if (digits is 0 or > 1 || (rest != word && rest != word + "s")) return false;
+        count = part[0] - '0';
+        return count >= 1 && count <= most;
+    }
 
     /// <summary>Whether <paramref name="track"/> is one of data/tracks.json rather than a generated track's code.</summary>
     public static bool IsCareerTrack(string track) => ContentData.Tracks.ContainsKey(track);
@@ -34,6 +73,8 @@ public static class TrackRaceScene
         setup = null!;
         if (!sceneName.StartsWith(prefix, StringComparison.Ordinal)) return false;
         var parts = sceneName.Substring(prefix.Length).Split('-');
+        var chosen = TryChoices(parts, out var laps, out var rivals, out var difficulty);
+        if (chosen) parts = parts[..^3];
         if (parts.Length is < 1 or > 3 || parts[0].Length == 0) return false;
         var direction = RaceDirection.forward;
         var time = TimeOfDay.day;
@@ -50,9 +91,8 @@ public static class TrackRaceScene
             if (!TrackCode.TryParse(track, out var parsed, out _) || parsed.ToString() != track) return false;
             code = track;
         }
-        if (Name(track, direction, time) != sceneName) return false;
         var field = FieldOf(track);
-        setup = new RaceSetup
+        var made = new RaceSetup
         {
             mode = RaceMode.quick,
             track = track,
@@ -63,6 +103,9 @@ public static class TrackRaceScene
             aiThrottle = field.aiThrottle,
             speedZone = field.speedZone,
         };
+        if (chosen) made.Choose(laps, RaceSetup.FieldOf(field.opponents, rivals), difficulty);
+        if (RaceName(made) != sceneName) return false;
+        setup = made;
         return true;
     }
 

@@ -52,6 +52,8 @@ public sealed class RaceSetup
     /// <summary>Car numbers of the computer cars, front of the grid first.</summary>
     public int[] opponents = Array.Empty<int>();
     public RaceDifficulty difficulty = RaceDifficulty.normal;
+    /// <summary>The laps, computer cars and difficulty were chosen (the set-up screen, the championship, --race): the race's scene name carries them.</summary>
+    public bool chosen;
     /// <summary>The player's car: its number in the catalogue ("selectedCar").</summary>
     public int car;
     /// <summary>The car's six upgrade levels as the profile holds them: engine, colour, handling, nitro, spoiler, wheels.</summary>
@@ -111,12 +113,25 @@ public sealed class RaceSetup
     {
         if (requested is not { } r || r.track != built.track || r.trackCode != built.trackCode
             || r.direction != built.direction || r.timeOfDay != built.timeOfDay) return built;
+        if (built.chosen)
+        {
+            // The scene's name chose the race (a recording's, a restart's): the request only says what it belongs to.
+            if (r.laps == built.laps && r.difficulty == built.difficulty && r.opponents.AsSpan().SequenceEqual(built.opponents)) built.mode = r.mode;
+            return built;
+        }
         built.mode = r.mode;
-        built.laps = Math.Clamp(r.laps, 1, maxLaps);
-        built.opponents = (int[])r.opponents.Clone();
-        built.difficulty = r.difficulty;
-        if (built.aiThrottle is { } pace) built.aiThrottle = Math.Min(1f, pace * PaceOf(r.difficulty));
+        built.Choose(r.laps, r.opponents, r.difficulty);
         return built;
+    }
+
+    /// <summary>Races these laps, computer cars and difficulty, as a player chose them.</summary>
+    public void Choose(int lapCount, int[] computerCars, RaceDifficulty level)
+    {
+        chosen = true;
+        laps = Math.Clamp(lapCount, 1, maxLaps);
+        opponents = (int[])computerCars.Clone();
+        difficulty = level;
+        if (aiThrottle is { } pace) aiThrottle = Math.Min(1f, pace * PaceOf(level));
     }
 
     /// <summary>The player's car and its upgrade levels from the profile.</summary>

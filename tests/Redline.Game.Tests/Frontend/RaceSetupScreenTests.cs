@@ -44,7 +44,7 @@ public sealed class RaceSetupScreenTests : System.IDisposable
 
         screen.StartRace();
         f.host.Step(0.02f);
-        Assert.Equal("Track-Desert", f.active);
+        Assert.Equal("Track-Desert-5laps-5rivals-hard", f.active);
         Assert.Equal((RaceMode.quick, 5, 5, RaceDifficulty.hard), (RaceSetup.requested!.mode, RaceSetup.requested.laps, RaceSetup.requested.opponents.Length, RaceSetup.requested.difficulty));
     }
 }

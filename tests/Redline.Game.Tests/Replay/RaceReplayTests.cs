@@ -103,6 +103,34 @@ public sealed class RaceReplayTests : IDisposable
         }
     }
 
+    // A quick race's laps, computer cars and difficulty are in its scene's name: its recording races them again in a
+    // game where nothing asks for that race.
+    [Fact]
+    public void QuickRace_ReplaysFromItsFile_InAGameThatNeverSetItUp()
+    {
+        var replays = RaceReplays.Install(host, null, data);
+        RaceRecording? recorded = null;
+        replays.recorded += r => recorded = r;
+        var plain = TrackRaceScene.Name("Meadow", RaceDirection.forward, TimeOfDay.day);
+        var setup = RaceSetup.requested = QuickRaceSetup.Make(plain, 2, 3, RaceDifficulty.hard)!;
+        SceneManager.LoadScene(TrackRaceScene.RaceName(setup));
+        host.Step(1f / 60f);
+        new GameObject("DemoDriver").AddComponent<DemoDriver>();
+        for (var f = 0; f < 240 * 60 && recorded is null; f++) host.Step(Frame(f));
+        Assert.NotNull(recorded);
+        Assert.Equal("Track-Meadow-2laps-3rivals-hard", recorded!.sceneName);
+        Assert.Equal(4, recorded.standings.Count);
+
+        var bytes = ReplayFile.Write(recorded);
+        RaceSetup.requested = null;
+        host.Dispose();
+        host = NewHost();
+        var fresh = RaceReplays.Install(host, null, data);
+        var fromFile = Replay(host, fresh, ReplayFile.Read(bytes));
+        Assert.True(fromFile.matches, "recorded:\n" + recorded.DescribeResult() + "replayed:\n" + fromFile.replayed.DescribeResult());
+        Assert.Equal((2, 3), (GameManager.Instance!.lapCount, GameManager.Instance.fullArray.Length - 1));
+    }
+
     [Fact]
     public void RacePausedHalfway_ReplaysToTheSameFinish()
     {

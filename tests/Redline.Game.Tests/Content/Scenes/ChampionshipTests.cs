@@ -35,7 +35,7 @@ public sealed class ChampionshipTests : IDisposable
         DemoDriver.Enable(host);
         Championship.Begin(1, 2, RaceDifficulty.normal);
         StepUntil(() => GameManager.Instance?.RR is not null, 10f);
-        Assert.Equal("Track-Meadow", SceneManager.GetActiveScene().name);
+        Assert.Equal("Track-Meadow-1lap-2rivals-normal", SceneManager.GetActiveScene().name);
         var race = GameManager.Instance!;
         Assert.Equal((RaceMode.championship, 3), (race.setup.mode, race.fullArray.Length));
         StepUntil(() => race.result is { announced: true }, 240f);
@@ -58,7 +58,7 @@ public sealed class ChampionshipTests : IDisposable
         Assert.Equal(1, Championship.round);
         Championship.LoadNext();
         StepUntil(() => GameManager.Instance?.RR is not null, 10f);
-        Assert.Equal("Track-Desert", SceneManager.GetActiveScene().name);
+        Assert.Equal("Track-Desert-1lap-2rivals-normal", SceneManager.GetActiveScene().name);
         Assert.Equal((RaceMode.championship, 1), (GameManager.Instance!.setup.mode, GameManager.Instance.lapCount));
     }
 

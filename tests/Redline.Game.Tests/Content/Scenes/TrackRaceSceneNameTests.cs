@@ -1,0 +1,42 @@
+using Redline.Content;
+
+namespace Redline.Game.Tests.Content.Scenes;
+
+/// <summary>A race scene's name carries what it races: the track, way round and hour, and chosen laps, cars and difficulty.</summary>
+public sealed class TrackRaceSceneNameTests
+{
+    [Theory]
+    [InlineData("Track-Meadow-3laps-5rivals-normal", "Meadow", RaceDirection.forward, TimeOfDay.day, 3, 5, RaceDifficulty.normal)]
+    [InlineData("Track-Desert-reverse-night-1lap-1rival-hard", "Desert", RaceDirection.reverse, TimeOfDay.night, 1, 1, RaceDifficulty.hard)]
+    [InlineData("Track-Coast-dusk-5laps-7rivals-easy", "Coast", RaceDirection.forward, TimeOfDay.dusk, 5, 7, RaceDifficulty.easy)]
+    public void ANameWithChoices_ReadsAsThem_AndIsMadeAgainFromThem(string name, string track, RaceDirection direction, TimeOfDay time, int laps, int rivals, RaceDifficulty difficulty)
+    {
+        Assert.True(TrackRaceScene.TryParse(name, out var setup));
+        Assert.Equal((track, direction, time, laps, rivals, difficulty, true),
+            (setup.track, setup.direction, setup.timeOfDay, setup.laps, setup.opponents.Length, setup.difficulty, setup.chosen));
+        Assert.Equal(name, TrackRaceScene.RaceName(setup));
+        Assert.Equal(name, TrackRaceScene.SceneOf(setup));
+        // The set-up screen's request for the same race makes the same name.
+        Assert.Equal(name, TrackRaceScene.RaceName(QuickRaceSetup.Make(TrackRaceScene.Name(track, direction, time), laps, rivals, difficulty)!));
+    }
+
+    [Theory]
+    [InlineData("Track-Meadow-0laps-5rivals-normal")]
+    [InlineData("Track-Meadow-6laps-5rivals-normal")]
+    [InlineData("Track-Meadow-3laps-8rivals-normal")]
+    [InlineData("Track-Meadow-3lap-5rivals-normal")]
+    [InlineData("Track-Meadow-3laps-5rivals-Hard")]
+    [InlineData("Track-Meadow-3laps-5rivals-insane")]
+    [InlineData("Track-Meadow-03laps-5rivals-normal")]
+    [InlineData("Track-Meadow-3laps-5rivals")]
+    [InlineData("Track-Meadow-night-reverse-3laps-5rivals-normal")]
+    public void AMisspeltName_RacesNothing(string name) => Assert.False(TrackRaceScene.TryParse(name, out _));
+
+    [Fact]
+    public void APlainName_ChoosesNothing_AndStaysPlain()
+    {
+        Assert.True(TrackRaceScene.TryParse("Track-Meadow-reverse", out var setup));
+        Assert.False(setup.chosen);
+        Assert.Equal("Track-Meadow-reverse", TrackRaceScene.RaceName(setup));
+    }
+}
