@@ -11,13 +11,18 @@ namespace Redline.Desktop.Rendering;
 /// <summary>The scene's see-through extras after the opaque world: skid-mark strips and particle billboards.</summary>
 public sealed class EffectsPass : IDisposable
 {
+    /// <summary>Metres of mark one repeat of the tread picture covers.</summary>
+    const float treadRepeatMetres = 0.8f;
+
     readonly TextureCache textures;
     readonly Texture2D puff;
+    readonly Texture2D tread;
 
     public EffectsPass(TextureCache textures)
     {
         this.textures = textures;
         puff = MakePuff();
+        tread = MakeTread();
     }
 
     static Vector3 ToRl(Vector3 v) => SceneRenderer.ToRl(v);
@@ -39,7 +44,10 @@ public sealed class EffectsPass : IDisposable
             var trail = trails[t];
             if (trail.pointCount < 2) continue;
             var tint = trail.material?.color ?? Color.white;
+            // Marks on the ground carry the tyre's tread; a trail in the air is a plain ribbon.
+            Rlgl.SetTexture(trail.alignToGround ? tread.Id : Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Triangles);
+            var run = 0f;
             for (var i = 1; i < trail.pointCount; i++)
             {
                 var b = trail.GetPoint(i);
@@ -70,11 +78,15 @@ public sealed class EffectsPass : IDisposable
                 var a1 = ToRl(a.position + lift + side * wa);
                 var b0 = ToRl(b.position + lift - side * wb);
                 var b1 = ToRl(b.position + lift + side * wb);
-                Vertex(a0, ca); Vertex(a1, ca); Vertex(b1, cb);
-                Vertex(a0, ca); Vertex(b1, cb); Vertex(b0, cb);
+                var va = run / treadRepeatMetres;
+                run += along.Length();
+                var vb = run / treadRepeatMetres;
+                Vertex(a0, ca, 0f, va); Vertex(a1, ca, 1f, va); Vertex(b1, cb, 1f, vb);
+                Vertex(a0, ca, 0f, va); Vertex(b1, cb, 1f, vb); Vertex(b0, cb, 0f, vb);
             }
             Rlgl.End();
         }
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -128,10 +140,46 @@ public sealed class EffectsPass : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    static void Vertex(Vector3 p, RlColor c)
+    static void Vertex(Vector3 p, RlColor c, float u, float v)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>
+    /// A skid mark's rubber, across (u) and along (v) the mark: four ribs with grooves between them, edges
+    /// that thin out, cross cuts of the tread blocks and a grain of rubber laid down unevenly.
+    /// </summary>
+    static unsafe Texture2D MakeTread()
+    {
+        const int across = 32, along = 64;
+        var pixels = new byte[across * along * 4];
+        var rng = new System.Random(23);
+        for (var y = 0; y < along; y++)
+        for (var x = 0; x < across; x++)
+        {
+            var u = (x + 0.5f) / across;
+            var v = (y + 0.5f) / along;
+            var edge = Math.Clamp(MathF.Min(u, 1f - u) / 0.14f, 0f, 1f);
+            var rib = u * 4f - MathF.Floor(u * 4f);
+            var groove = rib < 0.16f || rib > 0.9f ? 0.45f : 1f;
+            // Blocks cut on a slant, offset rib by rib.
+            var cut = (v * 8f + MathF.Floor(u * 4f) * 0.5f + u * 1.5f) % 1f < 0.18f ? 0.7f : 1f;
+            var grain = 0.75f + 0.25f * (float)rng.NextDouble();
+            var a = edge * edge * groove * cut * grain;
+            var i = (y * across + x) * 4;
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+            pixels[i + 3] = (byte)(255 * Math.Clamp(a, 0f, 1f));
+        }
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = across, Height = along, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+            return texture;
+        }
     }
 
     /// <summary>A soft round spot for particles without a texture of their own.</summary>
@@ -158,5 +206,9 @@ public sealed class EffectsPass : IDisposable
         }
     }
 
-    public void Dispose() => Raylib.UnloadTexture(puff);
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(puff);
+        Raylib.UnloadTexture(tread);
+    }
 }
