@@ -18,12 +18,7 @@ public partial class UIManager_
     public void Paused()
     {
         Music();
-        var race = GameManager.Instance;
-        if (race is null)
-        {
-            Log.Error("UIManager_.Paused: there is no race manager");
-            return;
-        }
+        if (RaceManager(nameof(Paused)) is not { } race) return;
         m_pauseFroze = !race.countdownFlag;
         if (m_pauseFroze) KeepMotion(race.fullArray);
         race.freezePlayers();
@@ -34,12 +29,7 @@ public partial class UIManager_
     public void Resume()
     {
         Music();
-        var race = GameManager.Instance;
-        if (race is null)
-        {
-            Log.Error("UIManager_.Resume: there is no race manager");
-            return;
-        }
+        if (RaceManager(nameof(Resume)) is not { } race) return;
         if (!m_pauseFroze) return;
         m_pauseFroze = false;
         race.unfreezePlayers();

@@ -273,13 +273,15 @@ public partial class UIManager_ : Behaviour
     /// <summary>Forwards to the race manager, which shows the win or fail panel from the player car's finish.</summary>
     public void AnnounceResult()
     {
+        RaceManager(nameof(AnnounceResult))?.AnnounceResult();
+    }
+
+    /// <summary>The race manager, or null with the fault in the log: the <paramref name="operation"/> needs one.</summary>
+    static GameManager? RaceManager(string operation)
+    {
         var race = GameManager.Instance;
-        if (race is null)
-        {
-            Log.Error("UIManager_.AnnounceResult: there is no race manager");
-            return;
-        }
-        race.AnnounceResult();
+        if (race is null) Log.Error($"UIManager_.{operation}: there is no race manager");
+        return race;
     }
 
     public void Music() => MusicManager.Click();
