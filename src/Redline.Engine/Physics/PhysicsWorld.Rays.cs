@@ -140,9 +140,12 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < rayWide.Count; i++)
             TryStatic(rayWide[i], origin, direction, ref found, ref nearest, ref nearestNormal, ref nearestLambda);
 
-        foreach (var rb in bodies)
+        var span = new JBoundingBox(JVector.Min(origin, end), JVector.Max(origin, end));
+        for (var b = 0; b < bodies.Count; b++)
         {
-            var body = rb.body;
+            // While the wheels cast, a body whose box the ray's length does not reach is passed over at once.
+            if (bodyBoxesReady && JBoundingBox.Disjoint(span, bodyBoxes[b])) continue;
+            var body = bodies[b].body;
             if (body is null || body == ignore) continue;
             var shapes = body.Shapes;
             for (var i = 0; i < shapes.Count; i++)
@@ -159,6 +162,27 @@ public sealed partial class PhysicsWorld
             }
         }
         return true;
+    }
+
+    // Each body's box round all its shapes, for the wheels' rays of one step: the bodies stand still while the
+    // wheels cast (their pushes land after every ray), so one box a body serves every ray. Invalid otherwise.
+    JBoundingBox[] bodyBoxes = Array.Empty<JBoundingBox>();
+    bool bodyBoxesReady;
+
+    void GatherBodyBoxes()
+    {
+        if (bodyBoxes.Length < bodies.Count) bodyBoxes = new JBoundingBox[Math.Max(bodies.Count, 2 * bodyBoxes.Length)];
+        for (var b = 0; b < bodies.Count; b++)
+        {
+            var box = JBoundingBox.SmallBox;
+            if (bodies[b].body is { } body)
+            {
+                var shapes = body.Shapes;
+                for (var i = 0; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
+            }
+            bodyBoxes[b] = box;
+        }
+        bodyBoxesReady = true;
     }
 
     void TryStatic(int index, in JVector origin, in JVector direction, ref bool found, ref RigidBodyShape? nearest, ref JVector nearestNormal, ref float nearestLambda)

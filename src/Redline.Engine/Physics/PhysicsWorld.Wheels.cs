@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
         foreach (var rb in bodies) rb.groundedWheels = 0;
 
         // Suspension rays first, so each wheel knows how many share its car's weight.
+        GatherBodyBoxes();
         foreach (var w in wheels)
         {
             var rb = w.owner;
@@ -57,6 +58,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        bodyBoxesReady = false;
         poseLog?.Wheels("rays", wheels);
         foreach (var w in wheels)
         {

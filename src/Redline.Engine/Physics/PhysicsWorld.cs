@@ -187,6 +187,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         if (!structureDirty) return;
         structureDirty = false;
+        bodyBoxesReady = false;
 
         foreach (var rb in bodies)
         {
