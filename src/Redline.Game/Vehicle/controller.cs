@@ -255,7 +255,7 @@ public partial class controller : Behaviour
             var grip = Smoothing.Step(forwardFriction.asymptoteValue, driftFactor * handBrakeFrictionMultiplier, 0.7f * dt, dt);
             SetGrip(grip);
             for (var k = 0; k < 4; k++) WriteLateralFirst(wheels[k]!);
-            SetGrip(1.1f * gripFactor);
+            SetGrip(1.1f * Upgraded(gripFactor));
             WriteLateralFirst(wheels[0]!);
             WriteLateralFirst(wheels[1]!);
             rigidbody!.AddForce(transform.forward * (KPH / 400f) * 10000f);
@@ -264,7 +264,7 @@ public partial class controller : Behaviour
         {
             forwardFriction = wheels[0]!.forwardFriction;
             sidewaysFriction = wheels[0]!.sidewaysFriction;
-            SetGrip((KPH * handBrakeFrictionMultiplier / 300f + 1f) * gripFactor);
+            SetGrip((KPH * handBrakeFrictionMultiplier / 300f + 1f) * Upgraded(gripFactor));
             for (var k = 0; k < 4; k++)
             {
                 wheels[k]!.forwardFriction = forwardFriction;
@@ -311,7 +311,7 @@ public partial class controller : Behaviour
         if (boosting && nitrusValue > 0f)
         {
             CarEffects?.startNitrusEmitter();
-            rigidbody!.AddForce(transform.forward * (nitroPushNewtons * nitroFactor));
+            rigidbody!.AddForce(transform.forward * (nitroPushNewtons * Upgraded(nitroFactor)));
         }
         else
         {

@@ -47,10 +47,14 @@ public class UpgradeDrivingTests
     public void ComputerCar_OfAnUpgradedModel_RacesAsItComes()
     {
         using var host = new EngineHost(GameContent.CreateCatalog()) { preferences = new MemoryPreferenceStore() };
-        Prefs.SetInt(CarCatalogue.Current.Data(2).carName + PlayerProfile.engineUpgradeSuffix, 3);
+        var name = CarCatalogue.Current.Data(2).carName;
+        Prefs.SetInt(name + PlayerProfile.engineUpgradeSuffix, 3);
+        Prefs.SetInt(name + PlayerProfile.handlingUpgradeSuffix, 3);
+        Prefs.SetInt(name + PlayerProfile.nitrusUpgradeSuffix, 3);
         var rival = EngineObject.Instantiate(CarCatalogue.Current.Player(2), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         rival.tag = "AI";
         host.Step(0.02f);
-        Assert.Equal(1f, rival.GetComponent<controller>()!.powerFactor);
+        var car = rival.GetComponent<controller>()!;
+        Assert.Equal((1f, 1f, 1f), (car.powerFactor, car.gripFactor, car.nitroFactor));
     }
 }
