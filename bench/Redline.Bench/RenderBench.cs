@@ -13,7 +13,7 @@ public sealed class RenderBench : IBenchmark
 {
     public string Name => "render";
     public string Description => "whole frames at 1280x720 in a window, p50/p95 (default Sandbox and Env0..Env4, each raced by the demo driver) "
-                                  + "[SCENE...] [--repeat N] [--frames N] [--quality low|medium|high]; needs a display";
+                                  + "[SCENE...] [--repeat N] [--frames N] [--quality low|medium|high] [--without shadows,fxaa,bloom] [--scale S] [--shadow-map N]; needs a display";
 
     const float frame = 1f / 60f;
 
@@ -39,7 +39,9 @@ public sealed class RenderBench : IBenchmark
         var measured = BenchArgs.Int(args, "--frames", 600);
         var qualityAt = Array.IndexOf(args, "--quality");
         var quality = RenderQuality.For(qualityAt >= 0 && qualityAt + 1 < args.Length && PictureQualities.TryParse(args[qualityAt + 1], out var asked) ? asked : GameSettings.current.shownQuality);
-        Console.WriteLine($"  quality: {quality.level.Name()}");
+        var (varied, changes) = Vary(quality, args);
+        quality = varied;
+        Console.WriteLine($"  quality: {quality.level.Name()}{changes}");
 
         // As the game starts: its sounds are made on other cores while the window opens, not in the first level's build.
         SoundBank.PrepareInBackground();
@@ -55,6 +57,41 @@ public sealed class RenderBench : IBenchmark
         font.Dispose();
         Raylib.CloseWindow();
         Console.WriteLine($"  {BenchArgs.Load()}");
+    }
+
+    /// <summary>
+    /// A quality with some of its passes taken out or resized, to price each: <c>--without shadows,fxaa,bloom</c>,
+    /// <c>--scale S</c> (the 3D scene's share of the window), <c>--shadow-map N</c> (the map's size in texels).
+    /// </summary>
+    static (RenderQuality quality, string changes) Vary(RenderQuality quality, string[] args)
+    {
+        var changes = "";
+        var withoutAt = Array.IndexOf(args, "--without");
+        if (withoutAt >= 0 && withoutAt + 1 < args.Length)
+            foreach (var pass in args[withoutAt + 1].Split(','))
+            {
+                quality = pass switch
+                {
+                    "shadows" => quality with { shadowMapSize = 0 },
+                    "fxaa" => quality with { antiAliasing = false },
+                    "bloom" => quality with { bloom = 0f },
+                    _ => throw new ArgumentException($"--without takes shadows, fxaa or bloom, not '{pass}'"),
+                };
+                changes += " without " + pass;
+            }
+        var scaleAt = Array.IndexOf(args, "--scale");
+        if (scaleAt >= 0 && scaleAt + 1 < args.Length && float.TryParse(args[scaleAt + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var scale))
+        {
+            quality = quality with { renderScale = Math.Clamp(scale, 0.25f, 1f) };
+            changes += $" at scale {quality.renderScale:0.##}";
+        }
+        var mapAt = Array.IndexOf(args, "--shadow-map");
+        if (mapAt >= 0 && mapAt + 1 < args.Length && int.TryParse(args[mapAt + 1], out var map) && quality.shadows)
+        {
+            quality = quality with { shadowMapSize = Math.Clamp(map, 128, 4096) };
+            changes += $" with a {quality.shadowMapSize} map";
+        }
+        return (quality, changes);
     }
 
     static void Measure(string sceneName, int run, int measured, UiFont font, RenderQuality quality)

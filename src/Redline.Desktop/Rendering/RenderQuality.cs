@@ -27,21 +27,21 @@ public sealed record RenderQuality(PictureQuality level, float renderScale, int 
     public bool shadows => shadowMapSize > 0;
 
     /// <summary>The sea's moving waves, worked out for every pixel of water; low keeps the water flat.</summary>
-    public bool waves => this != low;
+    public bool waves => level != PictureQuality.Low;
 
     /// <summary>
     /// Opaque meshes drawn between two hand-overs to the driver (<see cref="GraphicsInfo.Flush"/>), 0 for none.
     /// On software GL, where low is the start quality, this lets the driver's pixel cores work while the scene is
     /// still being sent, and the slowest frames there come out markedly faster. Medium and high leave the driver alone.
     /// </summary>
-    public int drawsPerFlush => this == low ? 20 : 0;
+    public int drawsPerFlush => level == PictureQuality.Low ? 20 : 0;
 
     /// <summary>
     /// Anisotropic filtering of textures: the road keeps its grain and lines far ahead. A software driver pays
     /// for every extra sample on every road pixel, so low leaves it out.
     /// </summary>
-    public int anisotropy => this == low ? 0 : this == medium ? 4 : 8;
+    public int anisotropy => level switch { PictureQuality.Low => 0, PictureQuality.Medium => 4, _ => 8 };
 
-    /// <summary>Share of the level's glow around bright lights that this quality draws.</summary>
-    public float bloom => 1f;
+    /// <summary>Share of the level's glow around bright lights that this quality draws (every quality draws all of it; 0 leaves the glow passes out).</summary>
+    public float bloom { get; init; } = 1f;
 }
