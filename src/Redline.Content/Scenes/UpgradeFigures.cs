@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Redline.Engine;
 
-namespace Redline.Content;
+namespace Redline.Content.Scenes;
 
 /// <summary>
 /// Beside the car on the upgrade screen: its power, top speed, tyre grip and nitro push as bars, now and with the

@@ -1,4 +1,4 @@
-namespace Redline.Engine;
+namespace Redline.Engine.UI;
 
 /// <summary>
 /// A readout the player reads while racing (the place, the clock, the map, the speed): the layout check names

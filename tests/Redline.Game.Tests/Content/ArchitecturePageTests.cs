@@ -110,4 +110,21 @@ public class ArchitecturePageTests
         }
         Assert.True(missing.Count == 0, "not in the code: " + string.Join(", ", missing));
     }
+
+    [Fact]
+    public void EverySourceFile_DeclaresTheNamespaceOfItsFolder()
+    {
+        var src = Path.Combine(Root(), "src");
+        var wrong = new List<string>();
+        foreach (var file in Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(src, file);
+            var folders = Path.GetDirectoryName(relative)!.Split(Path.DirectorySeparatorChar);
+            if (folders.Contains("obj") || folders.Contains("bin")) continue;
+            var declared = Regex.Match(File.ReadAllText(file), @"^namespace ([\w.]+);", RegexOptions.Multiline);
+            var expected = string.Join('.', folders);
+            if (declared.Success && declared.Groups[1].Value != expected) wrong.Add($"{relative} declares {declared.Groups[1].Value}, its folder is {expected}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
 }

@@ -4,7 +4,7 @@ using Redline.Content;
 using Redline.Engine;
 using Redline.Game.Tests.Frontend;
 using Xunit;
-using Figure = Redline.Content.UpgradeFigures.Figure;
+using Figure = Redline.Content.Scenes.UpgradeFigures.Figure;
 
 namespace Redline.Game.Tests.Garage;
 
