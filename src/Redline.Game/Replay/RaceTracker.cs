@@ -40,8 +40,15 @@ public sealed class RaceTracker
 
     public float raceSeconds => raceSteps * RaceRecording.stepSeconds;
 
-    /// <summary>The race is over for a recording: <see cref="RaceRecorder.tailSeconds"/> have passed since the first car crossed the line.</summary>
-    public bool over => !float.IsNaN(firstFinishSeconds) && raceSeconds >= firstFinishSeconds + RaceRecorder.tailSeconds;
+    /// <summary>
+    /// The race is over for a recording: <see cref="RaceRecorder.tailSeconds"/> have passed since the first car
+    /// crossed the line, or, in a race that goes on after its first finish (the quick race, the championship),
+    /// since the player's car did.
+    /// </summary>
+    public bool over => !float.IsNaN(endSeconds) && raceSeconds >= endSeconds + RaceRecorder.tailSeconds;
+
+    float endSeconds => playerIndex >= 0 && race is { setup.endsAtFirstFinish: false } ? finishSeconds[playerIndex] : firstFinishSeconds;
+    int playerIndex = -1;
 
     /// <summary>Finds the race manager and the player's driver input once they exist; true when both do.</summary>
     public bool Link()
@@ -58,6 +65,7 @@ public sealed class RaceTracker
         controllers = new controller?[cars.Length];
         for (var k = 0; k < cars.Length; k++)
         {
+            if (ReferenceEquals(cars[k], car.gameObject)) playerIndex = k;
             finishSeconds[k] = float.NaN;
             inputs[k] = cars[k].GetComponent<inputManager>();
             controllers[k] = cars[k].GetComponent<controller>();

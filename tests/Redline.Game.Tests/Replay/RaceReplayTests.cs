@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Linq;
 using Redline.Content;
 using Redline.Engine;
 
@@ -104,7 +105,7 @@ public sealed class RaceReplayTests : IDisposable
     }
 
     // A quick race's laps, computer cars and difficulty are in its scene's name: its recording races them again in a
-    // game where nothing asks for that race.
+    // game where nothing asks for that race, to the player's finish.
     [Fact]
     public void QuickRace_ReplaysFromItsFile_InAGameThatNeverSetItUp()
     {
@@ -120,6 +121,9 @@ public sealed class RaceReplayTests : IDisposable
         Assert.NotNull(recorded);
         Assert.Equal("Track-Meadow-2laps-3rivals-hard", recorded!.sceneName);
         Assert.Equal(4, recorded.standings.Count);
+        // The recording runs on after the winner to the player's own finish, whatever the place.
+        Assert.True(recorded.finished, recorded.DescribeResult());
+        Assert.Equal(recorded.playerSeconds, recorded.standings.Single(e => e.name == "Pico").finishSeconds);
 
         var bytes = ReplayFile.Write(recorded);
         RaceSetup.requested = null;
