@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using System.Threading.Tasks;
 using Redline.Content;
 using Xunit.Abstractions;
 
@@ -25,12 +26,18 @@ public class TrackGeneratorTests
         var attempts = new List<int>();
         var rises = new List<float>();
         var grades = new List<float>();
-        for (var seed = 0; seed < seeds; seed++)
+        // The seeds are laid out side by side (the generator keeps nothing between calls), then checked in order.
+        var laid = new (TrackRules rules, TrackRules.Result result, float fineRadius, int tries)[seeds];
+        Parallel.For(0, seeds, seed =>
         {
             var data = TrackGenerator.Generate(seed, theme, out var tries);
             var line = new TrackLine(data.points, start: data.startOffset);
             var rules = TrackRules.For(data);
-            var result = TrackRules.Check(line, rules);
+            laid[seed] = (rules, TrackRules.Check(line, rules), TrackRules.FineRadius(line).radius, tries);
+        });
+        for (var seed = 0; seed < seeds; seed++)
+        {
+            var (rules, result, fineRadius, tries) = laid[seed];
             Assert.True(result.passed, $"seed {seed}: {result.why}");
             Assert.InRange(result.length, TrackGenerator.minLength, TrackGenerator.maxLength);
             Assert.True(result.tightestRadius >= rules.minRadius, $"seed {seed}: a bend of {result.tightestRadius:0.0} m");
@@ -38,7 +45,7 @@ public class TrackGeneratorTests
                 $"seed {seed}: the grid would reach a bend");
             Assert.True(result.steepestGrade <= rules.maxGrade, $"seed {seed}: a slope of {result.steepestGrade:P1}");
             Assert.True(result.rise <= TrackGenerator.maxRise + 0.01f, $"seed {seed}: hills {result.rise:0.0} m high");
-            Assert.True(TrackRules.FineRadius(line).radius >= rules.minRadius * 0.5f, $"seed {seed}: a kink");
+            Assert.True(fineRadius >= rules.minRadius * 0.5f, $"seed {seed}: a kink");
             lengths.Add(result.length);
             rises.Add(result.rise);
             grades.Add(result.steepestGrade);
