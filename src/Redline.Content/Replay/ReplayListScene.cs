@@ -111,7 +111,11 @@ public static class ReplayListScene
     public static string LevelNameOf(string sceneName)
     {
         var level = LevelScene.IndexOf(sceneName);
-        return level >= 0 ? LevelSelectionScene.LevelName(level) : sceneName.ToUpperInvariant();
+        if (level >= 0) return LevelSelectionScene.LevelName(level);
+        // A race scene named after what it races: "MEADOW REVERSED AT NIGHT, 3 LAPS" rather than its scene name.
+        if (TrackRaceScene.TryParse(sceneName, out var race))
+            return (TrackRaceScene.Title(race) + (race.chosen ? $", {race.laps} {(race.laps == 1 ? "LAP" : "LAPS")}" : "")).ToUpperInvariant();
+        return sceneName.ToUpperInvariant();
     }
 
     /// <summary>The date of a race as the list shows it, in the player's own time zone: "24 DEC 2026  18:05".</summary>

@@ -1,4 +1,5 @@
 using Redline.Content;
+using Redline.Content.Replay;
 
 namespace Redline.Game.Tests.Content.Scenes;
 
@@ -39,4 +40,10 @@ public sealed class TrackRaceSceneNameTests
         Assert.False(setup.chosen);
         Assert.Equal("Track-Meadow-reverse", TrackRaceScene.RaceName(setup));
     }
+
+    [Theory]
+    [InlineData("Track-Meadow-3laps-5rivals-normal", "MEADOW, 3 LAPS")]
+    [InlineData("Track-Desert-reverse-night-1lap-2rivals-easy", "DESERT REVERSED AT NIGHT, 1 LAP")]
+    [InlineData("Track-Coast-dusk", "COAST AT DUSK")]
+    public void TheReplayList_NamesARaceScene_ByWhatItRaces(string scene, string shown) => Assert.Equal(shown, ReplayListScene.LevelNameOf(scene));
 }
