@@ -38,7 +38,7 @@ public static class RaceSetupScene
         if (moreTracks is { } more) screen.tracks.AddRange(more());
         var cars = ContentData.Cars;
         for (var n = 0; n < cars.Length; n++)
-            if (cars[n].carPrice == 0 || PlayerProfile.IsCarUnlocked(n)) screen.cars.Add((n, cars[n].carName));
+            if (RaceSetupScreen.MayRace(n, cars[n].carPrice)) screen.cars.Add((n, cars[n].carName));
 
         var rows = RaceSetupScreen.rows;
         Selectable? first = null;
@@ -74,9 +74,8 @@ public static class RaceSetupScene
     public static TrackChoice[] Tracks()
     {
         var levels = ContentData.Levels;
-        var open = Math.Clamp(Prefs.GetInt(PlayerProfile.UnlockLevel), 0, levels.Length - 1);
         var list = new System.Collections.Generic.List<TrackChoice>();
-        for (var i = 0; i <= open; i++)
+        for (var i = 0; i < RaceSetupScreen.OpenLevels(levels.Length); i++)
             if (!list.Exists(t => t.track == levels[i].track)) list.Add(new TrackChoice(levels[i].track, levels[i].track));
         return list.ToArray();
     }

@@ -48,6 +48,12 @@ public class RaceSetupScreen : Behaviour
     /// <summary>Makes a quick race's scene name and set-up of the choices, and loads it (the content sets it).</summary>
     public Action<RaceSetupScreen>? start;
 
+    /// <summary>A car races here when it is free or the player has bought it.</summary>
+    public static bool MayRace(int carNumber, int carPrice) => carPrice == 0 || PlayerProfile.IsCarUnlocked(carNumber);
+
+    /// <summary>How many of the career's levels offer their tracks here: the won ones and the highest open one.</summary>
+    public static int OpenLevels(int levelCount) => Math.Clamp(Prefs.GetInt(PlayerProfile.UnlockLevel), 0, levelCount - 1) + 1;
+
     public RaceMode mode = RaceMode.quick;
     public int trackIndex;
     public RaceDirection direction = RaceDirection.forward;
