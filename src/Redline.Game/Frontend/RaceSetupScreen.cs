@@ -64,7 +64,9 @@ public class RaceSetupScreen : Behaviour
     public int carIndex;
 
     // The choices of the last set-up in this run of the game, so coming back offers the same race again.
-    static RaceSetupScreen? remembered;
+    static RaceSetupScreen? remembered { get => rememberedOn.value; set => rememberedOn.value = value; }
+    // One per game: two hosts side by side (the tests') never see each other's choices.
+    static readonly HostLocal<RaceSetupScreen> rememberedOn = new();
 
     public TrackChoice track => tracks.Count == 0 ? default : tracks[Math.Clamp(trackIndex, 0, tracks.Count - 1)];
     public int carNumber => cars.Count == 0 ? 0 : cars[Math.Clamp(carIndex, 0, cars.Count - 1)].number;
