@@ -62,7 +62,8 @@ public sealed class MenuLoading
     {
         if (caption is not null && captionText.Length > 0) caption.text = captionText;
         if (panel is not null) panel.SetActive(true);
-        if (menuPacing) yield return Wait.Seconds(delay);
+        // Any wait, even of no time, costs a frame: with no pause the load starts on the press's own frame.
+        if (menuPacing && delay > 0f) yield return Wait.Seconds(delay);
 
         load = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
         // An unknown scene is in the log already; give the screen back rather than leave the player stuck.

@@ -135,7 +135,10 @@ public class LevelSelectionManagerTests : IDisposable
         Assert.Contains(f.log.entries, e => e.level == LogLevel.Error && e.message.Contains("Env42"));
         Assert.Equal(LevelSelectionScene.name, f.active);
         Assert.False(m.Loading_Panel!.activeSelf);
+        // The screen takes the next press: it tries again.
         m.Select();
-        Assert.True(m.Loading_Panel.activeSelf);
+        f.host.Run(m.Delay + 0.1f, 0.02f);
+        Assert.Equal(2, f.log.entries.Count(e => e.level == LogLevel.Error && e.message.Contains("Env42")));
+        Assert.False(m.Loading_Panel.activeSelf);
     }
 }
