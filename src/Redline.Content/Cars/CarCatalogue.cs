@@ -21,13 +21,27 @@ public sealed class CarCatalogue
     static readonly ConditionalWeakTable<EngineHost, CarCatalogue> perHost = new();
     static readonly Dictionary<string, CarMeshes> meshes = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The meshes of a car nobody sees, on a host that draws nothing: empty, and no exhaust flames. The car's
+    /// colliders, body and wheels come from its data alone, so it races as the drawn car does.
+    /// </summary>
+    static readonly CarMeshes unseen = new()
+    {
+        paint = new Mesh("unseen"), glass = new Mesh("unseen"), trim = new Mesh("unseen"), headLamps = new Mesh("unseen"),
+        brakeLamps = new Mesh("unseen"), contactShadow = new Mesh("unseen"), leftWheel = new Mesh("unseen"), rightWheel = new Mesh("unseen"),
+        exhausts = Array.Empty<Vector3>(),
+    };
+
     readonly CarData[] cars;
+    // Whether the host draws: one that does not never shows a car, so its templates go without the body meshes.
+    readonly bool drawn;
     readonly GameObject[] playerTemplates;
     readonly Dictionary<(int car, int opponent), GameObject> aiTemplates = new();
 
-    CarCatalogue(CarData[] cars)
+    CarCatalogue(CarData[] cars, bool drawn)
     {
         this.cars = cars;
+        this.drawn = drawn;
         playerTemplates = new GameObject[cars.Length];
         for (var i = 0; i < cars.Length; i++) playerTemplates[i] = CarTemplate.Build(cars[i], MeshesOf(cars[i]), playerTag, playerColliderTag);
     }
@@ -37,7 +51,7 @@ public sealed class CarCatalogue
 
     public static CarCatalogue For(EngineHost host)
     {
-        lock (perHost) return perHost.GetValue(host, _ => new CarCatalogue(ContentData.Cars));
+        lock (perHost) return perHost.GetValue(host, h => new CarCatalogue(ContentData.Cars, h.render.drawn));
     }
 
     public int count => cars.Length;
@@ -61,8 +75,9 @@ public sealed class CarCatalogue
         return template;
     }
 
-    static CarMeshes MeshesOf(CarData car)
+    CarMeshes MeshesOf(CarData car)
     {
+        if (!drawn) return unseen;
         lock (meshes)
         {
             if (!meshes.TryGetValue(car.carName, out var m)) meshes[car.carName] = m = CarBodies.Build(car);

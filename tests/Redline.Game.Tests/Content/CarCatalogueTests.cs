@@ -22,6 +22,43 @@ public class CarCatalogueTests : IDisposable
     static Transform Child(GameObject car, string name)
         => car.transform.Find(name) ?? throw new Xunit.Sdk.XunitException($"'{car.name}' has no child '{name}'");
 
+    /// <summary>A host that draws nothing builds its cars without body meshes; what races must not change with them.</summary>
+    [Theory]
+    [MemberData(nameof(CarNumbers))]
+    public void OnAHostThatDrawsNothing_ACarHasNoBodyMeshes_AndTheSameBodyCollidersAndWheels(int carNumber)
+    {
+        var drawnPlayer = PhysicalMakeUp(CarCatalogue.Current.Player(carNumber));
+        var drawnRival = PhysicalMakeUp(CarCatalogue.Current.AI(carNumber, 1));
+        using (var undrawnHost = new EngineHost())
+        {
+            undrawnHost.render.drawn = false;
+            var undrawn = CarCatalogue.For(undrawnHost);
+            var player = undrawn.Player(carNumber);
+            var shell = player.GetComponentsInChildren<BoxCollider>(true).First(b => !b.isTrigger);
+            Assert.Empty(shell.GetComponent<MeshRenderer>()!.mesh!.positions);
+            Assert.Equal(drawnPlayer, PhysicalMakeUp(player));
+            Assert.Equal(drawnRival, PhysicalMakeUp(undrawn.AI(carNumber, 1)));
+        }
+        host.MakeCurrent();
+    }
+
+    static string[] PhysicalMakeUp(GameObject car)
+    {
+        var body = car.GetComponent<Rigidbody>()!;
+        var lines = new System.Collections.Generic.List<string> { $"body {body.mass} {body.drag} {body.angularDrag} {body.useGravity} {body.isKinematic}" };
+        lines.Add($"centre of mass {Child(car, "mass").localPosition}");
+        foreach (var c in car.GetComponentsInChildren<Collider>(true))
+            lines.Add($"{car.transform.InverseTransformPoint(c.transform.position)} {c.transform.rotation} {c.transform.lossyScale} " + c switch
+            {
+                BoxCollider box => $"box {c.gameObject.name} {c.tag} {c.isTrigger} {box.center} {box.size}",
+                WheelCollider w => $"wheel {c.gameObject.name} {w.radius} {w.mass} {w.suspensionDistance} {w.spring} {w.damper} {w.targetPosition} {w.wheelDampingRate} {w.center} {Curve(w.forwardFriction)} {Curve(w.sidewaysFriction)}",
+                _ => $"{c.GetType().Name} {c.gameObject.name} {c.isTrigger}",
+            });
+        return lines.ToArray();
+    }
+
+    static string Curve(WheelFrictionCurve c) => $"{c.extremumSlip} {c.extremumValue} {c.asymptoteSlip} {c.asymptoteValue} {c.stiffness}";
+
     [Theory]
     [MemberData(nameof(CarNumbers))]
     public void PlayerTemplate_KeepsTheCarSceneContract(int carNumber)
