@@ -18,10 +18,13 @@ public sealed partial class UIState
     bool pointerSeen;
     string noticeText = "";
     double noticeUntil;
-    // Controls the focus left because a sub-screen covered them, newest last.
-    readonly List<Selectable> leftBehind = new(focusMemory);
-    // Names of the controls focused when their scene was left, newest last.
+    // Controls the focus left because a sub-screen covered them, with their places (see Place), newest last.
+    readonly List<(Selectable control, string place)> leftBehind = new(focusMemory);
+    // Places of the controls focused when their scene was left, newest last.
     readonly List<string> leftScenes = new(focusMemory);
+    // The place of the focused control, taken while it lives: once its scene is gone it has no canvas to name.
+    Selectable? placeOf;
+    string selectedPlace = "";
     const int focusMemory = 8;
     double resizedAt = double.NegativeInfinity;
     double returnUntil = double.NegativeInfinity;
@@ -166,6 +169,11 @@ public sealed partial class UIState
     {
         Application.ShowFailedAddresses();
         var input = host.input;
+        if (selectedControl is { isDestroyed: false } live && !ReferenceEquals(live, placeOf))
+        {
+            placeOf = live;
+            selectedPlace = Place(live);
+        }
         if (selectedControl is not null && !CanFocus(selectedControl)) FocusLeft();
         else if (selectedControl is null && host.time.unscaledTime < returnUntil && ReturnCandidate() is { } back)
         {
@@ -219,9 +227,9 @@ public sealed partial class UIState
     void FocusLeft()
     {
         var gone = selectedControl!;
-        leftBehind.Remove(gone);
-        if (gone.isDestroyed) Remember(leftScenes, gone.gameObject.name);
-        else Remember(leftBehind, gone);
+        ForgetLeftBehind(gone);
+        if (gone.isDestroyed) Remember(leftScenes, ReferenceEquals(gone, placeOf) ? selectedPlace : gone.gameObject.name);
+        else Remember(leftBehind, (gone, Place(gone)));
         var back = ReturnCandidate(gone);
         if (back is null)
         {
@@ -240,21 +248,46 @@ public sealed partial class UIState
     {
         for (var i = leftBehind.Count - 1; i >= 0; i--)
         {
-            var c = leftBehind[i];
+            var (c, place) = leftBehind[i];
             if (!c.isDestroyed) continue;
             leftBehind.RemoveAt(i);
-            leftScenes.Remove(c.gameObject.name);
-            leftScenes.Insert(0, c.gameObject.name);
+            leftScenes.Remove(place);
+            leftScenes.Insert(0, place);
             if (leftScenes.Count > focusMemory) leftScenes.RemoveAt(0);
         }
         for (var i = leftBehind.Count - 1; i >= 0; i--)
         {
-            var c = leftBehind[i];
+            var c = leftBehind[i].control;
             if (c == except || !CanFocus(c)) continue;
             leftBehind.RemoveAt(i);
             return c;
         }
         return FromLeftScene() ?? DefaultCandidate();
+    }
+
+    void ForgetLeftBehind(Selectable control)
+    {
+        for (var i = leftBehind.Count - 1; i >= 0; i--)
+            if (leftBehind[i].control == control) leftBehind.RemoveAt(i);
+    }
+
+    // A control's place: its canvas's name and its own. Screens reuse names ("race" is the menu's button and the
+    // track screen's), so a name remembered on one screen must not take the focus to its namesake on another.
+    static string Place(Selectable control) => CanvasName(control) + "/" + control.gameObject.name;
+
+    static bool IsAt(Selectable control, string place)
+    {
+        var canvas = CanvasName(control);
+        var name = control.gameObject.name;
+        return place.Length == canvas.Length + 1 + name.Length && place[canvas.Length] == '/'
+            && place.StartsWith(canvas, StringComparison.Ordinal) && place.EndsWith(name, StringComparison.Ordinal);
+    }
+
+    static string CanvasName(Selectable control)
+    {
+        var root = control.transform;
+        while (root.parent is not null) root = root.parent;
+        return root.gameObject.name;
     }
 
     static void Remember<T>(List<T> list, T item)
@@ -263,14 +296,14 @@ public sealed partial class UIState
         list.Add(item);
     }
 
-    // Coming back to a scene: the control of the same name as one focused when a scene was left, newest first.
+    // Coming back to a scene: the control in the same place as one focused when a scene was left, newest first.
     Selectable? FromLeftScene()
     {
         if (leftScenes.Count == 0) return null;
         Gather();
         for (var i = leftScenes.Count - 1; i >= 0; i--)
             foreach (var c in candidates)
-                if (c.gameObject.name == leftScenes[i])
+                if (IsAt(c, leftScenes[i]))
                 {
                     leftScenes.RemoveAt(i);
                     return c;

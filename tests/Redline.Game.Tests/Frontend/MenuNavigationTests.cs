@@ -434,6 +434,8 @@ public class MenuNavigationTests : System.IDisposable
     [InlineData("play")]
     [InlineData("garage")]
     [InlineData("replays")]
+    [InlineData("tracks")] // the track screen has a "race" button of its own, as the menu has
+    [InlineData("race")]
     public void MainMenu_ComingBackFromAScreen_PutsTheFocusOnTheButtonThatOpenedIt(string button)
     {
         OpenMenu();
