@@ -1,5 +1,6 @@
 using System;
 using System.Linq;
+using System.Threading.Tasks;
 using Redline.Content;
 using Redline.Engine;
 
@@ -60,23 +61,37 @@ public sealed class ComputerDriversTests
             Prefs.SetInt(key, 3);
     }
 
-    public static TheoryData<string, RaceDifficulty> EveryTrackAndDifficulty()
+    public static TheoryData<string> EveryTrack()
     {
-        var data = new TheoryData<string, RaceDifficulty>();
-        foreach (var track in tracks)
-            foreach (var difficulty in Enum.GetValues<RaceDifficulty>())
-                data.Add(track, difficulty);
+        var data = new TheoryData<string>();
+        foreach (var track in tracks) data.Add(track);
         return data;
+    }
+
+    /// <summary>
+    /// Races each of <paramref name="races"/> in a game of its own on a thread of its own (a game belongs to the
+    /// thread it runs on), so they take as long as the slowest of them.
+    /// </summary>
+    static Outcome[] SideBySide(params (string track, RaceDifficulty difficulty, bool bestCar)[] races)
+    {
+        var outcomes = new Outcome[races.Length];
+        Parallel.For(0, races.Length, new ParallelOptions { MaxDegreeOfParallelism = races.Length },
+            i => outcomes[i] = Race(races[i].track, races[i].difficulty, races[i].bestCar));
+        return outcomes;
     }
 
     [Theory]
     [Trait("Category", slow)]
-    [MemberData(nameof(EveryTrackAndDifficulty))]
-    public void ComputerDrivers_RaceThreeLaps_AndFinish_WithAtMostOneRecoveryEach(string track, RaceDifficulty difficulty)
+    [MemberData(nameof(EveryTrack))]
+    public void ComputerDrivers_RaceThreeLaps_AndFinish_WithAtMostOneRecoveryEach_OnEveryDifficulty(string track)
     {
-        var outcome = Race(track, difficulty, bestCar: false);
-        Assert.All(outcome.standings, e => Assert.True(e.finished, $"{e.name} did not finish"));
-        Assert.All(outcome.recoveries, r => Assert.True(r.recoveries <= 1, $"{r.car} was put back on the road {r.recoveries} times"));
+        var difficulties = Enum.GetValues<RaceDifficulty>();
+        var outcomes = SideBySide(difficulties.Select(d => (track, d, false)).ToArray());
+        for (var i = 0; i < difficulties.Length; i++)
+        {
+            Assert.All(outcomes[i].standings, e => Assert.True(e.finished, $"{track} on {difficulties[i]}: {e.name} did not finish"));
+            Assert.All(outcomes[i].recoveries, r => Assert.True(r.recoveries <= 1, $"{track} on {difficulties[i]}: {r.car} was put back on the road {r.recoveries} times"));
+        }
     }
 
     [Fact]
@@ -91,15 +106,15 @@ public sealed class ComputerDriversTests
     [Trait("Category", slow)]
     public void Hard_TheBestCarDoesNotWinEveryRace()
     {
-        var places = tracks.Select(t => Race(t, RaceDifficulty.hard, bestCar: true).player.place).ToArray();
+        var places = SideBySide(tracks.Select(t => (t, RaceDifficulty.hard, true)).ToArray()).Select(o => o.player.place).ToArray();
         Assert.Contains(places, p => p > 1);
     }
 
     [Fact]
     public void Easy_TheFreeCarWinsTheMeadow_AndTheRivalsAreSlowerThanOnNormal()
     {
-        var easy = Race("Meadow", RaceDifficulty.easy, bestCar: false);
-        var normal = Race("Meadow", RaceDifficulty.normal, bestCar: false);
+        var both = SideBySide(("Meadow", RaceDifficulty.easy, false), ("Meadow", RaceDifficulty.normal, false));
+        var (easy, normal) = (both[0], both[1]);
         Assert.Equal(1, easy.player.place);
         Assert.True(easy.standings[1].seconds > normal.standings[1].seconds,
             $"the best rival on easy ({easy.standings[1].seconds:0.0} s) is no slower than on normal ({normal.standings[1].seconds:0.0} s)");
