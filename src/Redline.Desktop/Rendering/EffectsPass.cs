@@ -14,16 +14,71 @@ public sealed class EffectsPass : IDisposable
     /// <summary>Metres of mark one repeat of the tread picture covers.</summary>
     const float treadRepeatMetres = 0.8f;
 
+    /// <summary>Metres over which a particle fades out as it nears the surface behind it.</summary>
+    const float softMetres = 0.7f;
+
+    const string softVertex = """
+        ATTRIBUTE vec3 vertexPosition;
+        ATTRIBUTE vec2 vertexTexCoord;
+        ATTRIBUTE vec4 vertexColor;
+        uniform mat4 mvp;
+        VARYING vec2 fragTexCoord;
+        VARYING vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Soft particles: a puff fades where it comes near the ground or a wall behind it instead of cutting into
+    // it, and hides behind what stands in front of it (the depth test is off while the scene's depth is read).
+    const string softFragment = """
+        VARYING vec2 fragTexCoord;
+        VARYING vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec2 pixel;
+        uniform vec2 clip;
+        uniform float soft;
+        float Metres(float depth)
+        {
+            float z = depth * 2.0 - 1.0;
+            return 2.0 * clip.x * clip.y / (clip.y + clip.x - z * (clip.y - clip.x));
+        }
+        void main()
+        {
+            vec4 c = TEXTURE(texture0, fragTexCoord) * fragColor;
+            float behind = Metres(TEXTURE(texture1, gl_FragCoord.xy * pixel).r) - Metres(gl_FragCoord.z);
+            c.a *= clamp(behind / soft, 0.0, 1.0);
+            FRAG_COLOR = c;
+        }
+        """;
+
     readonly TextureCache textures;
     readonly Texture2D puff;
     readonly Texture2D tread;
+    readonly Shader? softShader;
+    readonly int softDepthLoc, softPixelLoc, softClipLoc, softLoc;
 
     public EffectsPass(TextureCache textures)
     {
         this.textures = textures;
         puff = MakePuff();
         tread = MakeTread();
+        softShader = ShaderSource.TryLoad("soft particle", softVertex, softFragment);
+        if (softShader is { } s)
+        {
+            softDepthLoc = Raylib.GetShaderLocation(s, "texture1");
+            softPixelLoc = Raylib.GetShaderLocation(s, "pixel");
+            softClipLoc = Raylib.GetShaderLocation(s, "clip");
+            softLoc = Raylib.GetShaderLocation(s, "soft");
+        }
     }
+
+    /// <summary>Whether particles can fade against the scene's depth (the driver compiled the shader).</summary>
+    public bool softParticles => softShader is not null;
 
     static Vector3 ToRl(Vector3 v) => SceneRenderer.ToRl(v);
 
@@ -92,14 +147,25 @@ public sealed class EffectsPass : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void DrawParticles(RenderState render, Transform camTransform)
+    /// <summary>
+    /// The particle billboards; with <paramref name="sceneDepth"/> (a depth texture of the picture, not bound for
+    /// drawing, <paramref name="width"/> × <paramref name="height"/>, between the clip planes) they fade softly into the surfaces behind them.
+    /// </summary>
+    public void DrawParticles(RenderState render, Transform camTransform, uint sceneDepth = 0, int width = 0, int height = 0, float near = 0f, float far = 0f)
     {
         var systems = render.activeParticleSystems;
         if (systems.Count == 0) return;
         var right = camTransform.right;
         var up = camTransform.up;
+        var soft = sceneDepth != 0 && softShader is not null;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        if (soft)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Raylib.BeginShaderMode(softShader!.Value);
+        }
         for (var s = 0; s < systems.Count; s++)
         {
             var system = systems[s];
@@ -108,6 +174,15 @@ public sealed class EffectsPass : IDisposable
             var toWorld = system.simulationToWorld;
             var texture = system.texture is { } tex ? textures.Get(tex) : puff;
             if (system.additive) Grading.BlendAdd();
+            if (soft)
+            {
+                // After every flush: a flush lets go of every texture but the first.
+                var shader = softShader!.Value;
+                Raylib.SetShaderValueTexture(shader, softDepthLoc, new Texture2D { Id = sceneDepth, Width = width, Height = height, Mipmaps = 1 });
+                Raylib.SetShaderValue(shader, softPixelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(shader, softClipLoc, new Vector2(near, far), ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(shader, softLoc, softMetres, ShaderUniformDataType.Float);
+            }
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             for (var i = 0; i < particles.Length; i++)
@@ -128,6 +203,11 @@ public sealed class EffectsPass : IDisposable
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
             if (system.additive) Grading.BlendOver();
+        }
+        if (soft)
+        {
+            Raylib.EndShaderMode();
+            Rlgl.EnableDepthTest();
         }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -210,5 +290,6 @@ public sealed class EffectsPass : IDisposable
     {
         Raylib.UnloadTexture(puff);
         Raylib.UnloadTexture(tread);
+        if (softShader is { } s) ShaderSource.Free(s);
     }
 }

@@ -93,7 +93,8 @@ public sealed class PostPass : IDisposable
         if (w != targetWidth || h != targetHeight)
         {
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(w, h);
+            target = LoadTarget(w, h, out var depth);
+            depthTexture = depth;
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
             targetWidth = w;
@@ -104,6 +105,53 @@ public sealed class PostPass : IDisposable
 
     public int width => targetWidth;
     public int height => targetHeight;
+
+    /// <summary>The off-screen picture's depth as a texture the particles can read, 0 where the driver gave none.</summary>
+    public uint depthTexture { get; private set; }
+
+    /// <summary>
+    /// Takes the depth texture off the picture (and puts it back), so a pass can read the scene's depth
+    /// without drawing into what it reads.
+    /// </summary>
+    public void DetachDepth() => Reattach(0);
+
+    public void AttachDepth() => Reattach(depthTexture);
+
+    void Reattach(uint depth)
+    {
+        if (depthTexture == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.FramebufferAttach(target.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        // Attaching leaves no framebuffer bound: the picture goes on being drawn.
+        Rlgl.EnableFramebuffer(target.Id);
+    }
+
+    /// <summary>
+    /// raylib's render texture keeps its depth in a buffer no shader can read; this one keeps it in a texture,
+    /// falling back to raylib's own where the driver refuses that.
+    /// </summary>
+    static unsafe RenderTexture2D LoadTarget(int w, int h, out uint depth)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var colour = fbo == 0 ? 0 : Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        depth = fbo == 0 ? 0 : Rlgl.LoadTextureDepth(w, h, false);
+        if (fbo != 0)
+        {
+            Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (colour != 0 && depth != 0 && Rlgl.FramebufferComplete(fbo))
+                return new RenderTexture2D
+                {
+                    Id = fbo,
+                    Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                    Depth = new Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1 },
+                };
+            if (colour != 0) Rlgl.UnloadTexture(colour);
+            Rlgl.UnloadFramebuffer(fbo);
+        }
+        depth = 0;
+        return Raylib.LoadRenderTexture(w, h);
+    }
 
     /// <summary>Ends the off-screen picture and draws it over the whole window, with its glow at <paramref name="glow"/> strength.</summary>
     public void Present(int width, int height, bool antiAliasing, float glow)
@@ -142,6 +190,7 @@ public sealed class PostPass : IDisposable
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;
+        depthTexture = 0;
         targetWidth = targetHeight = 0;
         bloom.Dispose();
         if (smooth is { } s) ShaderSource.Free(s);

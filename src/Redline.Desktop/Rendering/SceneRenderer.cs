@@ -194,7 +194,13 @@ public sealed class SceneRenderer : IDisposable
         }
 
         effects.DrawTrails(render, camPos);
-        effects.DrawParticles(render, camTransform);
+        if (post.depthTexture != 0 && effects.softParticles && render.activeParticleSystems.Count > 0)
+        {
+            post.DetachDepth();
+            effects.DrawParticles(render, camTransform, post.depthTexture, post.width, post.height, near, far);
+            post.AttachDepth();
+        }
+        else effects.DrawParticles(render, camTransform);
         Raylib.EndMode3D();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         unsafe { material.Maps[1].Texture = default; }
