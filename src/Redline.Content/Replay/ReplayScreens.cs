@@ -7,7 +7,7 @@ namespace Redline.Content.Replay;
 /// What replays and time trials put on screen: WATCH REPLAY on the result panels; during a replay its bar
 /// (pause, 0.25× to 4×, the camera choice, back to the results) and the replay camera, with the race's
 /// own pause and touch controls out of the way; in a time trial its name, the splits against the best run and
-/// the result with RETRY and LEVELS.
+/// the result with RETRY and LEVELS (RACE for a quick race's track).
 /// </summary>
 public static class ReplayScreens
 {
@@ -138,10 +138,13 @@ public static class ReplayScreens
         hud.resultSplits = MenuUi.Label("splits", panel.transform, "", 36, MenuUi.dim, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, -60f), new Vector2(1200f, 60f));
         MenuUi.Button("retry", panel.transform, "RETRY", MenuUi.bottom, MenuUi.bottom, new Vector2(-220f, 70f), new Vector2(400f, 120f), MenuUi.accent, MenuUi.panelSolid, fontSize: 44)
             .onClick.Add(hud, static h => h.Retry());
-        MenuUi.Button("levels", panel.transform, "LEVELS", MenuUi.bottom, MenuUi.bottom, new Vector2(220f, 70f), new Vector2(400f, 120f), fontSize: 44)
+        // A trial of a quick race's track goes back to the set-up screen it came from.
+        var career = RaceDefinition.Current().isCareer;
+        var back = career ? LevelSelectionScene.name : RaceSetupScene.name;
+        MenuUi.Button("levels", panel.transform, career ? "LEVELS" : "RACE", MenuUi.bottom, MenuUi.bottom, new Vector2(220f, 70f), new Vector2(400f, 120f), fontSize: 44)
             .onClick.Add(hud, static h => h.Levels());
         panel.SetActive(false);
         hud.resultPanel = panel;
-        hud.levelScene = EngineHost.Current?.catalog.Contains(LevelSelectionScene.name) == true ? LevelSelectionScene.name : "";
+        hud.levelScene = EngineHost.Current?.catalog.Contains(back) == true ? back : "";
     }
 }

@@ -5,7 +5,7 @@ using Redline.Engine;
 namespace Redline.Content.Scenes;
 
 /// <summary>
-/// The race set-up screen ("RaceSetup"): a row per choice (mode, track, direction, time of day, laps, rivals,
+/// The race set-up screen ("RaceSetup"): a row per choice (mode: a quick race, a time trial or a championship; track, direction, time of day, laps, rivals,
 /// difficulty, car) with a button either side of its value, a line saying what the race is, START and BACK.
 /// </summary>
 public static class RaceSetupScene
@@ -68,6 +68,7 @@ public static class RaceSetupScene
         // ← and → change the focused row's choice; ↑ and ↓ move between the rows.
         focus.leftRight = false;
         screen.start = Start;
+        screen.startTrial = StartTrial;
     }
 
     /// <summary>The career tracks of the levels that are won or open, in level order.</summary>
@@ -91,5 +92,28 @@ public static class RaceSetupScene
             return;
         }
         SceneManager.LoadScene(TrackRaceScene.RaceName(RaceSetup.requested));
+    }
+
+    /// <summary>
+    /// A time trial of the screen's track, way round, light and laps: its scene ("Track-Meadow-3laps") has no
+    /// computer cars, and its best run, ghost and splits are its own.
+    /// </summary>
+    public static void StartTrial(RaceSetupScreen s)
+    {
+        var scene = TrackRaceScene.Name(s.track.track, s.direction, s.time);
+        var setup = QuickRaceSetup.Make(scene, s.laps, 0, RaceDifficulty.normal);
+        if (setup is null)
+        {
+            Log.Error($"RaceSetupScreen: '{scene}' races nothing");
+            return;
+        }
+        if (RaceReplays.current is not { } replays)
+        {
+            Log.Warning("Time trial: this game records no races, so there is no time trial");
+            return;
+        }
+        RaceSetup.requested = setup;
+        // The career's level stays as it is: the trial races outside it.
+        replays.StartTimeTrial(Prefs.GetInt(PlayerProfile.Activity), TrackRaceScene.RaceName(setup));
     }
 }

@@ -7,7 +7,8 @@ namespace Redline.Content.Scenes;
 /// A race on any track, any way round, at any hour, in a scene named after what it races: "Track-" and a career
 /// track's name or a generated track's code, then "-reverse" and "-dusk" or "-night" when asked for
 /// ("Track-K7M2QX-reverse-night"), and for a race whose laps, computer cars and difficulty were chosen, those
-/// ("Track-Meadow-3laps-5rivals-hard"). The name is all a restart, a best run or a recording needs to build the
+/// ("Track-Meadow-3laps-5rivals-hard"), or for a car driven alone round chosen laps (a time trial) the laps only
+/// ("Track-Meadow-night-3laps"). The name is all a restart, a best run or a recording needs to build the
 /// same race again, so a friend's recording of a generated track brings its track with it, and a quick race's
 /// its laps and field.
 /// </summary>
@@ -29,15 +30,18 @@ public static class TrackRaceScene
 
     /// <summary>
     /// The scene of <paramref name="setup"/>: its track's <see cref="Name"/>, and for chosen laps, computer cars and
-    /// difficulty those too ("Track-Meadow-reverse-1lap-7rivals-easy").
+    /// difficulty those too ("Track-Meadow-reverse-1lap-7rivals-easy"); with no computer cars, the laps alone
+    /// ("Track-Meadow-3laps"): there is nobody to drive hard or easy.
     /// </summary>
     public static string RaceName(RaceSetup setup)
     {
         var name = Name(setup.trackCode ?? setup.track, setup.direction, setup.timeOfDay);
         if (!setup.chosen) return name;
+        var laps = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name}-{setup.laps}{(setup.laps == 1 ? "lap" : "laps")}");
         var rivals = setup.opponents.Length;
+        if (rivals == 0) return laps;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{name}-{setup.laps}{(setup.laps == 1 ? "lap" : "laps")}-{rivals}{(rivals == 1 ? "rival" : "rivals")}-{setup.difficulty}");
+            $"{laps}-{rivals}{(rivals == 1 ? "rival" : "rivals")}-{setup.difficulty}");
     }
 
     // The chosen laps, computer cars and difficulty at the end of a name's parts, if they are there.
@@ -75,6 +79,12 @@ public static class TrackRaceScene
         var parts = sceneName.Substring(prefix.Length).Split('-');
         var chosen = TryChoices(parts, out var laps, out var rivals, out var difficulty);
         if (chosen) parts = parts[..^3];
+        else if (parts.Length >= 2 && TryCount(parts[^1], "lap", RaceSetup.maxLaps, out laps))
+        {
+            // The laps alone: the player's car round the track with nobody else on it.
+            chosen = true;
+            parts = parts[..^1];
+        }
         if (parts.Length is < 1 or > 3 || parts[0].Length == 0) return false;
         var direction = RaceDirection.forward;
         var time = TimeOfDay.day;

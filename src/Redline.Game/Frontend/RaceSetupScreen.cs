@@ -9,11 +9,12 @@ namespace Redline.Game.Frontend;
 public readonly record struct TrackChoice(string track, string title, bool generated = false);
 
 /// <summary>
-/// The race set-up screen ("RaceSetup", RACE in the main menu): a quick race or a championship, and for it the
+/// The race set-up screen ("RaceSetup", RACE in the main menu): a quick race, a time trial or a championship, and for it the
 /// track (any of a won or open level, and whatever tracks the screen is handed), which way round, the light, the
 /// laps, how many computer cars, how hard they drive and the player's car (any unlocked one). Each row steps
 /// through its choices with its buttons, or with ← and → while one of them has the focus; START races them, Esc
-/// goes back to the main menu.
+/// goes back to the main menu. A time trial drives the chosen track, way round, light and laps alone against the
+/// best run there, as the level screen's TIME TRIAL does a level.
 /// </summary>
 public class RaceSetupScreen : Behaviour
 {
@@ -47,6 +48,8 @@ public class RaceSetupScreen : Behaviour
 
     /// <summary>Makes a quick race's scene name and set-up of the choices, and loads it (the content sets it).</summary>
     public Action<RaceSetupScreen>? start;
+    /// <summary>Starts the time trial of the choices (the content sets it).</summary>
+    public Action<RaceSetupScreen>? startTrial;
 
     /// <summary>A car races here when it is free or the player has bought it.</summary>
     public static bool MayRace(int carNumber, int carPrice) => carPrice == 0 || PlayerProfile.IsCarUnlocked(carNumber);
@@ -55,6 +58,8 @@ public class RaceSetupScreen : Behaviour
     public static int OpenLevels(int levelCount) => Math.Clamp(Prefs.GetInt(PlayerProfile.UnlockLevel), 0, levelCount - 1) + 1;
 
     public RaceMode mode = RaceMode.quick;
+    /// <summary>The quick race's track driven alone against the clock: no computer cars, no difficulty.</summary>
+    public bool timeTrial;
     public int trackIndex;
     public RaceDirection direction = RaceDirection.forward;
     public TimeOfDay time = TimeOfDay.day;
@@ -75,7 +80,7 @@ public class RaceSetupScreen : Behaviour
     {
         if (remembered is { } r && !ReferenceEquals(r, this))
         {
-            mode = r.mode;
+            (mode, timeTrial) = (r.mode, r.timeTrial);
             trackIndex = r.track.track is { } name ? Math.Max(tracks.FindIndex(t => t.track == name), 0) : 0;
             (direction, time, laps, rivals, difficulty) = (r.direction, r.time, r.laps, r.rivals, r.difficulty);
         }
@@ -106,7 +111,7 @@ public class RaceSetupScreen : Behaviour
         MusicManager.Click();
         switch (row)
         {
-            case Row.mode: mode = mode == RaceMode.quick ? RaceMode.championship : RaceMode.quick; break;
+            case Row.mode: StepMode(by); break;
             case Row.track: trackIndex = Wrap(trackIndex + by, tracks.Count); break;
             case Row.direction: direction = direction == RaceDirection.forward ? RaceDirection.reverse : RaceDirection.forward; break;
             case Row.time: time = (TimeOfDay)Wrap((int)time + by, 3); break;
@@ -118,21 +123,32 @@ public class RaceSetupScreen : Behaviour
         Show();
     }
 
+    // QUICK RACE, TIME TRIAL, CHAMPIONSHIP, round again.
+    void StepMode(int by)
+    {
+        var at = Wrap((mode == RaceMode.championship ? 2 : timeTrial ? 1 : 0) + by, 3);
+        mode = at == 2 ? RaceMode.championship : RaceMode.quick;
+        timeTrial = at == 1;
+    }
+
     static int Wrap(int value, int count) => count <= 0 ? 0 : ((value % count) + count) % count;
 
     /// <summary>What a row shows for the choices as they are.</summary>
     public string ValueOf(Row row) => row switch
     {
-        Row.mode => mode == RaceMode.championship ? "CHAMPIONSHIP" : "QUICK RACE",
+        Row.mode => mode == RaceMode.championship ? "CHAMPIONSHIP" : timeTrial ? "TIME TRIAL" : "QUICK RACE",
         Row.track => mode == RaceMode.championship ? "THE FIVE TRACKS" : track.title.ToUpperInvariant(),
         Row.direction => direction == RaceDirection.reverse ? "REVERSE" : "FORWARD",
         Row.time => time.ToString().ToUpperInvariant(),
         Row.laps => laps.ToString(CultureInfo.InvariantCulture),
-        Row.rivals => rivals.ToString(CultureInfo.InvariantCulture),
-        Row.difficulty => difficulty.ToString().ToUpperInvariant(),
+        Row.rivals => isTrial ? "NONE" : rivals.ToString(CultureInfo.InvariantCulture),
+        Row.difficulty => isTrial ? "-" : difficulty.ToString().ToUpperInvariant(),
         Row.car => cars.Count == 0 ? "-" : cars[Math.Clamp(carIndex, 0, cars.Count - 1)].name.ToUpperInvariant(),
         _ => "",
     };
+
+    /// <summary>The choices make a time trial.</summary>
+    public bool isTrial => timeTrial && mode != RaceMode.championship;
 
     public static string CaptionOf(Row row) => row switch
     {
@@ -150,6 +166,8 @@ public class RaceSetupScreen : Behaviour
         var rivalWord = rivals == 1 ? "computer car" : "computer cars";
         summary.text = mode == RaceMode.championship && Championship.underWay && !Championship.finished
             ? $"A cup is under way: START resumes it at {Championship.RoundText(Championship.round)}."
+            : isTrial
+            ? $"{laps} {lapWord} alone against the clock and the best run's ghost, with splits. Pays nothing."
             : mode == RaceMode.championship
             ? $"Five races, {laps} {lapWord} each, against {rivals} {rivalWord}: points 10-8-6-5-4-3-2-1 by place. Pays nothing."
             : $"{laps} {lapWord} against {rivals} {rivalWord} on {difficulty}. Best times are kept per track, direction and laps. Pays nothing.";
@@ -166,6 +184,12 @@ public class RaceSetupScreen : Behaviour
             // A cup under way resumes at its next race; otherwise a new one starts with these laps, rivals and difficulty.
             if (Championship.underWay && !Championship.finished) Championship.LoadNext();
             else Championship.Begin(laps, rivals, difficulty);
+            return;
+        }
+        if (isTrial)
+        {
+            if (startTrial is null) Log.Error("RaceSetupScreen: nothing starts the time trial");
+            else startTrial(this);
             return;
         }
         if (start is null) Log.Error("RaceSetupScreen: nothing starts the race");

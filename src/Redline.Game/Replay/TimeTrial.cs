@@ -5,7 +5,7 @@ using Redline.Engine;
 namespace Redline.Game.Replay;
 
 /// <summary>
-/// A level driven alone against the clock: the computer cars are taken off the grid before the race starts,
+/// A level, or a quick race's track and laps, driven alone against the clock: the computer cars are taken off the grid before the race starts,
 /// the clock runs from the start signal, each of the three split points compares the player's time with the
 /// best run's (ahead or behind), and a finish faster than the best run becomes the new best. The level's
 /// result flow is not run, so no cash is paid and nothing unlocks.
@@ -68,9 +68,14 @@ public sealed class TimeTrial : Behaviour
         {
             finished = true;
             newBest = RaceReplays.current?.lastWasBest ?? false;
-            // The level's best time is the records' as well: the HUD and the level screen show it.
+            // The best time is the records' as well: the HUD and the level screen show it. Outside the career it is
+            // kept per track, direction and laps, with the best lap beside it, as a quick race's is.
             var time = recorder.recording.playerSeconds;
-            if (time > 0f) RecordsFile.current.Offer(RaceRecords.CurrentLevel(), time);
+            var setup = RaceDefinition.Current();
+            var key = RaceRecords.Key(setup);
+            if (time > 0f) RecordsFile.current.Offer(key, time);
+            if (!setup.isCareer && GameManager.Instance is { } race && race.Laps(race.fullArray.Length - 1) is { bestLap: > 0f } laps)
+                RecordsFile.current.Offer(RaceRecords.LapKey(key), laps.bestLap);
         }
     }
 

@@ -8,6 +8,7 @@ public sealed class TimeTrialHud : Behaviour
     public TimeTrial? trial;
     public Text? split, resultLine, resultTime, resultSplits;
     public GameObject? resultPanel;
+    /// <summary>Where the result's second button goes: the level screen, or the race set-up screen for a trial outside the career.</summary>
     public string levelScene = "";
     public static readonly Color ahead = new(0.25f, 0.85f, 0.35f, 1f);
     public static readonly Color behind = new(0.95f, 0.3f, 0.25f, 1f);

@@ -102,4 +102,67 @@ public sealed class ReplayScreensTests : ReplayHostFixture
         Assert.True(playback!.matches, playback.replayed.DescribeResult());
         Assert.Single(playback.replayed.standings);
     }
+
+    // The set-up screen's TIME TRIAL: the chosen track and laps alone, its own best run and ghost, records kept per
+    // track, direction and laps, nothing paid, and back to the set-up screen.
+    [Fact]
+    public void TimeTrial_OfAQuickRacesTrack_RacesItsLapsAlone_AndTheNextOneRacesItsGhost()
+    {
+        SceneManager.LoadScene(RaceSetupScene.name);
+        host.Step(1f / 60f);
+        var screen = EngineObject.FindFirstObjectByType<RaceSetupScreen>()!;
+        screen.Step(RaceSetupScreen.Row.mode, 1);
+        screen.laps = 1;
+        Assert.Equal("TIME TRIAL", screen.ValueOf(RaceSetupScreen.Row.mode));
+        Assert.Equal("NONE", screen.ValueOf(RaceSetupScreen.Row.rivals));
+        screen.StartRace();
+        DriveWithTheDemoDriver();
+        Assert.Equal("Track-Meadow-1lap", SceneManager.GetActiveScene().name);
+        StepUntil(() => replays.trial?.finished == true);
+        var first = replays.trial!;
+        Assert.Single(GameManager.Instance!.fullArray);
+        Assert.True(first.newBest);
+        Assert.Equal(RaceKind.TimeTrial, first.recorder!.recording.kind);
+        Assert.True(RecordsFile.current.TryGetBest("Meadow forward 1 lap", out var best));
+        Assert.Equal(first.recorder.recording.playerSeconds, best, 1);
+        Assert.True(RecordsFile.current.TryGetBest("Meadow forward 1 lap best lap", out _));
+        Assert.True(File.Exists(Path.Combine(folder, ReplayStore.BestName("Track-Meadow-1lap"))));
+        host.Run(2f);
+        Assert.Equal(0, Prefs.GetInt(PlayerProfile.storedPrice));
+        var result = EngineObject.FindFirstObjectByType<TimeTrialHud>()!.resultPanel!;
+        Assert.True(result.activeSelf);
+        Assert.Equal("RACE", Find(result, "levels").GetComponentInChildren<Text>()!.text);
+
+        Find(result, "retry").Click();
+        host.Step(1f / 60f);
+        DriveWithTheDemoDriver();
+        Assert.NotNull(EngineObject.FindFirstObjectByType<GhostCar>());
+        StepUntil(() => replays.trial?.lastSplit == 0);
+        Assert.Equal(0f, replays.trial!.lastSplitDelta, 3);
+
+        EngineObject.FindFirstObjectByType<TimeTrialHud>()!.Levels();
+        host.Step(1f / 60f);
+        Assert.Equal(RaceSetupScene.name, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void QuickRace_ItsBestRun_DrivesAsTheGhost_OfTheSameRaceAgain()
+    {
+        void Race()
+        {
+            RaceSetup.requested = QuickRaceSetup.Make("Track-Meadow", 1, 2, RaceDifficulty.easy);
+            SceneManager.LoadScene(TrackRaceScene.RaceName(RaceSetup.requested!));
+            DriveWithTheDemoDriver();
+        }
+        Race();
+        Assert.Null(EngineObject.FindFirstObjectByType<GhostCar>());
+        StepUntil(() => replays.lastRecording?.sceneName == "Track-Meadow-1lap-2rivals-easy");
+        Assert.True(replays.lastWasBest);
+
+        Race();
+        var ghost = EngineObject.FindFirstObjectByType<GhostCar>();
+        Assert.NotNull(ghost);
+        Assert.Equal(replays.lastRecording!.playerSeconds, ghost!.run!.playerSeconds);
+        RaceSetup.requested = null;
+    }
 }

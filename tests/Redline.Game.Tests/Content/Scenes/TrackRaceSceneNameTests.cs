@@ -21,7 +21,21 @@ public sealed class TrackRaceSceneNameTests
         Assert.Equal(name, TrackRaceScene.RaceName(QuickRaceSetup.Make(TrackRaceScene.Name(track, direction, time), laps, rivals, difficulty)!));
     }
 
+    // A time trial's: the laps alone, no computer cars, nothing to be hard or easy.
     [Theory]
+    [InlineData("Track-Meadow-3laps", "Meadow", RaceDirection.forward, TimeOfDay.day, 3)]
+    [InlineData("Track-Desert-reverse-night-1lap", "Desert", RaceDirection.reverse, TimeOfDay.night, 1)]
+    public void ANameWithLapsAlone_RacesTheTrackWithNobodyElse(string name, string track, RaceDirection direction, TimeOfDay time, int laps)
+    {
+        Assert.True(TrackRaceScene.TryParse(name, out var setup));
+        Assert.Equal((track, direction, time, laps, 0, true), (setup.track, setup.direction, setup.timeOfDay, setup.laps, setup.opponents.Length, setup.chosen));
+        Assert.Equal(name, TrackRaceScene.RaceName(QuickRaceSetup.Make(TrackRaceScene.Name(track, direction, time), laps, 0, RaceDifficulty.hard)!));
+    }
+
+    [Theory]
+    [InlineData("Track-Meadow-3laps-0rivals-normal")]
+    [InlineData("Track-Meadow-6laps")]
+    [InlineData("Track-Meadow-3laps-normal")]
     [InlineData("Track-Meadow-0laps-5rivals-normal")]
     [InlineData("Track-Meadow-6laps-5rivals-normal")]
     [InlineData("Track-Meadow-3laps-8rivals-normal")]
@@ -45,5 +59,6 @@ public sealed class TrackRaceSceneNameTests
     [InlineData("Track-Meadow-3laps-5rivals-normal", "MEADOW, 3 LAPS")]
     [InlineData("Track-Desert-reverse-night-1lap-2rivals-easy", "DESERT REVERSED AT NIGHT, 1 LAP")]
     [InlineData("Track-Coast-dusk", "COAST AT DUSK")]
+    [InlineData("Track-Meadow-night-2laps", "MEADOW AT NIGHT, 2 LAPS")]
     public void TheReplayList_NamesARaceScene_ByWhatItRaces(string scene, string shown) => Assert.Equal(shown, ReplayListScene.LevelNameOf(scene));
 }
