@@ -104,6 +104,32 @@ public sealed class RaceReplayTests : IDisposable
         }
     }
 
+    [Fact]
+    public void UpgradedCar_ReplaysFromItsFile_InAGameWhoseCarIsStock()
+    {
+        var car = CarCatalogue.Current.Data(Prefs.GetInt(PlayerProfile.selectedCar)).carName;
+        Prefs.SetInt(car + PlayerProfile.engineUpgradeSuffix, 3);
+        Prefs.SetInt(car + PlayerProfile.handlingUpgradeSuffix, 2);
+        Prefs.SetInt(car + PlayerProfile.nitrusUpgradeSuffix, 1);
+        var recorded = Record(host, RaceReplays.Install(host, null, data));
+        Assert.True(recorded.finished, recorded.DescribeResult());
+        Assert.Equal(new[] { 3, 0, 2, 1, 0, 0 }, recorded.upgrades);
+
+        var bytes = ReplayFile.Write(recorded);
+        host.Dispose();
+        host = NewHost();
+        // The same race on the stock car comes out otherwise: the levels drive.
+        Assert.NotEqual(recorded.poseHash, Record(host, RaceReplays.Install(host, null, data)).poseHash);
+        host.Dispose();
+        host = NewHost();
+        var fresh = RaceReplays.Install(host, null, data);
+        var fromFile = Replay(host, fresh, ReplayFile.Read(bytes));
+        Assert.True(fromFile.matches, "recorded:\n" + recorded.DescribeResult() + "replayed:\n" + fromFile.replayed.DescribeResult());
+        Assert.Equal(recorded.poseHash, fromFile.replayed.poseHash);
+        // The game's own profile keeps its stock car.
+        Assert.Equal(0, Prefs.GetInt(car + PlayerProfile.engineUpgradeSuffix));
+    }
+
     // A quick race's laps, computer cars and difficulty are in its scene's name: its recording races them again in a
     // game where nothing asks for that race, to the player's finish.
     [Fact]
