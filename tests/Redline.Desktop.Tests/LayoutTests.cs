@@ -63,6 +63,12 @@ public class LayoutTests
             "1.10 check-layout\n1.25 tap Down\n1.40 tap Up\n1.60 tap Enter\n2.20 check-layout\n2.45 tap Right\n2.70 tap Enter\n3.30 check-layout\n3.55 tap Tab\n3.80 tap Tab\n4.05 tap Tab\n4.30 tap Tab\n4.55 tap Tab\n4.80 tap Enter\n5.40 check-layout\n5.65 tap Escape\n5.90 tap Escape\n6.15 tap Escape\n6.40 tap Right\n6.65 tap Enter\n7.25 check-layout\n7.50 quit\n", 5);
 
     [DisplayFact]
+    public void GarageUpgrades_TheEngineLevels_WithTheFocusedLevelsFigures_FitEveryWindowSize()
+        // the upgrade screen once its camera has come round; the engine's levels, level 2 in focus
+        => Check("awakeScene",
+            "1.10 tap Down\n1.25 tap Up\n1.40 tap Enter\n2.00 tap Right\n2.20 tap Enter\n4.50 check-layout\n4.70 tap Enter\n4.90 tap Right\n5.10 tap Right\n5.70 check-layout\n5.90 quit\n", 2);
+
+    [DisplayFact]
     public void ReplayList_EmptyAndFull_FitsEveryWindowSize()
     {
         Check("Replays", "1.10 check-layout\n1.35 quit\n", 1);
