@@ -264,7 +264,27 @@ public partial class UIManager_ : Behaviour
         };
         panel?.SetActive(true);
         if (skipCaption is not null) skipCaption.text = result.mode == RaceMode.career ? skipLevelText : continueText;
+        if (result.mode == RaceMode.championship && panel == raceFailedPanel) ContinueFirst();
         panel?.GetComponent<ResultSummary>()?.Show(result);
+    }
+
+    /// <summary>
+    /// In a cup the round is scored once its race is over, so a restart races for nothing: CONTINUE (to the
+    /// standings) takes RESTART's place as the fail panel's first, amber button, the one Enter presses.
+    /// </summary>
+    void ContinueFirst()
+    {
+        if (skipCaption?.transform.parent?.gameObject.GetComponent<Button>() is not { } next || next.submitsOnEnter) return;
+        Button? restart = null;
+        foreach (var child in next.transform.parent!.GetChildren())
+            if (child.gameObject.GetComponent<Button>() is { submitsOnEnter: true } main) restart = main;
+        if (restart is null) return;
+        (restart.submitsOnEnter, next.submitsOnEnter) = (false, true);
+        var (from, to) = (restart.GetComponent<RectTransform>(), next.GetComponent<RectTransform>());
+        if (from is not null && to is not null) (from.anchoredPosition, to.anchoredPosition) = (to.anchoredPosition, from.anchoredPosition);
+        if (restart.targetGraphic is { } a && next.targetGraphic is { } b) (a.color, b.color) = (b.color, a.color);
+        var restartCaption = restart.transform.Find("caption")?.GetComponent<Text>();
+        if (restartCaption is not null && skipCaption is not null) (restartCaption.color, skipCaption.color) = (skipCaption.color, restartCaption.color);
     }
 
     /// <summary>Sets the engine's global time scale.</summary>

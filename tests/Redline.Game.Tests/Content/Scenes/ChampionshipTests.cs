@@ -63,6 +63,28 @@ public sealed class ChampionshipTests : IDisposable
     }
 
     [Fact]
+    public void ALostRound_EnterGoesOnToTheStandings_NotIntoARestartThatRacesForNothing()
+    {
+        Championship.Begin(1, 1, RaceDifficulty.easy);
+        StepUntil(() => GameManager.Instance?.RR is not null, 10f);
+        var race = GameManager.Instance!;
+        race.runOnSeconds = 0f;
+        for (var f = 0; f < 60 * 5; f++) host.Step(1f / 60f);
+        UIManager_.Instance!.GiveUp();
+        StepUntil(() => race.result is { announced: true }, 30f);
+        var ui = UIManager_.Instance!;
+        Assert.True(ui.raceFailedPanel!.activeSelf);
+        var main = Assert.Single(ui.raceFailedPanel.GetComponentsInChildren<Button>(), b => b.submitsOnEnter);
+        Assert.Equal(UIManager_.continueText, main.transform.Find("caption")!.GetComponent<Text>()!.text);
+
+        VirtualInput.SetKey(KeyCode.Return, true);
+        host.Step(1f / 60f);
+        VirtualInput.SetKey(KeyCode.Return, false);
+        StepUntil(() => Behaviour.FindFirstObjectByType<StandingsScreen>() is not null, 5f);
+        Assert.Equal(1, Championship.round);
+    }
+
+    [Fact]
     public void AfterTheFifthRace_TheCupHasAWinner_AndItsTrophy()
     {
         Championship.Begin(1, 1, RaceDifficulty.easy);
