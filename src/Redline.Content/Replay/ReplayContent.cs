@@ -14,9 +14,10 @@ public static class ReplayContent
     static ulong? hash;
 
     /// <summary>
-    /// SHA-256 (first 8 bytes) of every designer file in data/, the recording format's version and the
+    /// SHA-256 (first 8 bytes) of every designer file in data/, the oldest recording format still read and the
     /// simulation's version: a change to a car, a track, a level, an upgrade or the driving makes every older
-    /// recording another race.
+    /// recording another race. A newer format that still reads the older one (6 added lap times to 5) keeps the
+    /// older one's races playable.
     /// </summary>
     public static ulong DesignerDataHash()
     {
@@ -25,7 +26,7 @@ public static class ReplayContent
         var names = assembly.GetManifestResourceNames();
         Array.Sort(names, StringComparer.Ordinal);
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        sha.AppendData(BitConverter.GetBytes(ReplayFile.version));
+        sha.AppendData(BitConverter.GetBytes(ReplayFile.oldestVersion));
         sha.AppendData(BitConverter.GetBytes(ReplayFile.simulation));
         foreach (var name in names)
         {

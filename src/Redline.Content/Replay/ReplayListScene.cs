@@ -182,7 +182,7 @@ public static class ReplayListScene
         }
         cells[1] = LevelNameOf(r.sceneName);
         cells[2] = Cut(r.carName.ToUpperInvariant(), carNameShown);
-        cells[3] = r.kind == RaceKind.TimeTrial ? "TIME TRIAL" : "RACE";
+        cells[3] = r.kind == RaceKind.TimeTrial ? "TIME TRIAL" : r.cupRound > 0 ? "CUP RACE " + r.cupRound.ToString(CultureInfo.InvariantCulture) : "RACE";
         cells[4] = ResultText(r, entry.best);
     }
 }

@@ -89,6 +89,10 @@ public static class ReplayScreens
         var top = MenuUi.Box("replay title", root, MenuUi.top, MenuUi.top, new Vector2(0f, -226f), new Vector2(460f, 80f), MenuUi.panel).transform;
         MenuUi.Label("replay caption", top, "REPLAY", 44, MenuUi.accent, TextAnchor.MiddleLeft, MenuUi.left, MenuUi.left, new Vector2(28f, 0f), new Vector2(260f, 70f), bold: true);
         bar.speedLabel = MenuUi.Label("replay speed", top, "1x", 40, MenuUi.ink, TextAnchor.MiddleRight, MenuUi.right, MenuUi.right, new Vector2(-28f, 0f), new Vector2(150f, 70f), bold: true);
+        // Under the title: a cup's race says so, and a race of laps lists the player's.
+        if (ReplayBar.DetailsOf(playback.recording) is { Length: > 0 } details)
+            MenuUi.Label("replay details", root, details, 30, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -318f), new Vector2(1300f, 44f), bold: true)
+                .gameObject.AddComponent<Outline>().effectDistance = new Vector2(2f, -2f);
 
         // Two groups in the bottom corners, which the touch controls leave free in a replay: the speed readout
         // keeps the middle.

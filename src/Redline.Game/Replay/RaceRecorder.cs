@@ -52,6 +52,8 @@ public sealed class RaceRecorder : Behaviour, IPlayerCommandSink
     void WriteCar()
     {
         recording.carNumber = Prefs.GetInt(PlayerProfile.selectedCar);
+        // A cup's race replays as the race it is; the recording says which of the cup's it was.
+        recording.cupRound = tracker.race?.setup.mode == RaceMode.championship ? Championship.round + 1 : 0;
         var name = tracker.race?.RR?.carName ?? "";
         recording.carName = name;
         if (name.Length == 0) return;

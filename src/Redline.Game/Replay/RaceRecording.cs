@@ -68,6 +68,8 @@ public sealed class RaceRecording
     /// <summary>The level index ("Activity") the race ran as.</summary>
     public int level;
     public RaceKind kind;
+    /// <summary>The championship race the run was (1 for the cup's first), or 0 for a race outside a cup.</summary>
+    public int cupRound;
     /// <summary>The player's car: its number in the catalogue ("selectedCar") and its name.</summary>
     public int carNumber;
     public string carName = "";
@@ -85,6 +87,8 @@ public sealed class RaceRecording
 
     /// <summary>Race seconds at which the player's car passed each split point; NaN for one not reached.</summary>
     public float[] splitSeconds = { float.NaN, float.NaN, float.NaN };
+    /// <summary>Seconds of each lap the player's car completed, in order: a one-lap race of the career holds its finish time.</summary>
+    public float[] lapSeconds = Array.Empty<float>();
     public readonly List<RaceStanding> standings = new();
     /// <summary>The player's time from the start signal to the line; NaN when the player did not finish.</summary>
     public float playerSeconds = float.NaN;

@@ -20,7 +20,7 @@ public interface IPlayerCommandSink
 /// <summary>
 /// Follows one race for its recorder or its replay, the same way for both so their results compare: the race
 /// clock from the start signal (physics steps since the cars were released), each car's finish time, the
-/// player's splits and ghost poses, and at the end the standings and the hash of the final poses.
+/// player's splits and ghost poses, and at the end the standings, the player's lap times and the hash of the final poses.
 /// </summary>
 public sealed class RaceTracker
 {
@@ -162,6 +162,9 @@ public sealed class RaceTracker
         var playerIndex = Array.IndexOf(cars, race.RR?.gameObject);
         into.playerSeconds = playerIndex >= 0 ? TimeOf(finishSeconds, playerIndex) : float.NaN;
         into.won = playerIndex >= 0 && order.Count > 0 && order[0] == playerIndex && into.finished;
+        // Outside the career each car counts its laps; the career's one lap is its finish.
+        if (race.Laps(playerIndex) is { } laps) into.lapSeconds = laps.splits.ToArray();
+        else into.lapSeconds = into.finished ? new[] { into.playerSeconds } : Array.Empty<float>();
         var poses = new GhostPose[cars.Length];
         for (var i = 0; i < cars.Length; i++)
             if (Component.IsAlive(cars[i])) poses[i] = new GhostPose { position = cars[i].transform.position, rotation = cars[i].transform.rotation };

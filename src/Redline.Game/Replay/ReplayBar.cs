@@ -61,6 +61,23 @@ public sealed class ReplayBar : Behaviour
         playback.skipToEnd = true;
     }
 
+    /// <summary>
+    /// What the recording tells beside the race: the championship race it was ("CHAMPIONSHIP, RACE 2 OF 5") and
+    /// the player's laps ("LAPS 0:31.2  0:30.8  0:30.5"); "" for a one-lap race outside a cup.
+    /// </summary>
+    public static string DetailsOf(RaceRecording r)
+    {
+        var text = new System.Text.StringBuilder();
+        if (r.cupRound > 0) text.Append(System.Globalization.CultureInfo.InvariantCulture, $"CHAMPIONSHIP, RACE {r.cupRound} OF {Championship.rounds}");
+        if (r.lapSeconds.Length > 1)
+        {
+            if (text.Length > 0) text.Append("      ");
+            text.Append("LAPS");
+            foreach (var lap in r.lapSeconds) text.Append("  ").Append(RaceClock.Text(lap));
+        }
+        return text.ToString();
+    }
+
     /// <summary>Who won the replayed race, when it came out otherwise than the race it was recorded from.</summary>
     internal static string ReplayedLine(RaceRecording replayed)
     {

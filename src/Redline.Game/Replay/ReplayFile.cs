@@ -29,7 +29,8 @@ public sealed class ReplayFileException : Exception
 /// <summary>
 /// The recording file, ".rlreplay": "RLRP", the format version (2 bytes), the designer-data hash (8 bytes), then
 /// a deflated body and a CRC-32 of the body. The body holds the header (seed, scene, level, kind, car, upgrades,
-/// time), the result (standings with finish times, the player's time and splits, the pose hash) and two
+/// time), the result (standings with finish times, the player's time, splits and lap times, the championship race
+/// it was, the pose hash) and two
 /// streams: the player's commands per physics step from the count-down on (a flags byte with the handbrake,
 /// boost and recover buttons and a pause before the step, then only the axes that changed) and the ghost poses (position in millimetres,
 /// each from the one before; rotation as four 16-bit fractions). A changed axis is the difference of its
@@ -42,7 +43,12 @@ public static class ReplayFile
     public const string extension = ".rlreplay";
     static readonly byte[] magic = "RLRP"u8.ToArray();
     /// <summary>Bumped whenever the layout changes or the simulation drives a recorded race differently.</summary>
-    public const ushort version = 5;
+    public const ushort version = 6;
+    /// <summary>
+    /// The oldest format still read: 5 is 6 without the player's lap times and the championship race, so its
+    /// races play and list with no laps, as races outside a cup.
+    /// </summary>
+    public const ushort oldestVersion = 5;
     /// <summary>
     /// Bumped whenever the car physics or the race rules drive the same commands differently (it goes into the
     /// designer-data hash): older recordings are then refused instead of replayed into another race.
@@ -89,6 +95,9 @@ public static class ReplayFile
             w.Write(r.won);
             w.Write((byte)r.splitSeconds.Length);
             foreach (var s in r.splitSeconds) w.Write(s);
+            w.Write((byte)r.lapSeconds.Length);
+            foreach (var s in r.lapSeconds) w.Write(s);
+            w.Write((byte)r.cupRound);
             w.Write(r.poseHash);
 
             w.Write(r.stepCount);
@@ -161,8 +170,8 @@ public static class ReplayFile
         if (bytes.Length < 22 || !bytes[..4].SequenceEqual(magic))
             throw new ReplayFileException(ReplayProblem.Damaged, "not a Redline race recording");
         var fileVersion = BitConverter.ToUInt16(bytes[4..6]);
-        if (fileVersion != version)
-            throw new ReplayFileException(ReplayProblem.OtherFormat, $"the recording is in format {fileVersion}; this game plays format {version}");
+        if (fileVersion < oldestVersion || fileVersion > version)
+            throw new ReplayFileException(ReplayProblem.OtherFormat, $"the recording is in format {fileVersion}; this game plays formats {oldestVersion} to {version}");
         var dataHash = BitConverter.ToUInt64(bytes[6..14]);
         var packedLength = BitConverter.ToInt32(bytes[14..18]);
         if (packedLength < 0 || 18L + packedLength + 4 != bytes.Length)
@@ -170,7 +179,7 @@ public static class ReplayFile
         var packed = bytes.Slice(18, packedLength);
         if (Crc32(packed) != BitConverter.ToUInt32(bytes[(18 + packedLength)..]))
             throw new ReplayFileException(ReplayProblem.Damaged, "the recording is damaged (its checksum does not match)");
-        var recording = ReadBody(ReplayReader.Inflate(packed.ToArray()), dataHash);
+        var recording = ReadBody(ReplayReader.Inflate(packed.ToArray()), dataHash, fileVersion);
         ReplayReader.CheckValues(recording);
         return recording;
     }
@@ -183,7 +192,7 @@ public static class ReplayFile
                 $"the recording was made with other car, track or level data or an older version of the driving ({r.dataHash:x16}, this game has {dataHash:x16}); it would not replay the same race");
     }
 
-    static RaceRecording ReadBody(byte[] body, ulong dataHash)
+    static RaceRecording ReadBody(byte[] body, ulong dataHash, ushort fileVersion)
     {
         var r = new BodyReader(body);
 
@@ -205,13 +214,16 @@ public static class ReplayFile
         var won = r.ReadBoolean();
         var splits = new float[Count(r, r.ReadByte(), ReplayReader.maxSplits)];
         for (var i = 0; i < splits.Length; i++) splits[i] = r.ReadSingle();
+        var laps = fileVersion >= 6 ? new float[Count(r, r.ReadByte(), ReplayReader.maxLaps)] : Array.Empty<float>();
+        for (var i = 0; i < laps.Length; i++) laps[i] = r.ReadSingle();
+        var cupRound = fileVersion >= 6 ? r.ReadByte() : 0;
         var poseHash = r.ReadUInt64();
 
         var recording = new RaceRecording(0)
         {
             dataHash = dataHash, seed = seed, sceneName = sceneName, level = level, kind = kind,
             carNumber = carNumber, carName = carName, upgrades = upgrades, recordedAtUnixMs = recordedAt,
-            playerSeconds = playerSeconds, won = won, splitSeconds = splits, poseHash = poseHash,
+            playerSeconds = playerSeconds, won = won, splitSeconds = splits, lapSeconds = laps, cupRound = cupRound, poseHash = poseHash,
         };
         recording.standings.AddRange(standings);
         var stepCount = Count(r, r.ReadInt32(), RaceRecorder.maxSteps);

@@ -23,6 +23,8 @@ public static class ReplayReader
     public const int maxNameBytes = 256;
     public const int maxStandings = 64;
     public const int maxSplits = 64;
+    /// <summary>Laps a race has at most.</summary>
+    public const int maxLaps = RaceSetup.maxLaps;
     /// <summary>Race time the recorder holds, with a second to spare.</summary>
     public const float maxRaceSeconds = RaceRecorder.maxSteps * 0.02f + 1f;
     /// <summary>Upgrade levels a recording may name before the game's own tables narrow them.</summary>
@@ -114,6 +116,9 @@ public static class ReplayReader
         if (r.won && float.IsNaN(r.playerSeconds)) throw Damaged("it is a win without the player's time");
         foreach (var s in r.splitSeconds)
             if (!IsTime(s)) throw Damaged($"a split time {s} is out of range");
+        if (r.cupRound < 0 || r.cupRound > Championship.rounds) throw Damaged($"its championship race {r.cupRound} is out of range");
+        foreach (var s in r.lapSeconds)
+            if (!(s > 0f && s <= maxRaceSeconds)) throw Damaged($"a lap time {s} is out of range");
         foreach (var s in r.standings)
             if (!IsTime(s.finishSeconds) || s.finished == float.IsNaN(s.finishSeconds)) throw Damaged($"the finish time {s.finishSeconds} of a car is out of range");
         var raced = r.seconds;

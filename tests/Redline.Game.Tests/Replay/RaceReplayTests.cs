@@ -151,7 +151,12 @@ public sealed class RaceReplayTests : IDisposable
         Assert.True(recorded.finished, recorded.DescribeResult());
         Assert.Equal(recorded.playerSeconds, recorded.standings.Single(e => e.name == "Pico").finishSeconds);
 
+        // Each of the player's laps, which make up the player's time.
+        Assert.Equal(2, recorded.lapSeconds.Length);
+        Assert.Equal(recorded.playerSeconds, recorded.lapSeconds.Sum(), 0.1f);
+
         var bytes = ReplayFile.Write(recorded);
+        Assert.Equal(recorded.lapSeconds, ReplayFile.Read(bytes).lapSeconds);
         RaceSetup.requested = null;
         host.Dispose();
         host = NewHost();

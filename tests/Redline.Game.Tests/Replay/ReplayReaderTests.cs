@@ -26,9 +26,14 @@ public sealed class ReplayReaderTests : IDisposable
         public float playerSeconds = 35f, split = 10f;
         public bool won = true;
         public int splitCount = 3;
+        public int lapCount = 1;
+        public float lap = 35f;
+        public byte cupRound;
         public byte boolByte = 1;
         public bool overlongNumber;
         public float? steer, throttle;
+        /// <summary>Format 5 held no lap times.</summary>
+        public bool withLaps = true;
 
         public byte[] Body()
         {
@@ -51,6 +56,12 @@ public sealed class ReplayReaderTests : IDisposable
             w.Write(won);
             w.Write((byte)splitCount);
             for (var i = 0; i < splitCount; i++) w.Write(split);
+            if (withLaps)
+            {
+                w.Write((byte)lapCount);
+                for (var i = 0; i < lapCount; i++) w.Write(lap);
+                w.Write(cupRound);
+            }
             w.Write(0UL);
             w.Write(steps);
             for (var i = 0; i < steps; i++)
@@ -78,19 +89,19 @@ public sealed class ReplayReaderTests : IDisposable
         }
     }
 
-    static byte[] Pack(byte[] body)
+    static byte[] Pack(byte[] body, ushort format = ReplayFile.version)
     {
         var packed = new MemoryStream();
         using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true)) deflate.Write(body);
-        return Wrap(packed.ToArray());
+        return Wrap(packed.ToArray(), format);
     }
 
-    static byte[] Wrap(byte[] packed)
+    static byte[] Wrap(byte[] packed, ushort format = ReplayFile.version)
     {
         var file = new MemoryStream();
         using var w = new BinaryWriter(file);
         w.Write("RLRP"u8);
-        w.Write(ReplayFile.version);
+        w.Write(format);
         w.Write(ReplayContent.DesignerDataHash());
         w.Write(packed.Length);
         w.Write(packed);
@@ -163,6 +174,11 @@ public sealed class ReplayReaderTests : IDisposable
             case "infinite player time": c.playerSeconds = float.PositiveInfinity; break;
             case "255 infinite splits": c.splitCount = 255; c.split = float.PositiveInfinity; break;
             case "an infinite split": c.split = float.PositiveInfinity; break;
+            case "255 laps": c.lapCount = 255; break;
+            case "six laps": c.lapCount = 6; break;
+            case "a lap of no time": c.lap = 0f; break;
+            case "a NaN lap": c.lap = float.NaN; break;
+            case "championship race 6": c.cupRound = 6; break;
             case "a yes/no byte of 7": c.boolByte = 7; break;
             case "steering NaN": c.steer = float.NaN; break;
             case "steering 1.5": c.steer = 1.5f; break;
@@ -211,6 +227,11 @@ public sealed class ReplayReaderTests : IDisposable
     [InlineData("infinite player time", "the player's time")]
     [InlineData("255 infinite splits", "claims 255 entries")]
     [InlineData("an infinite split", "a split time")]
+    [InlineData("255 laps", "claims 255 entries")]
+    [InlineData("six laps", "claims 6 entries (at most 5)")]
+    [InlineData("a lap of no time", "a lap time 0 is out of range")]
+    [InlineData("a NaN lap", "a lap time NaN is out of range")]
+    [InlineData("championship race 6", "its championship race 6 is out of range")]
     [InlineData("a yes/no byte of 7", "a yes/no value reads 7")]
     [InlineData("steering NaN", "its steering NaN at step 0 is out of range")]
     [InlineData("steering 1.5", "its steering 1.5 at step 0 is out of range")]
@@ -246,5 +267,19 @@ public sealed class ReplayReaderTests : IDisposable
         File.WriteAllBytes(path, Pack(new Crafted { scene = scene }.Body()));
         var r = ReplayReader.ReadFile(path, rules);
         Assert.Equal((scene, "Pico", 100, 35f), (r.sceneName, r.carName, r.stepCount, r.playerSeconds));
+    }
+
+    [Fact]
+    public void TheFormatBeforeLapTimes_Reads_WithNoLaps_AndOneAfterThisGamesIsRefused()
+    {
+        var path = Path.Combine(folder, "race.rlreplay");
+        File.WriteAllBytes(path, Pack(new Crafted().Body()));
+        Assert.Equal(new[] { 35f }, ReplayReader.ReadFile(path, rules).lapSeconds);
+        File.WriteAllBytes(path, Pack(new Crafted { withLaps = false }.Body(), format: 5));
+        var old = ReplayReader.ReadFile(path, rules);
+        Assert.Equal((100, 35f), (old.stepCount, old.playerSeconds));
+        Assert.Empty(old.lapSeconds);
+        File.WriteAllBytes(path, Pack(new Crafted().Body(), format: ReplayFile.version + 1));
+        Assert.Equal(ReplayProblem.OtherFormat, Assert.Throws<ReplayFileException>(() => ReplayReader.ReadFile(path, rules)).problem);
     }
 }

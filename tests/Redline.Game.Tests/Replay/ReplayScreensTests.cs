@@ -165,4 +165,28 @@ public sealed class ReplayScreensTests : ReplayHostFixture
         Assert.Equal(replays.lastRecording!.playerSeconds, ghost!.run!.playerSeconds);
         RaceSetup.requested = null;
     }
+
+    // A cup's race replays as a quick race of the same field; its recording says which race of the cup it was,
+    // and holds the player's laps.
+    [Fact]
+    public void ACupRace_IsRecordedAsOne_WithItsLaps_AndItsReplayAndTheListSaySo()
+    {
+        DemoDriver.Enable(host);
+        Championship.Begin(2, 1, RaceDifficulty.easy);
+        StepUntil(() => replays.lastRecording is not null);
+        var r = replays.lastRecording!;
+        Assert.Equal((1, 2), (r.cupRound, r.lapSeconds.Length));
+        var again = ReplayFile.Read(ReplayFile.Write(r));
+        Assert.Equal(r.cupRound, again.cupRound);
+        Assert.Equal(r.lapSeconds, again.lapSeconds);
+
+        var cells = new string[5];
+        ReplayListScene.Describe(new SavedReplay { recording = again, recordedAtUnixMs = again.recordedAtUnixMs }, cells, out _);
+        Assert.Equal("CUP RACE 1", cells[3]);
+        replays.Watch(again, returnScene: ReplayListScene.name);
+        StepUntil(() => EngineObject.FindFirstObjectByType<ReplayBar>() is not null);
+        var details = EngineObject.FindFirstObjectByType<ReplayBar>()!.GetComponentsInChildren<Text>().Single(t => t.gameObject.name == "replay details");
+        Assert.Equal($"CHAMPIONSHIP, RACE 1 OF 5      LAPS  {RaceClock.Text(r.lapSeconds[0])}  {RaceClock.Text(r.lapSeconds[1])}", details.text);
+        Assert.Equal("", ReplayBar.DetailsOf(new RaceRecording { lapSeconds = new[] { 35f } }));
+    }
 }
