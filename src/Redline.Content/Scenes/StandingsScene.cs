@@ -69,19 +69,16 @@ public static class StandingsScene
         canvas.gameObject.AddComponent<FocusGroup>().firstSelected = new Selectable?[] { go };
     }
 
-    /// <summary>The cup's races and screens: round r races the r-th level's track forward by day.</summary>
+    /// <summary>The cup's tracks, its races and its screen: the levels' tracks, each raced as a quick race of the championship.</summary>
     public static void Wire()
     {
-        Championship.loadRound = static (round, laps, rivals, difficulty) =>
+        Championship.tracks = System.Array.ConvertAll(ContentData.Levels, l => l.track);
+        Championship.loadRace = static (track, direction, time, laps, rivals, difficulty) =>
         {
-            var levels = ContentData.Levels;
-            var track = levels[System.Math.Clamp(round, 0, levels.Length - 1)].track;
-            var sceneName = TrackRaceScene.Name(track, RaceDirection.forward, TimeOfDay.day);
+            var sceneName = TrackRaceScene.Name(track, direction, time);
             var setup = RaceSetup.requested = QuickRaceSetup.Make(sceneName, laps, rivals, difficulty, RaceMode.championship);
-            Championship.Racing(track);
             SceneManager.LoadScene(setup is null ? sceneName : TrackRaceScene.RaceName(setup));
         };
         Championship.showStandings = static () => SceneManager.LoadScene(name);
-        StandingsScreen.trackOfRound = static round => round >= 0 && round < ContentData.Levels.Length ? ContentData.Levels[round].track : "";
     }
 }

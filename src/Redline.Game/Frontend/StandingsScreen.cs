@@ -31,9 +31,6 @@ public class StandingsScreen : Behaviour
     public static readonly Color playerRow = new(0.45f, 0.35f, 0.1f, 0.97f);
     public static readonly Color row = new(0.15f, 0.16f, 0.2f, 0.97f);
 
-    /// <summary>The track a round races (the content sets it), for the line that says what comes next.</summary>
-    public static Func<int, string>? trackOfRound;
-
     public override void Start() => Show();
 
     public override void Update()
@@ -68,7 +65,7 @@ public class StandingsScreen : Behaviour
         }
         else if (Championship.underWay)
         {
-            var next = trackOfRound?.Invoke(Championship.round) is { Length: > 0 } track ? $"{track}, " : "";
+            var next = Championship.TrackOf(Championship.round) is { Length: > 0 } track ? $"{track}, " : "";
             subtitle.text = $"After {Championship.round} of {Championship.rounds} races. Next: {next}{Championship.RoundText(Championship.round).ToLowerInvariant()}";
         }
         else subtitle.text = "No cup under way";

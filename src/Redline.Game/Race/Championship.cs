@@ -23,8 +23,10 @@ public static class Championship
     /// <summary>The player's name in the standings.</summary>
     public const string playerName = "You";
 
-    /// <summary>Loads the race of a round (the content sets it): the round, its laps, rivals and difficulty.</summary>
-    public static Action<int, int, int, RaceDifficulty>? loadRound;
+    /// <summary>The career levels' tracks in level order (the content sets them): round r races the r-th.</summary>
+    public static string[] tracks = Array.Empty<string>();
+    /// <summary>Loads a quick race of the championship (the content sets it): its track, direction, time of day, laps, rivals and difficulty.</summary>
+    public static Action<string, RaceDirection, TimeOfDay, int, int, RaceDifficulty>? loadRace;
     /// <summary>Opens the standings screen (the content sets it).</summary>
     public static Action? showStandings;
 
@@ -52,13 +54,19 @@ public static class Championship
     public static void LoadNext()
     {
         if (!underWay) return;
-        if (finished || loadRound is null)
+        if (finished || loadRace is null || tracks.Length == 0)
         {
             showStandings?.Invoke();
             return;
         }
-        loadRound(round, laps, rivals, difficulty);
+        // Every round races its track forward, by day.
+        var track = tracks[Math.Clamp(round, 0, tracks.Length - 1)];
+        Racing(track);
+        loadRace(track, RaceDirection.forward, TimeOfDay.day, laps, rivals, difficulty);
     }
+
+    /// <summary>The track round <paramref name="r"/> races; empty for a round the cup does not have.</summary>
+    public static string TrackOf(int r) => r >= 0 && r < tracks.Length ? tracks[r] : "";
 
     /// <summary>The race of the round now loading is on <paramref name="track"/>: its result scores.</summary>
     public static void Racing(string track) => Prefs.SetString(trackKey, track);
