@@ -4,7 +4,7 @@ using System.Linq;
 using Redline.Engine;
 using Xunit;
 
-namespace Redline.Engine.Tests;
+namespace Redline.Engine.Tests.Settings;
 
 public sealed class RecordsFileTests : IDisposable
 {

@@ -5,7 +5,7 @@ using System.Text;
 using Redline.Engine;
 using Xunit;
 
-namespace Redline.Engine.Tests;
+namespace Redline.Engine.Tests.Settings;
 
 public sealed class SettingsFileTests : IDisposable
 {

@@ -114,11 +114,13 @@ public class ArchitecturePageTests
     [Fact]
     public void EverySourceFile_DeclaresTheNamespaceOfItsFolder()
     {
-        var src = Path.Combine(Root(), "src");
         var wrong = new List<string>();
-        foreach (var file in Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories))
+        // The assemblies, their tests and the benchmarks: each folder below these is a namespace.
+        var files = new[] { "src", "tests", "bench" }.Select(top => Path.Combine(Root(), top))
+            .SelectMany(top => Directory.GetFiles(top, "*.cs", SearchOption.AllDirectories).Select(file => (top, file)));
+        foreach (var (top, file) in files)
         {
-            var relative = Path.GetRelativePath(src, file);
+            var relative = Path.GetRelativePath(top, file);
             var folders = Path.GetDirectoryName(relative)!.Split(Path.DirectorySeparatorChar);
             if (folders.Contains("obj") || folders.Contains("bin")) continue;
             var declared = Regex.Match(File.ReadAllText(file), @"^namespace ([\w.]+);", RegexOptions.Multiline);
