@@ -129,7 +129,9 @@ public static class ReplayScreens
         hud.even = MenuUi.ink;
         var root = canvas.transform;
         // The race HUD's own clock and best time stand at the top; the trial adds its name and the splits under them.
-        MenuUi.Label("trial caption", root, "TIME TRIAL", 34, MenuUi.accent, TextAnchor.MiddleLeft, MenuUi.topLeft, MenuUi.topLeft, new Vector2(44f, -226f), new Vector2(400f, 50f), bold: true)
+        // A race of laps has its lap box under the place: the name goes under that.
+        var captionY = RaceDefinition.Current().isCareer ? -226f : -400f;
+        MenuUi.Label("trial caption", root, "TIME TRIAL", 34, MenuUi.accent, TextAnchor.MiddleLeft, MenuUi.topLeft, MenuUi.topLeft, new Vector2(44f, captionY), new Vector2(400f, 50f), bold: true)
             .gameObject.AddComponent<Outline>().effectDistance = new Vector2(2f, -2f);
         hud.split = MenuUi.Label("split", root, "", 48, TimeTrialHud.ahead, TextAnchor.MiddleCenter, MenuUi.top, MenuUi.top, new Vector2(0f, -236f), new Vector2(900f, 70f), bold: true);
         hud.split.gameObject.AddComponent<Outline>().effectDistance = new Vector2(3f, -3f);
@@ -139,7 +141,8 @@ public static class ReplayScreens
         MenuUi.Label("title", banner, "TIME TRIAL", 96, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, 22f), new Vector2(800f, 110f), bold: true);
         hud.resultLine = MenuUi.Label("subtitle", banner, "", 34, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, -52f), new Vector2(800f, 44f));
         hud.resultTime = MenuUi.Label("time", panel.transform, "", 120, MenuUi.ink, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, 60f), new Vector2(900f, 150f), bold: true);
-        hud.resultSplits = MenuUi.Label("splits", panel.transform, "", 36, MenuUi.dim, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, -60f), new Vector2(1200f, 60f));
+        // Two lines: the first lap's splits, and over laps each lap's time.
+        hud.resultSplits = MenuUi.Label("splits", panel.transform, "", 32, MenuUi.dim, TextAnchor.UpperCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, -85f), new Vector2(1600f, 110f));
         MenuUi.Button("retry", panel.transform, "RETRY", MenuUi.bottom, MenuUi.bottom, new Vector2(-220f, 70f), new Vector2(400f, 120f), MenuUi.accent, MenuUi.panelSolid, fontSize: 44)
             .onClick.Add(hud, static h => h.Retry());
         // A trial of a quick race's track goes back to the set-up screen it came from.

@@ -43,6 +43,8 @@ public sealed class TimeTrialHud : Behaviour
             if (i > 0) splits.Append("    ");
             splits.Append("SPLIT ").Append(i + 1).Append(' ').Append(RaceClock.Text(run.splitSeconds[i])).Append(' ').Append(TimeTrial.Delta(run.splitSeconds[i] - theirs));
         }
+        // Over laps, the lap times against the best run's go on a second line.
+        if (TimeTrial.LapsText(run, best) is { Length: > 0 } laps) splits.Append('\n').Append(laps);
         resultSplits!.text = splits.ToString();
         // A one-car standings board tells nothing the result does not.
         var hud = UIManager_.Instance;

@@ -112,21 +112,21 @@ public sealed class ReplayScreensTests : ReplayHostFixture
         host.Step(1f / 60f);
         var screen = EngineObject.FindFirstObjectByType<RaceSetupScreen>()!;
         screen.Step(RaceSetupScreen.Row.mode, 1);
-        screen.laps = 1;
+        screen.laps = 2;
         Assert.Equal("TIME TRIAL", screen.ValueOf(RaceSetupScreen.Row.mode));
         Assert.Equal("NONE", screen.ValueOf(RaceSetupScreen.Row.rivals));
         screen.StartRace();
         DriveWithTheDemoDriver();
-        Assert.Equal("Track-Meadow-1lap", SceneManager.GetActiveScene().name);
+        Assert.Equal("Track-Meadow-2laps", SceneManager.GetActiveScene().name);
         StepUntil(() => replays.trial?.finished == true);
         var first = replays.trial!;
         Assert.Single(GameManager.Instance!.fullArray);
         Assert.True(first.newBest);
         Assert.Equal(RaceKind.TimeTrial, first.recorder!.recording.kind);
-        Assert.True(RecordsFile.current.TryGetBest("Meadow forward 1 lap", out var best));
+        Assert.True(RecordsFile.current.TryGetBest("Meadow forward 2 laps", out var best));
         Assert.Equal(first.recorder.recording.playerSeconds, best, 1);
-        Assert.True(RecordsFile.current.TryGetBest("Meadow forward 1 lap best lap", out _));
-        Assert.True(File.Exists(Path.Combine(folder, ReplayStore.BestName("Track-Meadow-1lap"))));
+        Assert.True(RecordsFile.current.TryGetBest("Meadow forward 2 laps best lap", out _));
+        Assert.True(File.Exists(Path.Combine(folder, ReplayStore.BestName("Track-Meadow-2laps"))));
         host.Run(2f);
         Assert.Equal(0, Prefs.GetInt(PlayerProfile.storedPrice));
         var result = EngineObject.FindFirstObjectByType<TimeTrialHud>()!.resultPanel!;
@@ -139,6 +139,17 @@ public sealed class ReplayScreensTests : ReplayHostFixture
         Assert.NotNull(EngineObject.FindFirstObjectByType<GhostCar>());
         StepUntil(() => replays.trial?.lastSplit == 0);
         Assert.Equal(0f, replays.trial!.lastSplitDelta, 3);
+        // A lap done is told against the best run's first lap: the same driver, level with it.
+        StepUntil(() => replays.trial!.splitText.StartsWith("LAP 1", StringComparison.Ordinal));
+        Assert.Equal(0f, replays.trial!.lastSplitDelta, 3);
+        Assert.True(replays.trial.splitShowing);
+        StepUntil(() => replays.trial!.finished);
+        host.Run(2f);
+        var laps = first.recorder.recording.lapSeconds;
+        var lapsLine = EngineObject.FindFirstObjectByType<TimeTrialHud>()!.resultSplits!.text.Split('\n')[^1];
+        Assert.Equal(TimeTrial.LapsText(replays.trial.recorder!.recording, first.recorder.recording), lapsLine);
+        Assert.StartsWith($"LAPS  {RaceClock.Text(laps[0])} +0.00   ", lapsLine);
+        Assert.Equal("LAPS  0:31.0 -0.50   0:30.0", TimeTrial.LapsText(new RaceRecording { lapSeconds = new[] { 31f, 30f } }, new RaceRecording { lapSeconds = new[] { 31.5f } }));
 
         EngineObject.FindFirstObjectByType<TimeTrialHud>()!.Levels();
         host.Step(1f / 60f);
