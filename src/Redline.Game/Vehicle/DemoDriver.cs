@@ -37,6 +37,13 @@ public sealed class DemoDriver : Behaviour
     public float stuckSeconds = 1.5f;
     /// <summary>Seconds it reverses to get free.</summary>
     public float reverseSeconds = 1.2f;
+    /// <summary>
+    /// Back-outs in a row that leave the car stuck before the driver presses "Recover", as a player would: a car
+    /// wedged against a barrier by a rival neither drives nor reverses free.
+    /// </summary>
+    public int backOutsBeforeRecovery = 2;
+    /// <summary>Seconds the driver holds "Recover", long enough for a frame to see the press.</summary>
+    public float recoverHoldSeconds = 0.2f;
 
     /// <summary>The commands of the latest physics step, for tests and the log.</summary>
     public float horizontal, vertical;
@@ -50,6 +57,8 @@ public sealed class DemoDriver : Behaviour
     int searchCooldown;
     float stuckTimer;
     float reverseTimer;
+    int backOuts;
+    float recoverTimer;
     bool hasMoved;
     // The node found nearest last step, where the next search starts.
     int lastNearest = -1;
@@ -123,7 +132,12 @@ public sealed class DemoDriver : Behaviour
         else throttle = 1f;
         var boost = throttle > 0f && bend < boostBelowAngle && MathF.Abs(steer) < 0.3f;
 
-        if (kph > 10f) hasMoved = true;
+        if (kph > 10f)
+        {
+            hasMoved = true;
+            backOuts = 0;
+        }
+        if (recoverTimer > 0f) recoverTimer -= Time.fixedDeltaTime;
         if (reverseTimer > 0f)
         {
             // Backing out with opposite lock swings the nose toward the line.
@@ -135,7 +149,12 @@ public sealed class DemoDriver : Behaviour
         if (stuckTimer >= stuckSeconds)
         {
             stuckTimer = 0f;
-            reverseTimer = reverseSeconds;
+            if (++backOuts > backOutsBeforeRecovery)
+            {
+                backOuts = 0;
+                recoverTimer = recoverHoldSeconds;
+            }
+            else reverseTimer = reverseSeconds;
         }
         Press(steer, throttle, boost);
     }
@@ -211,12 +230,14 @@ public sealed class DemoDriver : Behaviour
         VirtualInput.SetGamepadAxis("Horizontal", steer);
         VirtualInput.SetGamepadAxis("Vertical", throttle);
         VirtualInput.SetKey(KeyCode.LeftShift, boost);
+        VirtualInput.SetGamepadAxis(Race.CarRecovery.recoverButton, recoverTimer > 0f ? 1f : 0f);
     }
 
     // Let go once, so a real player's controls are left alone while there is nothing to drive.
     void Release()
     {
         if (!pressing) return;
+        recoverTimer = 0f;
         Press(0f, 0f, false);
         pressing = false;
     }

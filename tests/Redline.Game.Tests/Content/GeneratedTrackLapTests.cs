@@ -21,13 +21,14 @@ public class GeneratedTrackLapTests
     public GeneratedTrackLapTests(ITestOutputHelper output) => this.output = output;
 
     /// <summary>
-    /// Two seeds a theme: the first, and the seeds whose first-generator tracks kinked and stood a barrier across the
-    /// road (desert 217 and 440, city 394).
+    /// Two seeds a theme: the first, the seeds whose first-generator tracks kinked and stood a barrier across the road
+    /// (desert 217 and 440, city 394), and forest 282, where a rival wedges the player's car against a barrier at the
+    /// normal difficulty until the driver asks for a recovery.
     /// </summary>
     public static IEnumerable<object[]> Tracks =>
         from pick in new (SceneryStyle theme, int seed)[]
         {
-            (SceneryStyle.forest, 0), (SceneryStyle.forest, 1),
+            (SceneryStyle.forest, 0), (SceneryStyle.forest, 282),
             (SceneryStyle.desert, 217), (SceneryStyle.desert, 440),
             (SceneryStyle.snow, 0), (SceneryStyle.snow, 1),
             (SceneryStyle.city, 0), (SceneryStyle.city, 394),
