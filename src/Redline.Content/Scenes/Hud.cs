@@ -182,10 +182,12 @@ public static class Hud
             .onClick.Add(ui, static x => x.Restart());
         MenuUi.Button(menuName, pauseButtons, "MAIN MENU", MenuUi.Half, MenuUi.Half, new Vector2(0f, -130f), new Vector2(560f, 120f), fontSize: 48)
             .onClick.Add(ui, static x => x.MainMenu());
-        MenuUi.Button(rateName, pauseButtons, "RATE US", MenuUi.Half, MenuUi.Half, new Vector2(0f, -250f), new Vector2(300f, 80f), fontSize: 32)
-            .onClick.Add(ui, static x => x.RateUs());
-        // Only a race that runs until the player is in can be given up; the race's HUD shows it there.
-        live.giveUp = MenuUi.Button(giveUpName, pauseButtons, "GIVE UP", MenuUi.Half, MenuUi.Half, new Vector2(0f, -350f), new Vector2(300f, 80f), fontSize: 32).gameObject;
+        var rateUs = MenuUi.Button(rateName, pauseButtons, "RATE US", MenuUi.Half, MenuUi.Half, new Vector2(0f, -250f), new Vector2(300f, 80f), fontSize: 32);
+        rateUs.onClick.Add(ui, static x => x.RateUs());
+        live.rateUs = rateUs.GetComponent<RectTransform>();
+        // Only a race that runs until the player is in can be given up; the race's HUD shows it there, beside
+        // RATE US inside the card.
+        live.giveUp = MenuUi.Button(giveUpName, pauseButtons, "GIVE UP", MenuUi.Half, MenuUi.Half, new Vector2(160f, -250f), new Vector2(300f, 80f), fontSize: 32).gameObject;
         live.giveUp.GetComponent<Button>()!.onClick.Add(ui, static x => x.GiveUp());
         live.giveUp.SetActive(false);
         MenuUi.Label("pause hint", pause.transform, "Esc to resume", 30, MenuUi.dim, TextAnchor.MiddleCenter, MenuUi.Half, MenuUi.Half, new Vector2(0f, 255f), new Vector2(800f, 50f));

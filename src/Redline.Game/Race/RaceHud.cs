@@ -29,6 +29,8 @@ public class RaceHud : Behaviour
     public Text? lapTimes;
     /// <summary>The pause panel's give-up button, shown in races that run until the player is in.</summary>
     public GameObject? giveUp;
+    /// <summary>The pause panel's RATE US, which makes room beside it for the give-up button when that shows.</summary>
+    public RectTransform? rateUs;
     /// <summary>A black cover over the whole screen while the player's car is recovered.</summary>
     public Image? fade;
 
@@ -195,6 +197,8 @@ public class RaceHud : Behaviour
         var laps = !manager.setup.endsAtFirstFinish;
         if (lapPanel is not null) lapPanel.SetActive(laps);
         if (giveUp is not null) giveUp.SetActive(laps);
+        if (laps && rateUs is not null && giveUp?.GetComponent<RectTransform>() is { } give)
+            rateUs.anchoredPosition = new Vector2(-give.anchoredPosition.X, rateUs.anchoredPosition.Y);
         var path = GameObject.FindWithTag("path")?.GetComponent<trackWaypoints>();
         if (minimap is null || path is null || path.nodes.Count < 2)
         {

@@ -78,6 +78,30 @@ public sealed class QuickRaceTests : IDisposable
         Assert.Equal(UIManager_.continueText, UIManager_.Instance.skipCaption!.text);
     }
 
+    [Fact]
+    public void ThePausePanel_HoldsGiveUp_InsideItsCard_NotOverTheReadoutsBelow()
+    {
+        Race("Track-Meadow", 1, 1, RaceDifficulty.easy);
+        host.Step(1f / 60f);
+        var pause = UIManager_.Instance!.pausePanel!;
+        pause.SetActive(true);
+        host.Step(1f / 60f);
+        var card = pause.transform.Find("pause card")!.GetComponent<Image>()!.GetScreenRect();
+        var buttons = pause.GetComponentsInChildren<Button>();
+        Assert.Contains(buttons, b => b.name == Hud.giveUpName);
+        foreach (var button in buttons)
+        {
+            var r = button.GetComponent<Image>()!.GetScreenRect();
+            Assert.True(r.xMin >= card.xMin && r.xMax <= card.xMax && r.yMin >= card.yMin && r.yMax <= card.yMax, $"{button.name} {r} lies outside the card {card}");
+            foreach (var other in buttons)
+            {
+                if (other == button) continue;
+                var o = other.GetComponent<Image>()!.GetScreenRect();
+                Assert.False(MathF.Min(r.xMax, o.xMax) > MathF.Max(r.xMin, o.xMin) && MathF.Min(r.yMax, o.yMax) > MathF.Max(r.yMin, o.yMin), $"{button.name} overlaps {other.name}");
+            }
+        }
+    }
+
     // The computer drivers race three laps of the meadow on normal: every one over the line within the time the
     // race gives them after the player, none put back on the road more than once.
     [Fact]
