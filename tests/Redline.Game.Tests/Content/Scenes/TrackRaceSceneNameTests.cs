@@ -25,6 +25,7 @@ public sealed class TrackRaceSceneNameTests
     [Theory]
     [InlineData("Track-Meadow-3laps", "Meadow", RaceDirection.forward, TimeOfDay.day, 3)]
     [InlineData("Track-Desert-reverse-night-1lap", "Desert", RaceDirection.reverse, TimeOfDay.night, 1)]
+    [InlineData("Track-WQETDT-reverse-2laps", "WQETDT", RaceDirection.reverse, TimeOfDay.day, 2)]
     public void ANameWithLapsAlone_RacesTheTrackWithNobodyElse(string name, string track, RaceDirection direction, TimeOfDay time, int laps)
     {
         Assert.True(TrackRaceScene.TryParse(name, out var setup));
