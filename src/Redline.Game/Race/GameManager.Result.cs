@@ -139,7 +139,12 @@ public partial class GameManager
         var r = Decide();
         RefreshResult();
         // Outside the career the rivals still racing race on behind the panel; the board fills in their times.
-        if (!r.final) displayArray();
+        // The readouts go, as at a career's finish: the panel's buttons stand where the speed is read.
+        if (!r.final)
+        {
+            displayArray();
+            finishGameObject?.SetActive(false);
+        }
         RaceRewards.Apply(r);
         var ui = UIManager_.Instance;
         if (ui is null) Log.Error("GameManager.AnnounceResult: no UIManager_ in the loaded scenes");

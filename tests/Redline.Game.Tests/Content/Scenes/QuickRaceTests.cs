@@ -79,6 +79,18 @@ public sealed class QuickRaceTests : IDisposable
     }
 
     [Fact]
+    public void TheResultPanel_TakesTheReadoutsAway_WhileTheRivalsRaceOnBehindIt()
+    {
+        var manager = Race("Track-Meadow", 1, 1, RaceDifficulty.easy);
+        for (var f = 0; f < 60 * 5; f++) host.Step(1f / 60f);
+        Assert.True(manager.finishGameObject!.activeInHierarchy);
+        UIManager_.Instance!.GiveUp();
+        for (var f = 0; f < 60 * 10 && manager.result is not { announced: true }; f++) host.Step(1f / 60f);
+        Assert.Equal((true, false), (manager.result!.announced, manager.result.final));
+        Assert.False(manager.finishGameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void ThePausePanel_HoldsGiveUp_InsideItsCard_NotOverTheReadoutsBelow()
     {
         Race("Track-Meadow", 1, 1, RaceDifficulty.easy);
