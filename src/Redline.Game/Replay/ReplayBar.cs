@@ -98,7 +98,8 @@ public sealed class ReplayBar : Behaviour
         }
         if (playback.recording.kind == RaceKind.TimeTrial)
         {
-            SceneManager.LoadScene(MainMenu_Manager.levelSelectionScene);
+            // Back where the trial was chosen: the level screen, or the set-up screen for a quick race's track.
+            SceneManager.LoadScene(RaceDefinition.Current().isCareer ? MainMenu_Manager.levelSelectionScene : RaceSetupScreen.sceneName);
             return;
         }
         readouts?.SetActive(false);

@@ -154,6 +154,18 @@ public sealed class ReplayScreensTests : ReplayHostFixture
         EngineObject.FindFirstObjectByType<TimeTrialHud>()!.Levels();
         host.Step(1f / 60f);
         Assert.Equal(RaceSetupScene.name, SceneManager.GetActiveScene().name);
+
+        // Watched again, the first trial lists its laps under the title and ends on the set-up screen.
+        RacePlayback? playback = null;
+        replays.playbackStarted += p => playback = p;
+        replays.Watch(first.recorder.recording, paced: false);
+        StepUntil(() => EngineObject.FindFirstObjectByType<ReplayBar>() is not null);
+        var details = EngineObject.FindFirstObjectByType<ReplayBar>()!.GetComponentsInChildren<Text>().Single(t => t.gameObject.name == "replay details");
+        Assert.StartsWith("LAPS  ", details.text);
+        StepUntil(() => playback?.done == true);
+        Assert.True(playback!.matches, playback.replayed.DescribeResult());
+        host.Step(1f / 60f);
+        Assert.Equal(RaceSetupScene.name, SceneManager.GetActiveScene().name);
     }
 
     [Fact]
