@@ -206,7 +206,12 @@ public static class GarageScene
         race.onClick.Add(manager, m => m.startGameButton());
         var menu = GarageUi.Button("main menu button", t, "MAIN MENU", MenuUi.bottomLeft, new Vector2(40f, 40f), new Vector2(300f, 100f), MenuUi.neutral, 34);
         menu.onClick.Add(keys, k => k.MainMenu());
-        MenuUi.KeyHint(t, "ESC  main menu", TextAnchor.LowerRight, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-40f, 40f), 400f);
+        // The menus' grey hint is lost on the showroom's light floor: here it is light, edged in black.
+        var hint = MenuUi.KeyHint(t, "ESC  main menu", TextAnchor.LowerRight, MenuUi.bottomRight, MenuUi.bottomRight, new Vector2(-40f, 40f), 400f);
+        hint.color = MenuUi.dim;
+        var edge = hint.gameObject.AddComponent<Outline>();
+        edge.effectColor = new Color(0f, 0f, 0f, 0.85f);
+        edge.effectDistance = new Vector2(2f, -2f);
         Focus(screen, t.Find("cars button")!.GetComponent<Button>(), race);
     }
 
