@@ -108,6 +108,7 @@ public class RaceSetupScreen : Behaviour
     /// <summary>Steps a row one choice on (+1) or back (−1), wrapping round.</summary>
     public void Step(Row row, int by)
     {
+        if (!Counts(row)) return;
         MusicManager.Click();
         switch (row)
         {
@@ -138,8 +139,8 @@ public class RaceSetupScreen : Behaviour
     {
         Row.mode => mode == RaceMode.championship ? "CHAMPIONSHIP" : timeTrial ? "TIME TRIAL" : "QUICK RACE",
         Row.track => mode == RaceMode.championship ? "THE FIVE TRACKS" : track.title.ToUpperInvariant(),
-        Row.direction => direction == RaceDirection.reverse ? "REVERSE" : "FORWARD",
-        Row.time => time.ToString().ToUpperInvariant(),
+        Row.direction => direction == RaceDirection.reverse && mode != RaceMode.championship ? "REVERSE" : "FORWARD",
+        Row.time => mode == RaceMode.championship ? "DAY" : time.ToString().ToUpperInvariant(),
         Row.laps => laps.ToString(CultureInfo.InvariantCulture),
         Row.rivals => isTrial ? "NONE" : rivals.ToString(CultureInfo.InvariantCulture),
         Row.difficulty => isTrial ? "-" : difficulty.ToString().ToUpperInvariant(),
@@ -157,10 +158,25 @@ public class RaceSetupScreen : Behaviour
         _ => row.ToString().ToUpperInvariant(),
     };
 
+    /// <summary>Whether a row's choice counts for the mode: a time trial has no rivals to choose, a cup races its own tracks forward by day.</summary>
+    public bool Counts(Row row) => row switch
+    {
+        Row.rivals or Row.difficulty => !isTrial,
+        Row.track or Row.direction or Row.time => mode != RaceMode.championship,
+        _ => true,
+    };
+
     public void Show()
     {
         for (var i = 0; i < rows.Length && i < values.Length; i++)
             if (values[i] is { } text) text.text = ValueOf(rows[i]);
+        // A row that does not count is shown greyed, and ↑ ↓ pass it by.
+        foreach (var (button, row) in rowButtons)
+        {
+            var counts = Counts(row);
+            button.interactable = counts;
+            if (button.GetComponentInChildren<Text>() is { } arrow) arrow.color = arrow.color with { a = counts ? 1f : 0.3f };
+        }
         if (summary is null) return;
         var lapWord = laps == 1 ? "lap" : "laps";
         var rivalWord = rivals == 1 ? "computer car" : "computer cars";

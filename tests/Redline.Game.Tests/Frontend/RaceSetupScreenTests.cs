@@ -47,4 +47,30 @@ public sealed class RaceSetupScreenTests : System.IDisposable
         Assert.Equal("Track-Desert-5laps-5rivals-hard", f.active);
         Assert.Equal((RaceMode.quick, 5, 5, RaceDifficulty.hard), (RaceSetup.requested!.mode, RaceSetup.requested.laps, RaceSetup.requested.opponents.Length, RaceSetup.requested.difficulty));
     }
+
+    [Fact]
+    public void InATimeTrial_TheRivalsAndDifficultyRowsDoNotCount_AndTheArrowsPassThemBy()
+    {
+        f.Open(RaceSetupScene.name);
+        var screen = f.Find<RaceSetupScreen>();
+        screen.Step(RaceSetupScreen.Row.mode, 1);
+        Assert.True(screen.isTrial);
+        Assert.False(screen.Counts(RaceSetupScreen.Row.rivals));
+        // The first ↑ shows the focus on START and moves it to the car row, the next past difficulty and rivals to
+        // the laps: → makes 4.
+        f.Press(KeyCode.UpArrow);
+        f.Press(KeyCode.UpArrow);
+        f.Press(KeyCode.RightArrow);
+        Assert.Equal((4, 5, RaceDifficulty.normal), (screen.laps, screen.rivals, screen.difficulty));
+        screen.Step(RaceSetupScreen.Row.rivals, 1);
+        Assert.Equal(5, screen.rivals);
+
+        // A cup races its own tracks forward by day: those rows say so and do not count.
+        screen.direction = RaceDirection.reverse;
+        screen.Step(RaceSetupScreen.Row.mode, 1);
+        Assert.Equal(RaceMode.championship, screen.mode);
+        Assert.Equal(("FORWARD", "DAY"), (screen.ValueOf(RaceSetupScreen.Row.direction), screen.ValueOf(RaceSetupScreen.Row.time)));
+        Assert.False(screen.Counts(RaceSetupScreen.Row.track));
+        Assert.True(screen.Counts(RaceSetupScreen.Row.rivals));
+    }
 }
