@@ -95,7 +95,7 @@ public partial class GameManager
         m_finishTime[k] = raceTime;
         if (!setup.endsAtFirstFinish)
         {
-            Log.Info($"{finishLine}{m_finishers}. {CarName(k)} {RaceClock.Text(raceTime)}");
+            Log.Info($"{finishLine}{m_finishers}. {LoggedName(k)} {RaceClock.Text(raceTime)}");
             if (k == fullArray.Length - 1) Park(k);
         }
         if (result is null && (setup.endsAtFirstFinish || k == fullArray.Length - 1)) Decide();

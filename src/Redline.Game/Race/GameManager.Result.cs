@@ -116,6 +116,9 @@ public partial class GameManager
 
     string CarName(int k) => m_controllers[k]?.carName ?? fullArray[k].name;
 
+    // The log names the player's car as the board does, "You (Pico)", beside the rivals' "Rossi (Pico)".
+    string LoggedName(int k) => k == fullArray.Length - 1 ? m_youText : CarName(k);
+
     /// <summary>Outside the career each car's crossing is logged: "Finish: 2. Rossi (Pico) 2:01.4"; at the end each car not in: "DNF: Novak (Pico)".</summary>
     public const string finishLine = "Finish: ", dnfLine = "DNF: ", gaveUpLine = "The player gave up the race";
 
@@ -166,7 +169,7 @@ public partial class GameManager
         RefreshResult();
         r.final = true;
         foreach (var entry in r.standings)
-            if (!entry.finished) Log.Info(dnfLine + entry.name);
+            if (!entry.finished) Log.Info(dnfLine + LoggedName(entry.car));
         // Every row writes again: a car still out reads "DNF".
         m_rowSeconds.AsSpan().Fill(float.NaN);
         sortArray();

@@ -55,7 +55,11 @@ public sealed class QuickRaceTests : IDisposable
         Assert.Equal(2, laps.splits.Count);
         Assert.Equal(result.playerSeconds, laps.splits[0] + laps.splits[1], 1);
         foreach (var entry in result.standings)
-            Assert.True(1 == log.Count(entry.finished ? $"{GameManager.finishLine}{entry.place}. {entry.name}" : GameManager.dnfLine + entry.name), string.Join("\n", log.lines) + "\n" + entry.name + " " + entry.place);
+        {
+            // The player's car reads as on the board: "Finish: 2. You (Pico) 1:49.0".
+            var name = entry.isPlayer ? $"{GameManager.youText} ({entry.name})" : entry.name;
+            Assert.True(1 == log.Count(entry.finished ? $"{GameManager.finishLine}{entry.place}. {name} " : GameManager.dnfLine + name), string.Join("\n", log.lines) + "\n" + name + " " + entry.place);
+        }
         Assert.Equal(0, log.Count(RaceRewards.unlockedLine, LogLevel.Info));
         Assert.Equal(700, Prefs.GetInt(PlayerProfile.storedPrice));
         Assert.True(RecordsFile.current.TryGetBest("Meadow forward 2 laps", out var best));
