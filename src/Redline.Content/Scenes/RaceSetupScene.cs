@@ -112,8 +112,8 @@ public static class RaceSetupScene
             Log.Warning("Time trial: this game records no races, so there is no time trial");
             return;
         }
-        RaceSetup.requested = setup;
-        // The career's level stays as it is: the trial races outside it.
+        // The scene's name says all the trial races, so nothing is asked of the next race scene; the career's level
+        // stays as it is: the trial races outside it.
         replays.StartTimeTrial(Prefs.GetInt(PlayerProfile.Activity), TrackRaceScene.RaceName(setup));
     }
 }
