@@ -363,6 +363,22 @@ public class MenuNavigationTests : System.IDisposable
     }
 
     [Fact]
+    public void LevelScreen_ALockedLevelsTimeTrial_ReadsAsClosed_LikeItsRace()
+    {
+        f.Open(LevelSelectionScene.name);
+        f.host.Step(0.02f);
+        var trial = ButtonNamed("time trial");
+        var caption = trial.transform.Find("caption")!.GetComponent<Text>()!;
+        var openInk = caption.color;
+        f.Press(KeyCode.RightArrow); // level 2, locked on a new profile
+        Assert.False(trial.interactable);
+        Assert.True(caption.color.a < openInk.a * 0.5f, $"the caption's alpha is {caption.color.a}");
+        f.Press(KeyCode.LeftArrow);
+        Assert.True(trial.interactable);
+        Assert.Equal(openInk, caption.color);
+    }
+
+    [Fact]
     public void CarList_ShowsEveryCarsMeasuredFigures_AndItsDrive()
     {
         OpenMenu();
