@@ -61,7 +61,27 @@ public static class ReplayContent
     public static RaceReplays Install(EngineHost host, ReplayStore? store)
     {
         var replays = RaceReplays.Install(host, store, DesignerDataHash(), Rules());
+        replays.trialAlsoAgainst ??= QuickRacesOf;
         ReplayScreens.Wire(host, replays);
         return replays;
+    }
+
+    /// <summary>
+    /// The quick races of a time trial's track, way round, hour and laps ("Track-Meadow-3laps"): each field of one to
+    /// seven computer cars on each difficulty. Their best runs are the trial's to beat as well.
+    /// </summary>
+    public static string[] QuickRacesOf(string trialScene)
+    {
+        if (!TrackRaceScene.TryParse(trialScene, out var trial) || !trial.chosen || trial.opponents.Length > 0) return System.Array.Empty<string>();
+        var field = TrackRaceScene.FieldOf(trial.trackCode ?? trial.track).opponents;
+        var names = new System.Collections.Generic.List<string>();
+        foreach (var difficulty in System.Enum.GetValues<RaceDifficulty>())
+            for (var rivals = 1; rivals < RaceSetup.gridPlaces; rivals++)
+            {
+                var race = new RaceSetup { track = trial.track, trackCode = trial.trackCode, direction = trial.direction, timeOfDay = trial.timeOfDay };
+                race.Choose(trial.laps, RaceSetup.FieldOf(field, rivals), difficulty);
+                names.Add(TrackRaceScene.RaceName(race));
+            }
+        return names.ToArray();
     }
 }

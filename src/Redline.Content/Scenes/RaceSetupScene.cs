@@ -96,7 +96,7 @@ public static class RaceSetupScene
 
     /// <summary>
     /// A time trial of the screen's track, way round, light and laps: its scene ("Track-Meadow-3laps") has no
-    /// computer cars, and its best run, ghost and splits are its own.
+    /// computer cars, and races against the best run of its track and laps, its own or a quick race's.
     /// </summary>
     public static void StartTrial(RaceSetupScreen s)
     {

@@ -115,6 +115,22 @@ public sealed class RaceReplays
     /// <summary>The best run of the scene's level on this build's data, or none.</summary>
     public RaceRecording? Best(string sceneName) => store?.Best(sceneName, dataHash);
 
+    /// <summary>
+    /// Other scenes whose best runs a time trial of a scene races against too (the content sets it): a quick race's
+    /// track and laps against any field.
+    /// </summary>
+    public Func<string, string[]>? trialAlsoAgainst;
+
+    // A time trial's ghost: the fastest finished best run of its own scene and of those it races against too.
+    RaceRecording? TrialBest(string sceneName)
+    {
+        var best = Best(sceneName);
+        if (trialAlsoAgainst?.Invoke(sceneName) is not { } others) return best;
+        foreach (var other in others)
+            if (Best(other) is { finished: true } run && (best is not { finished: true } || run.playerSeconds < best.playerSeconds)) best = run;
+        return best;
+    }
+
     void EnterSandbox(RaceRecording r)
     {
         var profile = sandbox?.profile ?? host.preferences;
@@ -186,7 +202,7 @@ public sealed class RaceReplays
         var kind = pendingTrial ? RaceKind.TimeTrial : RaceKind.Race;
         pendingTrial = false;
 
-        var best = Best(scene.name);
+        var best = kind == RaceKind.TimeTrial ? TrialBest(scene.name) : Best(scene.name);
         var recorder = new GameObject("race recorder").AddComponent<RaceRecorder>();
         recorder.Prepare();
         var rec = recorder.recording;
@@ -215,8 +231,11 @@ public sealed class RaceReplays
     {
         lastRecording = r;
         lastWasBest = false;
+        var beat = r.finished && (best is not { finished: true } || r.playerSeconds < best.playerSeconds);
         if (store is not null) lastWasBest = store.Save(r, dataHash, out _);
-        else lastWasBest = r.finished && (best is null || r.playerSeconds < best.playerSeconds);
+        else lastWasBest = beat;
+        // A trial raced against another scene's run is the best only when it beat that run too.
+        if (best is not null && best.sceneName != r.sceneName) lastWasBest &= beat;
         recorded?.Invoke(r);
     }
 }

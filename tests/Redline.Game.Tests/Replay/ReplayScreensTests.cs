@@ -182,11 +182,21 @@ public sealed class ReplayScreensTests : ReplayHostFixture
         StepUntil(() => replays.lastRecording?.sceneName == "Track-Meadow-1lap-2rivals-easy");
         Assert.True(replays.lastWasBest);
 
+        var raced = replays.lastRecording!;
         Race();
         var ghost = EngineObject.FindFirstObjectByType<GhostCar>();
         Assert.NotNull(ghost);
-        Assert.Equal(replays.lastRecording!.playerSeconds, ghost!.run!.playerSeconds);
+        Assert.Equal(raced.playerSeconds, ghost!.run!.playerSeconds);
         RaceSetup.requested = null;
+
+        // A first time trial of the same track and laps has that race's best run to beat.
+        replays.StartTimeTrial(Prefs.GetInt(PlayerProfile.Activity), "Track-Meadow-1lap");
+        DriveWithTheDemoDriver();
+        Assert.Equal("Track-Meadow-1lap-2rivals-easy", EngineObject.FindFirstObjectByType<GhostCar>()!.run!.sceneName);
+        StepUntil(() => replays.trial?.finished == true);
+        var trial = replays.trial!;
+        Assert.Equal(raced.playerSeconds, trial.best!.playerSeconds);
+        Assert.Equal(trial.recorder!.recording.playerSeconds < raced.playerSeconds, trial.newBest);
     }
 
     // A cup's race replays as a quick race of the same field; its recording says which race of the cup it was,

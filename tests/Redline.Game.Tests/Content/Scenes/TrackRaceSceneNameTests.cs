@@ -33,6 +33,17 @@ public sealed class TrackRaceSceneNameTests
         Assert.Equal(name, TrackRaceScene.RaceName(QuickRaceSetup.Make(TrackRaceScene.Name(track, direction, time), laps, 0, RaceDifficulty.hard)!));
     }
 
+    [Fact]
+    public void ATimeTrial_RacesTheBestRunsOfItsQuickRaces_OnEveryFieldAndDifficulty()
+    {
+        var races = ReplayContent.QuickRacesOf("Track-Meadow-reverse-2laps");
+        Assert.Equal(21, races.Length);
+        Assert.Contains("Track-Meadow-reverse-2laps-1rival-easy", races);
+        Assert.Contains("Track-Meadow-reverse-2laps-7rivals-hard", races);
+        Assert.Empty(ReplayContent.QuickRacesOf("Track-Meadow-reverse-2laps-3rivals-hard"));
+        Assert.Empty(ReplayContent.QuickRacesOf("Env0"));
+    }
+
     [Theory]
     [InlineData("Track-Meadow-3laps-0rivals-normal")]
     [InlineData("Track-Meadow-6laps")]
