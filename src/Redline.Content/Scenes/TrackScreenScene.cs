@@ -39,6 +39,7 @@ public static class TrackScreenScene
         screen.facts = MenuUi.Label("facts", root, "", 34, MenuUi.ink, TextAnchor.MiddleCenter, half, half, new Vector2(-400f, -195f), new Vector2(700f, 50f), bold: true);
         var race = MenuUi.Button("race", root, "RACE", half, half, new Vector2(-400f, -300f), new Vector2(380f, 110f), MenuUi.accent, MenuUi.panelSolid, 60);
         race.onClick.Add(screen, static x => x.Race());
+        screen.raceButton = race;
 
         // The code, the choices and the favourites, right.
         const float x0 = 450f, w = 600f;
@@ -106,6 +107,7 @@ public sealed class TrackScreen : Behaviour
     public Button[] rows = Array.Empty<Button>();
     public Text[] rowCaptions = Array.Empty<Text>();
     public Button? watchBest;
+    public Button? raceButton;
     public GameObject? loadingPanel;
     public Slider? loadingBar;
     public Text? loadingPercent;
@@ -152,6 +154,9 @@ public sealed class TrackScreen : Behaviour
             if (input.GetKeyDown(k)) Type((char)('A' + (k - KeyCode.A)));
     }
 
+    /// <summary>Under a code being typed: RACE waits for the whole of it.</summary>
+    public const string halfTyped = "Type all six letters and digits, then RACE";
+
     /// <summary>One key of the code: a character added, or with null the last one taken back.</summary>
     public void Type(char? c)
     {
@@ -159,7 +164,7 @@ public sealed class TrackScreen : Behaviour
         {
             if (typed.Length > 0) typed = typed[..^1];
             else if (current is { } shown) typed = shown.ToString()[..^1];
-            SetMessage(typed.Length == 0 ? "Type a code of six letters and digits" : "");
+            SetMessage(typed.Length == 0 ? "Type a code of six letters and digits" : halfTyped);
             Refresh();
             return;
         }
@@ -167,7 +172,7 @@ public sealed class TrackScreen : Behaviour
         typed += char.ToUpperInvariant(c.Value);
         if (typed.Length < TrackCode.length)
         {
-            SetMessage("");
+            SetMessage(halfTyped);
             Refresh();
             return;
         }
@@ -282,7 +287,8 @@ public sealed class TrackScreen : Behaviour
 
     public void Race()
     {
-        if (loading || sceneName is not { } scene) return;
+        // A half-typed code is not the shown track's: RACE waits for the sixth character (or Backspace).
+        if (loading || typed.Length > 0 || sceneName is not { } scene) return;
         loading = true;
         if (loadingPanel is not null) loadingPanel.SetActive(true);
         Log.Info("Racing " + scene);
@@ -314,6 +320,7 @@ public sealed class TrackScreen : Behaviour
 
     public void Refresh()
     {
+        if (raceButton is not null) raceButton.interactable = typed.Length == 0 && sceneName is not null;
         if (code is not null) code.text = typed.Length > 0 ? typed.PadRight(TrackCode.length, '_') : current?.ToString() ?? "______";
         if (message is not null && message.text.Length == 0) SetMessage("");
         if (favouriteCaption is not null) favouriteCaption.text = isFavourite ? "IN FAVOURITES" : "ADD FAVOURITE";

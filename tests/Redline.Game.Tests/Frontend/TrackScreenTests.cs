@@ -39,6 +39,29 @@ public class TrackScreenTests : System.IDisposable
     }
 
     [Fact]
+    public void AHalfTypedCode_HoldsRace_UntilItsSixthCharacter()
+    {
+        f.Open(TrackScreenScene.name);
+        var shown = Screen.current?.ToString();
+        var race = Screen.raceButton!;
+        Assert.True(race.interactable);
+        f.Press(KeyCode.A);
+        f.Press(KeyCode.B);
+        Assert.Equal("AB____", Screen.code!.text);
+        Assert.False(race.interactable);
+        Assert.Equal(TrackScreen.halfTyped, Screen.message!.text);
+        // Enter, the screen's RACE, does not race the earlier track while the field shows another code.
+        f.Press(KeyCode.Return);
+        Screen.Race();
+        f.host.Step(0.5f);
+        Assert.Equal(TrackScreenScene.name, f.active);
+        f.Press(KeyCode.Backspace);
+        f.Press(KeyCode.Backspace);
+        Assert.Equal(shown, Screen.code.text);
+        Assert.True(race.interactable);
+    }
+
+    [Fact]
     public void Favourites_KeepTheNewestFour_InTheProfile_AndOneIsPickedBack()
     {
         f.Open(TrackScreenScene.name);
