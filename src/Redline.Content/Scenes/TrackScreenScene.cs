@@ -338,6 +338,17 @@ public sealed class TrackScreen : Behaviour
             }
         }
         if (watchBest is not null)
-            watchBest.interactable = sceneName is { } scene && RaceReplays.current?.Best(scene) is not null;
+            Open(watchBest, sceneName is { } scene && RaceReplays.current?.Best(scene) is not null);
     }
+
+    // The button's tint leaves a white caption bright: with no best run WATCH BEST RUN read as open.
+    static void Open(Button button, bool open)
+    {
+        button.interactable = open;
+        if (button.transform.Find("caption")?.GetComponent<Text>() is { } caption)
+            caption.color = caption.color.WithAlpha(open ? 1f : closedCaptionAlpha);
+    }
+
+    /// <summary>The caption's opacity on a button that cannot be pressed now.</summary>
+    public const float closedCaptionAlpha = 0.35f;
 }

@@ -45,6 +45,9 @@ public class TrackScreenTests : System.IDisposable
         var shown = Screen.current?.ToString();
         var race = Screen.raceButton!;
         Assert.True(race.interactable);
+        // No best run of the shown track yet: its button reads as closed.
+        Assert.False(Screen.watchBest!.interactable);
+        Assert.Equal(TrackScreen.closedCaptionAlpha, Screen.watchBest.transform.Find("caption")!.GetComponent<Text>()!.color.a);
         f.Press(KeyCode.A);
         f.Press(KeyCode.B);
         Assert.Equal("AB____", Screen.code!.text);
