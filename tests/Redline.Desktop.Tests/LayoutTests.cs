@@ -48,8 +48,8 @@ public class LayoutTests
 
     [DisplayFact]
     public void TrackScreen_WithACodeAndFavourites_FitsEveryWindowSize()
-        // first view; a code typed part way; favourites added, reversed at night
-        => Check("Tracks", "1.10 check-layout\n1.35 tap K\n1.60 tap 7\n1.85 check-layout\n2.10 tap Backspace\n2.35 tap Backspace\n2.60 check-layout\n2.85 quit\n", 3);
+        // first view; a code typed part way; favourites added, reversed at night; RACE: the set-up screen with the code
+        => Check("Tracks", "1.10 check-layout\n1.35 tap K\n1.60 tap 7\n1.85 check-layout\n2.10 tap Backspace\n2.35 tap Backspace\n2.60 check-layout\n2.85 tap Enter\n3.45 check-layout\n3.70 quit\n", 4);
 
     [DisplayFact]
     public void LevelScreen_WithAndWithoutALevelChosen_FitsEveryWindowSize()

@@ -10,7 +10,7 @@ namespace Redline.Content.Scenes;
 /// <summary>
 /// The track screen ("Tracks"): a generated track's code to type or paste, or a new one rolled; its map, length,
 /// corners and theme; which way round and at what hour; the favourite codes with their best times and best runs;
-/// and the race button.
+/// and the race button, which sets the race up on the race set-up screen.
 /// </summary>
 public static class TrackScreenScene
 {
@@ -39,6 +39,7 @@ public static class TrackScreenScene
         screen.facts = MenuUi.Label("facts", root, "", 34, MenuUi.ink, TextAnchor.MiddleCenter, half, half, new Vector2(-400f, -195f), new Vector2(700f, 50f), bold: true);
         var race = MenuUi.Button("race", root, "RACE", half, half, new Vector2(-400f, -300f), new Vector2(380f, 110f), MenuUi.accent, MenuUi.panelSolid, 60);
         race.onClick.Add(screen, static x => x.Race());
+        race.submitsOnEnter = true;
         screen.raceButton = race;
 
         // The code, the choices and the favourites, right.
@@ -81,11 +82,6 @@ public static class TrackScreenScene
         MenuUi.Label("keys", root, "TYPE or CTRL+V  code      ENTER  race      ESC  back", 24, MenuUi.muted, TextAnchor.LowerLeft, MenuUi.bottomLeft, MenuUi.bottomLeft, new Vector2(40f, 20f), new Vector2(900f, 36f));
         var focus = root.gameObject.AddComponent<FocusGroup>();
         focus.firstSelected = new Selectable?[] { race, back };
-
-        var (panel, bar, percent) = MenuUi.LoadingPanel(root, "LOADING TRACK");
-        screen.loadingPanel = panel;
-        screen.loadingBar = bar;
-        screen.loadingPercent = percent;
     }
 }
 
@@ -108,9 +104,6 @@ public sealed class TrackScreen : Behaviour
     public Text[] rowCaptions = Array.Empty<Text>();
     public Button? watchBest;
     public Button? raceButton;
-    public GameObject? loadingPanel;
-    public Slider? loadingBar;
-    public Text? loadingPercent;
 
     /// <summary>The characters typed so far, when they do not yet make a whole code.</summary>
     public string typed = "";
@@ -118,9 +111,12 @@ public sealed class TrackScreen : Behaviour
     public RaceDirection direction = RaceDirection.forward;
     public TimeOfDay timeOfDay = TimeOfDay.day;
     bool loading;
+    // The way round and hour last chosen in this run of the game, so the screen comes back from the set-up screen on them.
+    static readonly HostLocal<(RaceDirection direction, TimeOfDay time)> wayOn = new();
 
     public override void Start()
     {
+        (direction, timeOfDay) = wayOn.value;
         if (TrackCode.TryParse(Prefs.GetString(lastCodeKey), out var last, out _)) Show(last);
         else Show(new TrackCode(TrackGenerator.version, SceneryStyle.forest, 1));
         Refresh();
@@ -236,12 +232,14 @@ public sealed class TrackScreen : Behaviour
     public void ToggleDirection()
     {
         direction = direction == RaceDirection.forward ? RaceDirection.reverse : RaceDirection.forward;
+        wayOn.value = (direction, timeOfDay);
         Refresh();
     }
 
     public void NextTimeOfDay()
     {
         timeOfDay = timeOfDay switch { TimeOfDay.day => TimeOfDay.dusk, TimeOfDay.dusk => TimeOfDay.night, _ => TimeOfDay.day };
+        wayOn.value = (direction, timeOfDay);
         Refresh();
     }
 
@@ -282,23 +280,51 @@ public sealed class TrackScreen : Behaviour
         Refresh();
     }
 
-    /// <summary>The race scene of the shown code, way round and hour.</summary>
-    public string? sceneName => current is { } c ? TrackRaceScene.Name(c.ToString(), direction, timeOfDay) : null;
-
+    /// <summary>RACE: the race set-up screen opens with the shown code, way round and hour as its track; ESC there comes back here.</summary>
     public void Race()
     {
         // A half-typed code is not the shown track's: RACE waits for the sixth character (or Backspace).
-        if (loading || typed.Length > 0 || sceneName is not { } scene) return;
+        if (loading || typed.Length > 0 || current is not { } shown) return;
         loading = true;
-        if (loadingPanel is not null) loadingPanel.SetActive(true);
-        Log.Info("Racing " + scene);
-        SceneManager.LoadScene(scene);
+        RaceSetupScreen.handed = new RaceSetupScreen.HandedTrack(shown.ToString(), direction, timeOfDay, TrackScreenScene.name);
+        SceneManager.LoadScene(RaceSetupScreen.sceneName);
+    }
+
+    /// <summary>
+    /// The races of a code this way round at this hour that keep a best run and a best lap: the race of the code on
+    /// its own field, then for each count of laps its time trial and its quick races against every field.
+    /// </summary>
+    List<(int laps, string scene)> RacesOf(string codeText)
+    {
+        var plain = TrackRaceScene.Name(codeText, direction, timeOfDay);
+        var list = new List<(int, string)> { (1, plain) };
+        for (var laps = 1; laps <= RaceSetup.maxLaps; laps++)
+        {
+            var trial = string.Create(CultureInfo.InvariantCulture, $"{plain}-{laps}{(laps == 1 ? "lap" : "laps")}");
+            list.Add((laps, trial));
+            foreach (var race in Replay.ReplayContent.QuickRacesOf(trial)) list.Add((laps, race));
+        }
+        return list;
+    }
+
+    /// <summary>The best run of the shown code this way round at this hour: the fastest finished one of the fewest laps raced.</summary>
+    public RaceRecording? BestRun()
+    {
+        if (current is not { } c || RaceReplays.current is not { } replays) return null;
+        RaceRecording? best = null;
+        var bestLaps = 0;
+        foreach (var (laps, scene) in RacesOf(c.ToString()))
+        {
+            if (best is not null && laps > bestLaps) break;
+            if (replays.Best(scene) is { finished: true } run && (best is null || run.playerSeconds < best.playerSeconds)) (best, bestLaps) = (run, laps);
+        }
+        return best;
     }
 
     /// <summary>The best run of the shown race, played back; the screen comes back after it.</summary>
     public void WatchBest()
     {
-        if (loading || sceneName is not { } scene || RaceReplays.current is not { } replays || replays.Best(scene) is not { } best) return;
+        if (loading || BestRun() is not { } best || RaceReplays.current is not { } replays) return;
         loading = true;
         replays.Watch(best, returnScene: TrackScreenScene.name);
     }
@@ -315,12 +341,21 @@ public sealed class TrackScreen : Behaviour
         if (message is not null) message.text = text.Length > 0 ? text : "Type or paste a code, or roll a new track";
     }
 
-    /// <summary>The best time of a code's race this way round at this hour, as the HUD shows it.</summary>
-    string Best(string codeText) => RaceRecords.BestText(TrackRaceScene.Name(codeText, direction, timeOfDay));
+    /// <summary>The best lap of a code this way round in any of its races, whatever their laps, as the HUD shows it.</summary>
+    string Best(string codeText)
+    {
+        var best = float.PositiveInfinity;
+        for (var laps = 1; laps <= RaceSetup.maxLaps; laps++)
+        {
+            var key = RaceRecords.Key(new RaceSetup { mode = RaceMode.quick, trackCode = codeText, direction = direction, laps = laps });
+            if (RecordsFile.current.TryGetBest(RaceRecords.LapKey(key), out var lap) && lap < best) best = lap;
+        }
+        return "BEST LAP " + (float.IsFinite(best) ? RaceClock.Text(best) : RaceClock.noTime);
+    }
 
     public void Refresh()
     {
-        if (raceButton is not null) raceButton.interactable = typed.Length == 0 && sceneName is not null;
+        if (raceButton is not null) raceButton.interactable = typed.Length == 0 && current is not null;
         if (code is not null) code.text = typed.Length > 0 ? typed.PadRight(TrackCode.length, '_') : current?.ToString() ?? "______";
         if (message is not null && message.text.Length == 0) SetMessage("");
         if (favouriteCaption is not null) favouriteCaption.text = isFavourite ? "IN FAVOURITES" : "ADD FAVOURITE";
@@ -337,8 +372,7 @@ public sealed class TrackScreen : Behaviour
                 rowCaptions[i].text = has ? $"{list[i]}   {theme,-7}   {Best(list[i])}" : "";
             }
         }
-        if (watchBest is not null)
-            Open(watchBest, sceneName is { } scene && RaceReplays.current?.Best(scene) is not null);
+        if (watchBest is not null) Open(watchBest, BestRun() is not null);
     }
 
     // The button's tint leaves a white caption bright: with no best run WATCH BEST RUN read as open.

@@ -155,6 +155,8 @@ public class MainMenu_Manager : Behaviour
     {
         Music();
         if (loading is { busy: true }) return;
+        // From the menu the screen offers the career's tracks; a generated one comes from the track screen.
+        RaceSetupScreen.handed = null;
         StartSequence(LoadNewScene(RaceSetupScreen.sceneName));
     }
 

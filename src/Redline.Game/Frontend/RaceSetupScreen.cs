@@ -13,7 +13,7 @@ public readonly record struct TrackChoice(string track, string title, bool gener
 /// track (any of a won or open level, and whatever tracks the screen is handed), which way round, the light, the
 /// laps, how many computer cars, how hard they drive and the player's car (any unlocked one). Each row steps
 /// through its choices with its buttons, or with ← and → while one of them has the focus; START races them, Esc
-/// goes back to the main menu. A time trial drives the chosen track, way round, light and laps alone against the
+/// goes back to the main menu (or to the track screen, when that handed it a generated track). A time trial drives the chosen track, way round, light and laps alone against the
 /// best run there, as the level screen's TIME TRIAL does a level.
 /// </summary>
 public class RaceSetupScreen : Behaviour
@@ -73,16 +73,46 @@ public class RaceSetupScreen : Behaviour
     // One per game: two hosts side by side (the tests') never see each other's choices.
     static readonly HostLocal<RaceSetupScreen> rememberedOn = new();
 
+    /// <summary>
+    /// A generated track the track screen handed over to race: offered after the career's tracks until the player
+    /// goes back, which is to the screen it came from.
+    /// </summary>
+    public sealed class HandedTrack(string code, RaceDirection direction, TimeOfDay time, string backScene)
+    {
+        public readonly string code = code;
+        public readonly RaceDirection direction = direction;
+        public readonly TimeOfDay time = time;
+        public readonly string backScene = backScene;
+        /// <summary>Not yet shown: the next set-up screen opens on it, its way round and hour.</summary>
+        public bool fresh = true;
+    }
+
+    public static HandedTrack? handed { get => handedOn.value; set => handedOn.value = value; }
+    static readonly HostLocal<HandedTrack> handedOn = new();
+
+    /// <summary>What the TRACK row calls a generated track: its code.</summary>
+    public static string TitleOf(string code) => "Track " + code;
+
     public TrackChoice track => tracks.Count == 0 ? default : tracks[Math.Clamp(trackIndex, 0, tracks.Count - 1)];
     public int carNumber => cars.Count == 0 ? 0 : cars[Math.Clamp(carIndex, 0, cars.Count - 1)].number;
 
     public override void Start()
     {
+        var offered = handed;
+        if (offered is not null && !tracks.Exists(t => t.track == offered.code)) tracks.Add(new TrackChoice(offered.code, TitleOf(offered.code), generated: true));
         if (remembered is { } r && !ReferenceEquals(r, this))
         {
             (mode, timeTrial) = (r.mode, r.timeTrial);
             trackIndex = r.track.track is { } name ? Math.Max(tracks.FindIndex(t => t.track == name), 0) : 0;
             (direction, time, laps, rivals, difficulty) = (r.direction, r.time, r.laps, r.rivals, r.difficulty);
+        }
+        if (offered is { fresh: true })
+        {
+            // Opened from the track screen: its track, way round and hour are chosen; a cup races only its own five.
+            offered.fresh = false;
+            trackIndex = tracks.FindIndex(t => t.track == offered.code);
+            (direction, time) = (offered.direction, offered.time);
+            if (mode == RaceMode.championship) mode = RaceMode.quick;
         }
         var selected = Prefs.GetInt(PlayerProfile.selectedCar);
         carIndex = Math.Max(cars.FindIndex(c => c.number == selected), 0);
@@ -91,7 +121,13 @@ public class RaceSetupScreen : Behaviour
 
     public override void Update()
     {
-        if (VirtualInput.GetKeyDown(KeyCode.Escape)) Back();
+        if (VirtualInput.GetKeyDown(KeyCode.Escape))
+        {
+            // Taken, so the screen it goes back to does not read the same press as its own Esc.
+            VirtualInput.UseKeyDown(KeyCode.Escape);
+            Back();
+            return;
+        }
         var by = VirtualInput.GetKeyDown(KeyCode.LeftArrow) ? -1 : VirtualInput.GetKeyDown(KeyCode.RightArrow) ? 1 : 0;
         if (by != 0 && FocusedRow() is { } row) Step(row, by);
     }
@@ -216,6 +252,8 @@ public class RaceSetupScreen : Behaviour
     {
         MusicManager.Click();
         remembered = this;
-        SceneManager.LoadScene(UIManager_.mainMenuScene);
+        var to = handed?.backScene ?? UIManager_.mainMenuScene;
+        handed = null;
+        SceneManager.LoadScene(to);
     }
 }

@@ -12,6 +12,14 @@ public class TrackScreenTests : System.IDisposable
 
     TrackScreen Screen => f.Find<TrackScreen>();
 
+    // Waits for a screen to load, then runs its first frame.
+    void OnScreen(string scene, float seconds = 2f)
+    {
+        Assert.True(f.RunUntil(() => f.active == scene, seconds), f.active);
+        f.host.Step(0.02f);
+        Assert.Equal(scene, f.active);
+    }
+
     static string Code(int seed, SceneryStyle theme) => new TrackCode(TrackGenerator.version, theme, seed).ToString();
 
     [Fact]
@@ -87,8 +95,9 @@ public class TrackScreenTests : System.IDisposable
     }
 
     [Fact]
-    public void Race_LoadsTheShownTrack_ReversedAtNight_BuiltFromItsCode()
+    public void Race_SetsTheShownTrackUp_ReversedAtNight_AndStartRacesItsCode_AndBackComesHere()
     {
+        Prefs.SetInt(PlayerProfile.UnlockLevel, 4);
         f.Open(TrackScreenScene.name);
         var code = Code(9, SceneryStyle.snow);
         Screen.Paste(code);
@@ -97,11 +106,76 @@ public class TrackScreenTests : System.IDisposable
         Screen.NextTimeOfDay();
         Assert.Equal("REVERSED", Screen.directionCaption!.text);
         Assert.Equal("NIGHT", Screen.timeCaption!.text);
+        f.Press(KeyCode.Return);
+        OnScreen(RaceSetupScene.name);
+        var setup = f.Find<RaceSetupScreen>();
+        Assert.Equal((code, RaceDirection.reverse, TimeOfDay.night), (setup.track.track, setup.direction, setup.time));
+        Assert.Equal("TRACK " + code, setup.values[(int)RaceSetupScreen.Row.track]!.text);
+        Assert.Equal("REVERSE", setup.ValueOf(RaceSetupScreen.Row.direction));
+
+        // ← → step through the career's five tracks and the code.
+        setup.Step(RaceSetupScreen.Row.track, 1);
+        Assert.Equal("Meadow", setup.track.track);
+        setup.Step(RaceSetupScreen.Row.track, -1);
+        setup.Step(RaceSetupScreen.Row.track, -1);
+        Assert.Equal("Coast", setup.track.track);
+        setup.Step(RaceSetupScreen.Row.track, 1);
+
+        // ESC goes back to the track screen, on the same code, way round and hour.
+        f.Press(KeyCode.Escape);
+        OnScreen(TrackScreenScene.name);
+        Assert.Equal((code, RaceDirection.reverse, TimeOfDay.night), (Screen.current?.ToString(), Screen.direction, Screen.timeOfDay));
+        Assert.Null(RaceSetupScreen.handed);
+
+        // Again, with two laps against one easy rival: START races the code, and the race brings its track.
+        Screen.ToggleDirection();
         Screen.Race();
-        Assert.True(f.RunUntil(() => f.active == "Track-" + code + "-reverse-night", 2f), f.active);
-        var setup = RaceDefinition.Current();
-        Assert.Equal(code, setup.trackCode);
-        Assert.Equal(RaceDirection.reverse, setup.direction);
-        Assert.Equal(TimeOfDay.night, setup.timeOfDay);
+        OnScreen(RaceSetupScene.name);
+        setup = f.Find<RaceSetupScreen>();
+        Assert.Equal((code, RaceDirection.forward, TimeOfDay.night), (setup.track.track, setup.direction, setup.time));
+        (setup.laps, setup.rivals, setup.difficulty) = (2, 1, RaceDifficulty.easy);
+        setup.StartRace();
+        var scene = "Track-" + code + "-night-2laps-1rival-easy";
+        Assert.True(f.RunUntil(() => f.active == scene, 5f), f.active);
+        var race = RaceDefinition.Current();
+        Assert.Equal((code, RaceDirection.forward, TimeOfDay.night, 2, 1, RaceMode.quick),
+            (race.trackCode, race.direction, race.timeOfDay, race.laps, race.opponents.Length, race.mode));
+        RaceSetup.requested = null;
+    }
+
+    [Fact]
+    public void AFavourite_ShowsItsBestLap_ThisWayRound_OverRacesOfAnyLaps()
+    {
+        f.Open(TrackScreenScene.name);
+        var code = Code(4, SceneryStyle.desert);
+        Screen.Paste(code);
+        Screen.ToggleFavourite();
+        Assert.EndsWith("BEST LAP -:--.-", Screen.rowCaptions[0].text);
+        RecordsFile.current.Offer(RaceRecords.LapKey(code + " forward 3 laps"), 41.5f);
+        RecordsFile.current.Offer(RaceRecords.LapKey(code + " forward 1 lap"), 43f);
+        RecordsFile.current.Offer(RaceRecords.LapKey(code + " reverse 2 laps"), 39f);
+        Screen.Refresh();
+        Assert.EndsWith("BEST LAP " + RaceClock.Text(41.5f), Screen.rowCaptions[0].text);
+        Screen.ToggleDirection();
+        Assert.EndsWith("BEST LAP " + RaceClock.Text(39f), Screen.rowCaptions[0].text);
+    }
+
+    [Fact]
+    public void FromTheMainMenu_TheSetUpOffersTheCareersTracksOnly_AndGoesBackThere()
+    {
+        f.Open(TrackScreenScene.name);
+        Screen.Race();
+        OnScreen(RaceSetupScene.name);
+        Assert.True(f.Find<RaceSetupScreen>().track.generated);
+
+        // Left through a race's menu rather than back: the main menu's RACE forgets the handed track.
+        Prefs.SetInt(PlayerProfile.Language, 1);
+        f.Open(MainMenuScene.name);
+        f.Find<MainMenu_Manager>().OpenRace();
+        OnScreen(RaceSetupScene.name, 10f);
+        var setup = f.Find<RaceSetupScreen>();
+        Assert.DoesNotContain(setup.tracks, t => t.generated);
+        setup.Back();
+        Assert.True(f.RunUntil(() => f.active is MainMenuScene.name or MainMenuScene.otherName, 2f), f.active);
     }
 }
