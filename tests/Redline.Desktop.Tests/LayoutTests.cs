@@ -48,8 +48,13 @@ public class LayoutTests
 
     [DisplayFact]
     public void TrackScreen_WithACodeAndFavourites_FitsEveryWindowSize()
-        // first view; a code typed part way; favourites added, reversed at night; RACE: the set-up screen with the code
-        => Check("Tracks", "1.10 check-layout\n1.35 tap K\n1.60 tap 7\n1.85 check-layout\n2.10 tap Backspace\n2.35 tap Backspace\n2.60 check-layout\n2.85 tap Enter\n3.45 check-layout\n3.70 quit\n", 4);
+        // first view; a code typed part way; favourites added, reversed at night
+        => Check("Tracks", "1.10 check-layout\n1.35 tap K\n1.60 tap 7\n1.85 check-layout\n2.10 tap Backspace\n2.35 tap Backspace\n2.60 check-layout\n2.85 quit\n", 3);
+
+    [DisplayFact]
+    public void RaceSetup_WithAGeneratedTrackFromTheTrackScreen_FitsEveryWindowSize()
+        // RACE on the track screen: the set-up screen with the code as its track, then a time trial of it
+        => Check("RaceSetup", "1.10 tap Enter\n1.70 check-layout\n1.95 tap Up\n2.20 tap Up\n2.45 tap Up\n2.70 tap Up\n2.95 tap Up\n3.20 tap Up\n3.45 tap Up\n3.70 tap Up\n3.95 tap Right\n4.55 check-layout\n4.80 quit\n", 2, start: ["--scene", "Tracks"]);
 
     [DisplayFact]
     public void LevelScreen_WithAndWithoutALevelChosen_FitsEveryWindowSize()
