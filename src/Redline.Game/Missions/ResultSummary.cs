@@ -6,6 +6,9 @@ namespace Redline.Game.Missions;
 /// <summary>The texts of a result panel that tell the race's story: its title, a line under it and the money and time line.</summary>
 public class ResultSummary : Component
 {
+    /// <summary>The subtitle of a race given up while no car is in yet.</summary>
+    public const string givenUpLine = "You gave up; the others race on";
+
     public Text? title;
     public Text? subtitle;
     /// <summary>Cash paid this race, the new balance and the level's best time.</summary>
@@ -22,7 +25,8 @@ public class ResultSummary : Component
             money = RaceRecords.BestLapText(result.recordKey) + (result.newBestLap ? "  " + UIManager_.newBestText : "");
             if (result.gaveUp && subtitle is not null)
             {
-                subtitle.text = "You gave up; " + result.WinnerLine();
+                // Given up before anyone is in: the winner's line waits for the final result.
+                subtitle.text = result.winner is null ? givenUpLine : "You gave up; " + result.WinnerLine();
                 Set(details, money + "      " + best);
                 return;
             }

@@ -268,6 +268,13 @@ public partial class UIManager_ : Behaviour
         panel?.GetComponent<ResultSummary>()?.Show(result);
     }
 
+    /// <summary>The shown result panel's lines written again from <paramref name="result"/>, now final.</summary>
+    public void RefreshSummary(RaceResult result)
+    {
+        foreach (var panel in new[] { raceWinPanel, raceFailedPanel, raceSkippedPanel })
+            if (panel is { activeSelf: true }) panel.GetComponent<ResultSummary>()?.Show(result);
+    }
+
     /// <summary>
     /// In a cup the round is scored once its race is over, so a restart races for nothing: CONTINUE (to the
     /// standings) takes RESTART's place as the fail panel's first, amber button, the one Enter presses.

@@ -91,6 +91,8 @@ public partial class GameManager
     void RecordFinish(int k)
     {
         if (k < 0 || k >= m_finishOrder.Length || m_finishOrder[k] != 0) return;
+        // A player who gave up is out: driving on over the line afterwards takes no place.
+        if (gaveUp && k == fullArray.Length - 1) return;
         m_finishOrder[k] = ++m_finishers;
         m_finishTime[k] = raceTime;
         if (!setup.endsAtFirstFinish)

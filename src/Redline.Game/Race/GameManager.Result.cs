@@ -161,11 +161,13 @@ public partial class GameManager
     float m_runOn;
 
     // Outside the career, after the result shows: the race is over once every car is in or the rivals' time is up.
+    // A player who gave up is out and never comes in: the others are all there are to wait for.
     void RunOn()
     {
         if (result is not { announced: true, final: false } r) return;
         m_runOn += Time.fixedDeltaTime;
-        if (m_finishers < fullArray.Length && m_runOn < runOnSeconds) return;
+        var toComeIn = gaveUp ? fullArray.Length - 1 : fullArray.Length;
+        if (m_finishers < toComeIn && m_runOn < runOnSeconds) return;
         RefreshResult();
         r.final = true;
         foreach (var entry in r.standings)
@@ -175,6 +177,8 @@ public partial class GameManager
         sortArray();
         freezePlayers();
         RaceRewards.Final(r);
+        // The panel's lines were written while the rivals raced on: they tell the final result now.
+        UIManager_.Instance?.RefreshSummary(r);
         resultFinal?.Invoke(r);
     }
 

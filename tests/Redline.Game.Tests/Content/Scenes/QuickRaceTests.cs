@@ -1,3 +1,4 @@
+using System.Linq;
 using System;
 using Redline.Content;
 using Redline.Engine;
@@ -80,6 +81,28 @@ public sealed class QuickRaceTests : IDisposable
         Assert.All(result.standings, e => Assert.False(e.finished));
         Assert.True(UIManager_.Instance.raceFailedPanel!.activeSelf);
         Assert.Equal(UIManager_.continueText, UIManager_.Instance.skipCaption!.text);
+    }
+
+    [Fact]
+    public void AGivenUpRace_IsOverOnceTheRivalsAreIn_AndItsPanelThenNamesTheWinner()
+    {
+        var manager = Race("Track-Meadow", 1, 1, RaceDifficulty.easy);
+        for (var f = 0; f < 60 * 5; f++) host.Step(1f / 60f);
+        UIManager_.Instance!.GiveUp();
+        for (var f = 0; f < 60 * 10 && manager.result is not { announced: true }; f++) host.Step(1f / 60f);
+        var subtitle = UIManager_.Instance.raceFailedPanel!.GetComponent<ResultSummary>()!.subtitle!;
+        Assert.Equal(ResultSummary.givenUpLine, subtitle.text);
+        // The rival comes in well within the minute it has: the race is over then, not a minute after the give-up.
+        var steps = 0;
+        for (; steps < 60 * 120 && manager.result is not { final: true }; steps++) host.Step(1f / 60f);
+        Assert.True(manager.result!.final, "the race never ended");
+        // The demo driver drives on over the line after the give-up: that takes no place.
+        Assert.False(manager.result.standings.Single(e => e.isPlayer).finished);
+        Assert.True(manager.result.standings.Count(e => e.finished) == 1, "the rival did not finish");
+        var rivalIn = manager.result.standings.First(e => e.finished).seconds;
+        Assert.True(steps / 60f < rivalIn, $"over {steps / 60f:0.0} s after the give-up; the rival was in at {rivalIn:0.0} s of race");
+        Assert.StartsWith("You gave up; ", subtitle.text);
+        Assert.Contains(" won in ", subtitle.text);
     }
 
     [Fact]
