@@ -130,7 +130,7 @@ public static class ReplayListScene
     {
         string text;
         if (r.kind == RaceKind.TimeTrial) text = r.finished ? RaceClock.Text(r.playerSeconds) : "NOT FINISHED";
-        else if (PlaceOf(r) is { } place) text = PlaceText(place) + "  " + (r.finished ? RaceClock.Text(r.playerSeconds) : "LOST");
+        else if (PlaceOf(r) is { } place) text = RaceResult.PlaceText(place) + "  " + (r.finished ? RaceClock.Text(r.playerSeconds) : "LOST");
         else text = r.won ? "WON " + RaceClock.Text(r.playerSeconds) : r.finished ? "FINISHED " + RaceClock.Text(r.playerSeconds) : "LOST";
         return best ? text + "  \u2605 BEST" : text;
     }
@@ -156,13 +156,6 @@ public static class ReplayListScene
 
     static string Cut(string text, int most) => text.Length <= most ? text : text[..(most - 1)] + "\u2026";
 
-    /// <summary>"1ST", "2ND", "3RD", "4TH" ... "11TH", "21ST".</summary>
-    public static string PlaceText(int place)
-    {
-        var n = place.ToString(CultureInfo.InvariantCulture);
-        var suffix = (place % 100) is >= 11 and <= 13 ? "TH" : (place % 10) switch { 1 => "ST", 2 => "ND", 3 => "RD", _ => "TH" };
-        return n + suffix;
-    }
 
     /// <summary>
     /// The cells of one row: date, level, car, kind and result. A file that cannot be played gives its reason

@@ -39,6 +39,9 @@ public class ResultSummary : Component
                 Set(details, money + "      " + best + newBest);
                 break;
             case RaceOutcome.lost:
+                // A race of laps is run to the player's finish: its title is the place taken, which in a cup
+                // still scores, where the career's one-lap race is simply lost.
+                if (result.mode != RaceMode.career && result.playerPlace > 1) Set(title, PlacedTitle(result.playerPlace));
                 Set(subtitle, result.WinnerLine());
                 Set(details, money + "      " + best + newBest);
                 break;
@@ -49,6 +52,9 @@ public class ResultSummary : Component
                 break;
         }
     }
+
+    /// <summary>The title of a race of laps finished behind the winner, such as "FINISHED 2ND".</summary>
+    public static string PlacedTitle(int place) => "FINISHED " + RaceResult.PlaceText(place);
 
     static void Set(Text? label, string text)
     {

@@ -68,6 +68,9 @@ public sealed class RaceResult
     public bool over => announced && final;
 
     /// <summary>The car that won, if any car finished.</summary>
+    /// <summary>"1ST", "2ND", "3RD", "4TH" ... "11TH", "21ST".</summary>
+    public static string PlaceText(int place) => Ordinal(place).ToUpperInvariant();
+
     public RaceResultEntry? winner => standings.Length > 0 && standings[0].finished ? standings[0] : null;
 
     /// <summary>"win" or "fail", as the desktop's end-of-race line reads.</summary>
