@@ -14,19 +14,6 @@ namespace Redline.Desktop.Rendering;
 /// </summary>
 public sealed class BloomPass : IDisposable
 {
-    const string vertexBody = """
-        ATTRIBUTE vec3 vertexPosition;
-        ATTRIBUTE vec2 vertexTexCoord;
-        ATTRIBUTE vec4 vertexColor;
-        uniform mat4 mvp;
-        VARYING vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // Four bilinear taps a source texel from the centre: for a quarter-size target an even average of the 4×4
     // texels under its one. The scene's glow is in its alpha.
     const string downBody = """
@@ -68,8 +55,8 @@ public sealed class BloomPass : IDisposable
 
     public BloomPass()
     {
-        down = ShaderSource.TryLoad("glow", vertexBody, downBody);
-        blur = ShaderSource.TryLoad("glow blur", vertexBody, blurBody);
+        down = ShaderSource.TryLoad("glow", ShaderSource.fullScreenVertex, downBody);
+        blur = ShaderSource.TryLoad("glow blur", ShaderSource.fullScreenVertex, blurBody);
         if (down is null || blur is null)
         {
             Redline.Engine.Diagnostics.Log.Warning("The graphics driver refused the glow shaders; lights do not glow");

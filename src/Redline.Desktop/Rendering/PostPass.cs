@@ -12,19 +12,6 @@ namespace Redline.Desktop.Rendering;
 /// </summary>
 public sealed class PostPass : IDisposable
 {
-    const string vertexBody = """
-        ATTRIBUTE vec3 vertexPosition;
-        ATTRIBUTE vec2 vertexTexCoord;
-        ATTRIBUTE vec4 vertexColor;
-        uniform mat4 mvp;
-        VARYING vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // FXAA after Timothy Lottes' "FXAA 3.11" console pass: four diagonal taps find the edge, two or four taps
     // along it blend. Low-contrast pixels leave after five taps. The bloom's two levels are added on top.
     const string fragmentBody = """
@@ -74,10 +61,10 @@ public sealed class PostPass : IDisposable
 
     public PostPass()
     {
-        smooth = ShaderSource.TryLoad("anti-aliasing", vertexBody, "#define FXAA\n" + fragmentBody);
+        smooth = ShaderSource.TryLoad("anti-aliasing", ShaderSource.fullScreenVertex, "#define FXAA\n" + fragmentBody);
         if (smooth is null) Redline.Engine.Diagnostics.Log.Warning("The graphics driver refused the anti-aliasing shader; edges stay sharp");
         else (smoothTexel, smoothBloom, smoothNear, smoothWide) = Locations(smooth.Value);
-        plain = ShaderSource.TryLoad("present", vertexBody, fragmentBody);
+        plain = ShaderSource.TryLoad("present", ShaderSource.fullScreenVertex, fragmentBody);
         if (plain is not null) (_, plainBloom, plainNear, plainWide) = Locations(plain.Value);
     }
 

@@ -15,6 +15,20 @@ public static class ShaderSource
     const string vertex100 = "#version 100\n#define ATTRIBUTE attribute\n#define VARYING varying\n";
     const string fragment100 = "#version 100\nprecision mediump float;\n#define VARYING varying\n#define TEXTURE texture2D\n#define FRAG_COLOR gl_FragColor\n";
 
+    /// <summary>The vertex stage of a pass over a whole texture (the glow's levels, the picture's presentation): the quad and its texture coordinates.</summary>
+    public const string fullScreenVertex = """
+        ATTRIBUTE vec3 vertexPosition;
+        ATTRIBUTE vec2 vertexTexCoord;
+        ATTRIBUTE vec4 vertexColor;
+        uniform mat4 mvp;
+        VARYING vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     /// <summary>The compiled shader, or null when neither version compiles (the caller decides if it can do without).</summary>
     public static Shader? TryLoad(string what, string vertexBody, string fragmentBody)
     {
